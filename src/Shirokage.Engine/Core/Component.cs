@@ -1,0 +1,132 @@
+using Shirokage.Engine.Sequences;
+using Shirokage.Engine.Randomness;
+using Shirokage.Engine.Timing;
+
+namespace Shirokage.Engine.Core;
+
+/// <summary>
+/// The base of every behaviour. Hooks are empty virtuals that the frame loop calls through one place,
+/// which checks the enabled state and logs an exception per component so one fault never stops a frame.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private List<Sequence>? sequences;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public GameWorld World => SceneObject.World;
+    public GameClock Time => SceneObject.World.Time;
+    public GameRandom Random => SceneObject.World.Random;
+    public string Name => SceneObject.Name;
+
+    /// <summary>Position in creation order; frames visit components in this order.</summary>
+    internal long CreationIndex { get; set; } = -1;
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool IsEnabledCalled { get; set; }
+    internal bool Destroyed { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            if (SceneObject is null || !SceneObject.IsLive || Destroyed || !SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (value)
+            {
+                World.Loop.InvokeEnable(this);
+            }
+            else
+            {
+                World.Loop.InvokeDisable(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on a live object that is active in its hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !Destroyed && SceneObject is { IsLive: true } o && o.ActiveInHierarchy;
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Once, when the object is created, after its builder has set every value.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Each time the component becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Once, before the component's first frame or physics step.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Every frame.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Every frame, after every component's <see cref="OnFrame"/>.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Every fixed physics step, before the bodies are integrated.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>Each time the component stops being enabled on an active object.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Once, when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Starts a timed sequence owned by this component. It runs at once up to its first wait. On an
+    /// inactive object nothing runs and a finished sequence is returned.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var sequence = new Sequence(this, routine);
+        if (SceneObject is null || Destroyed || !SceneObject.ActiveInHierarchy)
+        {
+            World.Log.Warning($"Sequence not started: '{SceneObject?.Name}' is inactive.");
+            sequence.MarkFinished();
+            return sequence;
+        }
+        (sequences ??= []).Add(sequence);
+        World.Loop.Sequences.Start(sequence);
+        return sequence;
+    }
+
+    /// <summary>Ends one sequence of this component.</summary>
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    /// <summary>Ends every sequence this component started.</summary>
+    public void StopSequences()
+    {
+        if (sequences is null)
+        {
+            return;
+        }
+        foreach (var sequence in sequences.ToArray())
+        {
+            sequence.Stop();
+        }
+        sequences.Clear();
+    }
+
+    internal void ForgetSequence(Sequence sequence) => sequences?.Remove(sequence);
+
+    /// <summary>Number of this component's sequences still running (for diagnostics and tests).</summary>
+    public int RunningSequenceCount => sequences?.Count ?? 0;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Destroys this component alone at the end of the frame.</summary>
+    public void DestroySelf() => World.Loop.QueueDestroy(this);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Device;
+using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Physics;
+using Shirokage.Engine.Preferences;
+using Shirokage.Engine.Randomness;
+using Shirokage.Engine.Scenes;
+using Shirokage.Engine.Threading;
+using Shirokage.Engine.Timing;
+
+namespace Shirokage.Engine;
+
+/// <summary>
+/// One running game: its clocks, frame loop, scenes, physics, input, audio, randomness, preferences and
+/// device facts. The host (window or test) owns it and steps it.
+/// </summary>
+public sealed class GameWorld
+{
+    public GameWorld(GameWorldOptions? options = null)
+    {
+        options ??= new GameWorldOptions();
+        Log = options.Log ?? new Log();
+        Time = new GameClock();
+        Random = new GameRandom(options.Seed);
+        Dispatcher = new MainThreadDispatcher(Log);
+        Loop = new FrameLoop(this, Log, Time);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
+        Device = options.Device ?? DeviceInfo.ForTests();
+        Loop.IntegratePhysics = Physics.Step;
+        Loop.EndOfFrame = Scenes.ProcessEndOfFrame;
+    }
+
+    public Log Log { get; }
+    public GameClock Time { get; }
+    public GameRandom Random { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public FrameLoop Loop { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public PreferenceStore Preferences { get; }
+    public DeviceInfo Device { get; }
+
+    /// <summary>Raised when objects have been destroyed (subsystems drop what they held for them).</summary>
+    public event Action<IReadOnlyList<SceneObject>>? ObjectsDestroyed;
+
+    /// <summary>Raised when a single component has been destroyed.</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float realDelta) => Loop.Step(realDelta);
+
+    /// <summary>Steps frames of <paramref name="frameDelta"/> until <paramref name="seconds"/> have passed.</summary>
+    public void RunFor(float seconds, float frameDelta = 1f / 60f) => Loop.RunFor(seconds, frameDelta);
+
+    /// <summary>Makes a live object in the active scene at once; components added to it are created as they come.</summary>
+    public SceneObject CreateObject(string name, Vector3 position = default, int layer = Layers.Default)
+    {
+        var sceneObject = new SceneObject(this, name, layer);
+        sceneObject.Transform.LocalPosition = position;
+        Spawn(sceneObject);
+        return sceneObject;
+    }
+
+    /// <summary>Creates an object made with <c>new SceneObject</c> (and the objects below it) in the active scene.</summary>
+    public void Spawn(SceneObject sceneObject) =>
+        Loop.Spawn(sceneObject, sceneObject.Transform.Parent?.SceneObject.Scene ?? Scenes.ActiveScene);
+
+    /// <summary>Destroys the object and everything below it at the end of the frame, or after a delay in game seconds.</summary>
+    public void Destroy(SceneObject? sceneObject, float delay = 0)
+    {
+        if (sceneObject is not null)
+        {
+            Loop.QueueDestroy(sceneObject, delay);
+        }
+    }
+
+    /// <summary>Keeps the object's root across single scene loads.</summary>
+    public void SurviveSceneLoads(SceneObject sceneObject) => Scenes.SurviveSceneLoads(sceneObject);
+
+    /// <summary>Every enabled component of the type on an active live object, in creation order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var sceneObject in Loop.LiveObjects)
+        {
+            if (!includeInactive && !sceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var component in sceneObject.Components)
+            {
+                if (component is T match)
+                {
+                    found.Add(match);
+                }
+            }
+        }
+        return found;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class => FindComponents<T>(includeInactive).FirstOrDefault();
+
+    internal void OnObjectsDestroyed(IReadOnlyList<SceneObject> objects) => ObjectsDestroyed?.Invoke(objects);
+    internal void OnComponentDestroyed(Component component) => ComponentDestroyed?.Invoke(component);
+}
