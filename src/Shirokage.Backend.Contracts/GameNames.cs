@@ -1,0 +1,62 @@
+namespace Shirokage.Backend.Contracts;
+
+/// <summary>The one virtual currency: souls.</summary>
+public static class VirtualCurrencies
+{
+    public const string Souls = "SL";
+}
+
+public static class StatisticNames
+{
+    /// <summary>Best kill count of runs with buffs.</summary>
+    public const string Score = "Score";
+
+    /// <summary>Best kill count of runs without buffs.</summary>
+    public const string CleanScore = "CleanScore";
+}
+
+public static class TitleDataKeys
+{
+    public const string PlayerMovementValue = "PlayerMovementValue";
+}
+
+public static class PlayerDataKeys
+{
+    public const string CurrentWeapon = "CURRWEAPON";
+    public const string NaginataUnlock = "NagiUnlock";
+    public const string OdachiUnlock = "OdachiUnlock";
+    public const string BowUnlock = "BowUnlock";
+    public const string BestKillsWithBuffs = "HSCORE";
+    public const string BestKillsClean = "C_HSCORE";
+    public const string BestWaveWithBuffs = "HWAVE";
+    public const string BestWaveClean = "C_HWAVE";
+    public const string DeathCounter = "DEATHCOUNTER";
+}
+
+public static class ServerFunctionNames
+{
+    /// <summary>Credits the souls a run earned and keeps the best kill statistics; answers the souls.</summary>
+    public const string CalculateEndGame = "CalculateEndGame";
+
+    /// <summary>Draws a buff from the drop table by the run's level, grants it, answers its item id or nothing.</summary>
+    public const string RunDropTable = "RunDropTable";
+}
+
+/// <summary>The weapon names the game sends in server-function arguments and events.</summary>
+public static class WeaponNames
+{
+    public static readonly IReadOnlyList<string> All = ["Waki", "Odachi", "Naginata", "Bow"];
+}
+
+/// <summary>How the game tells catalog items apart: by item id alone, with ordinal, case-sensitive prefixes.</summary>
+public static class CatalogConventions
+{
+    public const string SoulPackPrefix = "souls";
+    public const string BundlePrefix = "bundle";
+    public const string StartBundleId = "bundle.startbundle";
+    public const string NoAdsId = "noads";
+
+    public static bool IsSoulPack(string itemId) => itemId.StartsWith(SoulPackPrefix, StringComparison.Ordinal);
+
+    public static bool IsBundle(string itemId) => !IsSoulPack(itemId) && itemId.StartsWith(BundlePrefix, StringComparison.Ordinal);
+}

@@ -1,0 +1,21 @@
+namespace Shirokage.Backend.Storage;
+
+/// <summary>
+/// The one storage interface of the service. The services write their rules as functions of a
+/// reader or a writer; the store decides how those run (SQLite: one writer thread with group commit;
+/// a server database: a transaction per unit). The statements behind the reader and the writer are
+/// portable SQL, so another database is another implementation of this interface, not a rewrite.
+/// </summary>
+internal interface IBackendStore : IAsyncDisposable
+{
+    /// <summary>Runs <paramref name="read"/> on a consistent snapshot of committed data.</summary>
+    T Read<T>(Func<IStoreReader, T> read);
+
+    /// <summary>
+    /// Runs <paramref name="write"/> as one atomic unit, serialised with every other write: it sees
+    /// every write acknowledged before it, and either all of its changes are kept or none (an exception
+    /// undoes them and fails the task with that exception). The task completes only once the unit is
+    /// durable on disk.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<IStoreWriter, T> write);
+}

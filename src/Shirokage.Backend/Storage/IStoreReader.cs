@@ -1,0 +1,45 @@
+namespace Shirokage.Backend.Storage;
+
+/// <summary>Queries of the store. Times are Unix milliseconds; ids are the store's row ids.</summary>
+internal interface IStoreReader
+{
+    StoredPlayer? GetPlayer(long playerId);
+
+    long? FindPlayerIdByDevice(string deviceId);
+
+    long? FindPlayerIdByGoogleId(string googleId);
+
+    StoredPlayer? FindPlayerByUsernameKey(string usernameKey);
+
+    StoredPlayer? FindPlayerByEmailKey(string emailKey);
+
+    string? GetGoogleId(long playerId);
+
+    int CountDevices(long playerId);
+
+    StoredSession? GetSession(long sessionId);
+
+    IReadOnlyDictionary<string, string> ReadPlayerData(long playerId, IReadOnlyCollection<string> keys);
+
+    int CountPlayerDataKeys(long playerId);
+
+    long GetBalance(long playerId, string currency);
+
+    IReadOnlyDictionary<string, long> GetBalances(long playerId);
+
+    /// <summary>The player's entries, oldest first.</summary>
+    IReadOnlyList<StoredInventoryEntry> ReadInventory(long playerId);
+
+    StoredOrder? GetOrder(long playerId, long orderId);
+
+    IReadOnlyList<StoredStatistic> ReadStatistics(long playerId, IReadOnlyCollection<string> names);
+
+    StoredStatistic? GetStatistic(long playerId, string name);
+
+    IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
+
+    /// <summary>Every row of one statistic, in no particular order.</summary>
+    void ScanStatistic(string name, Action<StatisticRow> row);
+
+    long MaxStatisticSeq();
+}

@@ -1,0 +1,70 @@
+namespace Shirokage.Backend.Storage;
+
+/// <summary>
+/// Changes of the store, available inside <see cref="IBackendStore.WriteAsync{T}"/> only. Conditional
+/// changes answer whether they happened, so rules such as "never below zero" hold in the statement
+/// itself and not only in a check before it.
+/// </summary>
+internal interface IStoreWriter : IStoreReader
+{
+    /// <summary>Runs <paramref name="action"/> once this unit is committed; never when it is undone.</summary>
+    void AfterCommit(Action action);
+
+    long CreatePlayer(long createdAt);
+
+    /// <summary>Links the device to the player, moving it from any other player.</summary>
+    void LinkDevice(string deviceId, long playerId, string? model, string? operatingSystem, long linkedAt);
+
+    void LinkGoogle(string googleId, long playerId, long linkedAt);
+
+    void UnlinkGoogleOfPlayer(long playerId);
+
+    void UnlinkGoogleId(string googleId);
+
+    void SetCredentials(long playerId, string username, string usernameKey, string email, string emailKey, string passwordHash);
+
+    void SetDisplayName(long playerId, string displayName);
+
+    long CreateSession(long playerId, byte[] secretHash, long expiresAt);
+
+    int DeleteExpiredSessions(long now, int limit);
+
+    void WritePlayerData(long playerId, IReadOnlyDictionary<string, string> data, long updatedAt);
+
+    /// <summary>Adds to a balance, never beyond <paramref name="maximum"/>.</summary>
+    void Credit(long playerId, string currency, long amount, long maximum);
+
+    /// <summary>Takes <paramref name="amount"/> from the balance when it covers it; answers whether it did.</summary>
+    bool TryDebit(long playerId, string currency, long amount);
+
+    /// <summary>Adds uses to the player's stack of a consumable item, creating the entry when missing.</summary>
+    StoredInventoryEntry AddUses(long playerId, string itemId, int uses, long grantedAt);
+
+    /// <summary>Gives the player a durable item, once: a second grant keeps the first entry.</summary>
+    StoredInventoryEntry AddDurable(long playerId, string itemId, long grantedAt);
+
+    /// <summary>
+    /// Takes <paramref name="count"/> uses from the player's entry when it has that many and answers
+    /// the uses left (an entry left with none is removed); answers null when the entry is not the
+    /// player's or has fewer uses.
+    /// </summary>
+    int? TryConsume(long playerId, long entryId, int count);
+
+    long CreateOrder(long playerId, string currency, long total, IReadOnlyList<StoredOrderLine> lines, long createdAt);
+
+    bool TryChangeOrderState(long playerId, long orderId, OrderState from, OrderState to);
+
+    /// <summary>Records a store order as redeemed; answers false when that order was redeemed before, by anyone.</summary>
+    bool TryRedeemReceipt(StoredReceipt receipt);
+
+    void SetStatistic(long playerId, string name, int value, long reachedSeq);
+
+    void InsertEvent(long playerId, string name, string? body, long createdAt);
+
+    void InsertGoogleAuthCode(byte[] codeHash, string googleId, long expiresAt);
+
+    /// <summary>Uses up an auth code: answers its Google id when it existed and had not expired; it is gone either way.</summary>
+    string? TryUseGoogleAuthCode(byte[] codeHash, long now);
+
+    int DeleteExpiredGoogleAuthCodes(long now, int limit);
+}

@@ -1,0 +1,160 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Shirokage.Backend.Storage.Sqlite;
+
+/// <summary>
+/// The embedded store: one SQLite file in WAL mode with synchronous FULL, so that a commit is on
+/// disk before it is acknowledged. Writes go through the one writer thread of
+/// <see cref="SqliteWriteQueue"/>; reads run on pooled read-only connections, which WAL lets run
+/// beside the writer. Checkpoints run on their own connection once a second, off the writer's path.
+/// </summary>
+internal sealed class SqliteBackendStore : IBackendStore
+{
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromSeconds(1);
+
+    private readonly string _connectionString;
+    private readonly string _readConnectionString;
+    private readonly ConcurrentBag<SqliteStoreSession> _readers = [];
+    private readonly SqliteWriteQueue _writer;
+    private readonly SqliteConnection _checkpointConnection;
+    private readonly ILogger _logger;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpoints;
+    private int _disposed;
+
+    private SqliteBackendStore(string databasePath, ILogger logger)
+    {
+        _logger = logger;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        _connectionString = builder.ToString();
+        builder.Mode = SqliteOpenMode.ReadOnly;
+        _readConnectionString = builder.ToString();
+
+        var writeConnection = Open(_connectionString);
+        Pragma(writeConnection, "PRAGMA journal_mode = WAL");
+        Pragma(writeConnection, "PRAGMA synchronous = FULL");
+        // Checkpoints are the background task's job, so a commit never waits for one.
+        Pragma(writeConnection, "PRAGMA wal_autocheckpoint = 0");
+        Pragma(writeConnection, "PRAGMA cache_size = -65536");
+        SqliteSchema.Migrate(writeConnection);
+        _writer = new SqliteWriteQueue(new SqliteStoreSession(writeConnection), logger);
+
+        _checkpointConnection = Open(_connectionString);
+        _checkpoints = Task.Run(CheckpointLoop);
+    }
+
+    public static SqliteBackendStore Open(string databasePath, ILogger logger)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        return new SqliteBackendStore(databasePath, logger);
+    }
+
+    public T Read<T>(Func<IStoreReader, T> read)
+    {
+        if (!_readers.TryTake(out var session))
+        {
+            session = OpenReader();
+        }
+        try
+        {
+            session.Execute("BEGIN");
+            return read(session);
+        }
+        finally
+        {
+            try
+            {
+                session.Execute("COMMIT");
+                _readers.Add(session);
+            }
+            catch (SqliteException)
+            {
+                // The connection is in no state to be reused.
+                session.Dispose();
+            }
+        }
+    }
+
+    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write) => _writer.Enqueue(write);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _checkpoints.ConfigureAwait(false);
+        _writer.Dispose();
+        try
+        {
+            Pragma(_checkpointConnection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException error)
+        {
+            _logger.LogWarning(error, "The final checkpoint failed; the WAL file is replayed at the next start.");
+        }
+        _checkpointConnection.Dispose();
+        while (_readers.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+        _stopping.Dispose();
+    }
+
+    private SqliteStoreSession OpenReader()
+    {
+        var connection = Open(_readConnectionString);
+        Pragma(connection, "PRAGMA cache_size = -16384");
+        return new SqliteStoreSession(connection);
+    }
+
+    private async Task CheckpointLoop()
+    {
+        using var timer = new PeriodicTimer(CheckpointPeriod);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    Pragma(_checkpointConnection, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException error)
+                {
+                    _logger.LogWarning(error, "A background checkpoint failed; the next one tries again.");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+
+    private static SqliteConnection Open(string connectionString)
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        Pragma(connection, "PRAGMA busy_timeout = 5000");
+        return connection;
+    }
+
+    private static void Pragma(SqliteConnection connection, string pragma)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = pragma;
+        command.ExecuteNonQuery();
+    }
+}

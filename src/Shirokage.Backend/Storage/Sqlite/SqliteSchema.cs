@@ -1,0 +1,146 @@
+using Microsoft.Data.Sqlite;
+
+namespace Shirokage.Backend.Storage.Sqlite;
+
+/// <summary>
+/// The schema, as numbered migrations applied in order at start, each in its own transaction. A
+/// database newer than this build is refused rather than guessed at.
+/// </summary>
+internal static class SqliteSchema
+{
+    private static readonly string[] Migrations =
+    [
+        // 1: accounts, sessions, data, economy, statistics, events.
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY,
+            created_at INTEGER NOT NULL,
+            display_name TEXT NULL,
+            username TEXT NULL,
+            username_key TEXT NULL UNIQUE,
+            email TEXT NULL,
+            email_key TEXT NULL UNIQUE,
+            password_hash TEXT NULL
+        );
+        CREATE TABLE device_links (
+            device_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            model TEXT NULL,
+            os TEXT NULL,
+            linked_at INTEGER NOT NULL
+        );
+        CREATE INDEX device_links_by_player ON device_links (player_id);
+        CREATE TABLE google_links (
+            google_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL UNIQUE,
+            linked_at INTEGER NOT NULL
+        );
+        CREATE TABLE google_auth_codes (
+            code_hash BLOB PRIMARY KEY,
+            google_id TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE TABLE sessions (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            secret_hash BLOB NOT NULL,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE TABLE player_data (
+            player_id INTEGER NOT NULL,
+            data_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, data_key)
+        );
+        CREATE TABLE balances (
+            player_id INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount >= 0),
+            PRIMARY KEY (player_id, currency)
+        );
+        CREATE TABLE inventory (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            item_id TEXT NOT NULL,
+            remaining_uses INTEGER NULL CHECK (remaining_uses IS NULL OR remaining_uses >= 0),
+            granted_at INTEGER NOT NULL,
+            UNIQUE (player_id, item_id)
+        );
+        CREATE TABLE orders (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            state INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            total INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE order_lines (
+            order_id INTEGER NOT NULL,
+            line_no INTEGER NOT NULL,
+            item_id TEXT NOT NULL,
+            quantity INTEGER NOT NULL,
+            unit_price INTEGER NOT NULL,
+            PRIMARY KEY (order_id, line_no)
+        );
+        CREATE TABLE store_receipts (
+            order_id TEXT PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            product_id TEXT NOT NULL,
+            currency_code TEXT NOT NULL,
+            price_hundredths INTEGER NOT NULL,
+            purchase_time INTEGER NULL,
+            redeemed_at INTEGER NOT NULL
+        );
+        CREATE TABLE statistics (
+            player_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            reached_seq INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name)
+        );
+        CREATE TABLE events (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            body TEXT NULL,
+            created_at INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    public static int LatestVersion => Migrations.Length;
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        Run(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var version = CurrentVersion(connection);
+        if (version > LatestVersion)
+        {
+            throw new InvalidOperationException(
+                $"The database has schema version {version}, newer than this service's {LatestVersion}; run a newer build of the service.");
+        }
+        for (var next = version + 1; next <= LatestVersion; next++)
+        {
+            Run(connection, "BEGIN IMMEDIATE");
+            Run(connection, Migrations[next - 1]);
+            Run(connection, "DELETE FROM schema_version");
+            Run(connection, "INSERT INTO schema_version (version) VALUES (" + next.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            Run(connection, "COMMIT");
+        }
+    }
+
+    private static int CurrentVersion(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT MAX(version) FROM schema_version";
+        return command.ExecuteScalar() is long version ? (int)version : 0;
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

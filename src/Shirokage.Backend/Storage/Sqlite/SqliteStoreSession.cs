@@ -1,0 +1,387 @@
+using System.Data;
+using Microsoft.Data.Sqlite;
+
+namespace Shirokage.Backend.Storage.Sqlite;
+
+/// <summary>
+/// The reader and writer over one connection. Each statement is prepared once per connection and
+/// reused; parameters are positional (@p0, @p1, ...). The SQL is kept to what SQLite and PostgreSQL
+/// both accept (ON CONFLICT, RETURNING, CASE), so a PostgreSQL store can take these statements over.
+/// </summary>
+internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
+{
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private List<Action>? _afterCommit;
+
+    public SqliteStoreSession(SqliteConnection connection)
+    {
+        Connection = connection;
+    }
+
+    public SqliteConnection Connection { get; }
+
+    /// <summary>Hands over the actions registered since the last call, for the caller to run after its commit.</summary>
+    public List<Action>? TakeAfterCommit()
+    {
+        var actions = _afterCommit;
+        _afterCommit = null;
+        return actions;
+    }
+
+    public void Dispose()
+    {
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+        _commands.Clear();
+        Connection.Dispose();
+    }
+
+    public void Execute(string sql) => Command(sql).ExecuteNonQuery();
+
+    public void AfterCommit(Action action) => (_afterCommit ??= []).Add(action);
+
+    // ---- Reads ----
+
+    public StoredPlayer? GetPlayer(long playerId) =>
+        ReadPlayer("SELECT id, created_at, display_name, username, email, password_hash FROM players WHERE id = @p0", playerId);
+
+    public StoredPlayer? FindPlayerByUsernameKey(string usernameKey) =>
+        ReadPlayer("SELECT id, created_at, display_name, username, email, password_hash FROM players WHERE username_key = @p0", usernameKey);
+
+    public StoredPlayer? FindPlayerByEmailKey(string emailKey) =>
+        ReadPlayer("SELECT id, created_at, display_name, username, email, password_hash FROM players WHERE email_key = @p0", emailKey);
+
+    public long? FindPlayerIdByDevice(string deviceId) =>
+        ScalarInt64("SELECT player_id FROM device_links WHERE device_id = @p0", deviceId);
+
+    public long? FindPlayerIdByGoogleId(string googleId) =>
+        ScalarInt64("SELECT player_id FROM google_links WHERE google_id = @p0", googleId);
+
+    public string? GetGoogleId(long playerId) =>
+        Command("SELECT google_id FROM google_links WHERE player_id = @p0", playerId).ExecuteScalar() as string;
+
+    public int CountDevices(long playerId) =>
+        (int)(ScalarInt64("SELECT COUNT(*) FROM device_links WHERE player_id = @p0", playerId) ?? 0);
+
+    public StoredSession? GetSession(long sessionId)
+    {
+        using var reader = Command("SELECT player_id, secret_hash, expires_at FROM sessions WHERE id = @p0", sessionId).ExecuteReader();
+        return reader.Read()
+            ? new StoredSession(sessionId, reader.GetInt64(0), (byte[])reader.GetValue(1), reader.GetInt64(2))
+            : null;
+    }
+
+    public IReadOnlyDictionary<string, string> ReadPlayerData(long playerId, IReadOnlyCollection<string> keys)
+    {
+        var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        var command = Command("SELECT value FROM player_data WHERE player_id = @p0 AND data_key = @p1", playerId, null);
+        foreach (var key in keys)
+        {
+            if (data.ContainsKey(key))
+            {
+                continue;
+            }
+            command.Parameters[1].Value = key;
+            if (command.ExecuteScalar() is string value)
+            {
+                data[key] = value;
+            }
+        }
+        return data;
+    }
+
+    public int CountPlayerDataKeys(long playerId) =>
+        (int)(ScalarInt64("SELECT COUNT(*) FROM player_data WHERE player_id = @p0", playerId) ?? 0);
+
+    public long GetBalance(long playerId, string currency) =>
+        ScalarInt64("SELECT amount FROM balances WHERE player_id = @p0 AND currency = @p1", playerId, currency) ?? 0;
+
+    public IReadOnlyDictionary<string, long> GetBalances(long playerId)
+    {
+        var balances = new Dictionary<string, long>(StringComparer.Ordinal);
+        using var reader = Command("SELECT currency, amount FROM balances WHERE player_id = @p0", playerId).ExecuteReader();
+        while (reader.Read())
+        {
+            balances[reader.GetString(0)] = reader.GetInt64(1);
+        }
+        return balances;
+    }
+
+    public IReadOnlyList<StoredInventoryEntry> ReadInventory(long playerId)
+    {
+        var entries = new List<StoredInventoryEntry>();
+        using var reader = Command("SELECT id, item_id, remaining_uses FROM inventory WHERE player_id = @p0 ORDER BY id", playerId).ExecuteReader();
+        while (reader.Read())
+        {
+            entries.Add(ReadEntry(reader));
+        }
+        return entries;
+    }
+
+    public StoredOrder? GetOrder(long playerId, long orderId)
+    {
+        OrderState state;
+        string currency;
+        long total;
+        using (var reader = Command("SELECT state, currency, total FROM orders WHERE id = @p0 AND player_id = @p1", orderId, playerId).ExecuteReader())
+        {
+            if (!reader.Read())
+            {
+                return null;
+            }
+            state = (OrderState)reader.GetInt32(0);
+            currency = reader.GetString(1);
+            total = reader.GetInt64(2);
+        }
+        var lines = new List<StoredOrderLine>();
+        using (var reader = Command("SELECT item_id, quantity, unit_price FROM order_lines WHERE order_id = @p0 ORDER BY line_no", orderId).ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                lines.Add(new StoredOrderLine(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+        }
+        return new StoredOrder(orderId, playerId, state, currency, total, lines);
+    }
+
+    public IReadOnlyList<StoredStatistic> ReadStatistics(long playerId, IReadOnlyCollection<string> names)
+    {
+        var statistics = new List<StoredStatistic>(names.Count);
+        foreach (var name in names)
+        {
+            if (GetStatistic(playerId, name) is { } statistic)
+            {
+                statistics.Add(statistic);
+            }
+        }
+        return statistics;
+    }
+
+    public StoredStatistic? GetStatistic(long playerId, string name)
+    {
+        using var reader = Command("SELECT value, reached_seq FROM statistics WHERE player_id = @p0 AND name = @p1", playerId, name).ExecuteReader();
+        return reader.Read() ? new StoredStatistic(name, reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }
+
+    public IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds)
+    {
+        var names = new Dictionary<long, string?>(playerIds.Count);
+        var command = Command("SELECT display_name FROM players WHERE id = @p0", 0L);
+        foreach (var id in playerIds)
+        {
+            command.Parameters[0].Value = id;
+            names[id] = command.ExecuteScalar() as string;
+        }
+        return names;
+    }
+
+    public void ScanStatistic(string name, Action<StatisticRow> row)
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = "SELECT player_id, value, reached_seq FROM statistics WHERE name = @p0";
+        command.Parameters.AddWithValue("@p0", name);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            row(new StatisticRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
+        }
+    }
+
+    public long MaxStatisticSeq() => ScalarInt64("SELECT MAX(reached_seq) FROM statistics") ?? 0;
+
+    // ---- Writes ----
+
+    public long CreatePlayer(long createdAt) =>
+        ScalarInt64("INSERT INTO players (created_at) VALUES (@p0) RETURNING id", createdAt)!.Value;
+
+    public void LinkDevice(string deviceId, long playerId, string? model, string? operatingSystem, long linkedAt) =>
+        Command(
+            "INSERT INTO device_links (device_id, player_id, model, os, linked_at) VALUES (@p0, @p1, @p2, @p3, @p4) " +
+            "ON CONFLICT (device_id) DO UPDATE SET player_id = excluded.player_id, model = excluded.model, os = excluded.os, linked_at = excluded.linked_at",
+            deviceId, playerId, model, operatingSystem, linkedAt).ExecuteNonQuery();
+
+    public void LinkGoogle(string googleId, long playerId, long linkedAt) =>
+        Command("INSERT INTO google_links (google_id, player_id, linked_at) VALUES (@p0, @p1, @p2)", googleId, playerId, linkedAt).ExecuteNonQuery();
+
+    public void UnlinkGoogleOfPlayer(long playerId) =>
+        Command("DELETE FROM google_links WHERE player_id = @p0", playerId).ExecuteNonQuery();
+
+    public void UnlinkGoogleId(string googleId) =>
+        Command("DELETE FROM google_links WHERE google_id = @p0", googleId).ExecuteNonQuery();
+
+    public void SetCredentials(long playerId, string username, string usernameKey, string email, string emailKey, string passwordHash) =>
+        Command(
+            "UPDATE players SET username = @p1, username_key = @p2, email = @p3, email_key = @p4, password_hash = @p5 WHERE id = @p0",
+            playerId, username, usernameKey, email, emailKey, passwordHash).ExecuteNonQuery();
+
+    public void SetDisplayName(long playerId, string displayName) =>
+        Command("UPDATE players SET display_name = @p1 WHERE id = @p0", playerId, displayName).ExecuteNonQuery();
+
+    public long CreateSession(long playerId, byte[] secretHash, long expiresAt) =>
+        ScalarInt64("INSERT INTO sessions (player_id, secret_hash, expires_at) VALUES (@p0, @p1, @p2) RETURNING id", playerId, secretHash, expiresAt)!.Value;
+
+    public int DeleteExpiredSessions(long now, int limit) =>
+        Command("DELETE FROM sessions WHERE id IN (SELECT id FROM sessions WHERE expires_at <= @p0 ORDER BY id LIMIT @p1)", now, limit).ExecuteNonQuery();
+
+    public void WritePlayerData(long playerId, IReadOnlyDictionary<string, string> data, long updatedAt)
+    {
+        var command = Command(
+            "INSERT INTO player_data (player_id, data_key, value, updated_at) VALUES (@p0, @p1, @p2, @p3) " +
+            "ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
+            playerId, null, null, updatedAt);
+        foreach (var (key, value) in data)
+        {
+            command.Parameters[1].Value = key;
+            command.Parameters[2].Value = value;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void Credit(long playerId, string currency, long amount, long maximum) =>
+        Command(
+            "INSERT INTO balances (player_id, currency, amount) VALUES (@p0, @p1, CASE WHEN @p2 > @p3 THEN @p3 ELSE @p2 END) " +
+            "ON CONFLICT (player_id, currency) DO UPDATE SET amount = CASE WHEN balances.amount + @p2 > @p3 THEN @p3 ELSE balances.amount + @p2 END",
+            playerId, currency, amount, maximum).ExecuteNonQuery();
+
+    public bool TryDebit(long playerId, string currency, long amount) =>
+        amount == 0
+        || Command(
+            "UPDATE balances SET amount = amount - @p2 WHERE player_id = @p0 AND currency = @p1 AND amount >= @p2",
+            playerId, currency, amount).ExecuteNonQuery() == 1;
+
+    public StoredInventoryEntry AddUses(long playerId, string itemId, int uses, long grantedAt)
+    {
+        using var reader = Command(
+            "INSERT INTO inventory (player_id, item_id, remaining_uses, granted_at) VALUES (@p0, @p1, @p2, @p3) " +
+            "ON CONFLICT (player_id, item_id) DO UPDATE SET remaining_uses = inventory.remaining_uses + excluded.remaining_uses " +
+            "RETURNING id, item_id, remaining_uses",
+            playerId, itemId, uses, grantedAt).ExecuteReader();
+        reader.Read();
+        return ReadEntry(reader);
+    }
+
+    public StoredInventoryEntry AddDurable(long playerId, string itemId, long grantedAt)
+    {
+        Command(
+            "INSERT INTO inventory (player_id, item_id, remaining_uses, granted_at) VALUES (@p0, @p1, NULL, @p2) ON CONFLICT (player_id, item_id) DO NOTHING",
+            playerId, itemId, grantedAt).ExecuteNonQuery();
+        using var reader = Command("SELECT id, item_id, remaining_uses FROM inventory WHERE player_id = @p0 AND item_id = @p1", playerId, itemId).ExecuteReader();
+        reader.Read();
+        return ReadEntry(reader);
+    }
+
+    public int? TryConsume(long playerId, long entryId, int count)
+    {
+        var remaining = ScalarInt64(
+            "UPDATE inventory SET remaining_uses = remaining_uses - @p2 WHERE id = @p0 AND player_id = @p1 AND remaining_uses >= @p2 RETURNING remaining_uses",
+            entryId, playerId, count);
+        if (remaining is null)
+        {
+            return null;
+        }
+        if (remaining == 0)
+        {
+            Command("DELETE FROM inventory WHERE id = @p0", entryId).ExecuteNonQuery();
+        }
+        return (int)remaining.Value;
+    }
+
+    public long CreateOrder(long playerId, string currency, long total, IReadOnlyList<StoredOrderLine> lines, long createdAt)
+    {
+        var orderId = ScalarInt64(
+            "INSERT INTO orders (player_id, state, currency, total, created_at) VALUES (@p0, @p1, @p2, @p3, @p4) RETURNING id",
+            playerId, (int)OrderState.Open, currency, total, createdAt)!.Value;
+        var command = Command(
+            "INSERT INTO order_lines (order_id, line_no, item_id, quantity, unit_price) VALUES (@p0, @p1, @p2, @p3, @p4)",
+            orderId, null, null, null, null);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            command.Parameters[1].Value = i;
+            command.Parameters[2].Value = lines[i].ItemId;
+            command.Parameters[3].Value = lines[i].Quantity;
+            command.Parameters[4].Value = lines[i].UnitPrice;
+            command.ExecuteNonQuery();
+        }
+        return orderId;
+    }
+
+    public bool TryChangeOrderState(long playerId, long orderId, OrderState from, OrderState to) =>
+        Command("UPDATE orders SET state = @p3 WHERE id = @p0 AND player_id = @p1 AND state = @p2", orderId, playerId, (int)from, (int)to).ExecuteNonQuery() == 1;
+
+    public bool TryRedeemReceipt(StoredReceipt receipt) =>
+        Command(
+            "INSERT INTO store_receipts (order_id, player_id, product_id, currency_code, price_hundredths, purchase_time, redeemed_at) " +
+            "VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6) ON CONFLICT (order_id) DO NOTHING",
+            receipt.OrderId, receipt.PlayerId, receipt.ProductId, receipt.CurrencyCode, receipt.PriceHundredths, receipt.PurchaseTime, receipt.RedeemedAt)
+        .ExecuteNonQuery() == 1;
+
+    public void SetStatistic(long playerId, string name, int value, long reachedSeq) =>
+        Command(
+            "INSERT INTO statistics (player_id, name, value, reached_seq) VALUES (@p0, @p1, @p2, @p3) " +
+            "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
+            playerId, name, value, reachedSeq).ExecuteNonQuery();
+
+    public void InsertEvent(long playerId, string name, string? body, long createdAt) =>
+        Command("INSERT INTO events (player_id, name, body, created_at) VALUES (@p0, @p1, @p2, @p3)", playerId, name, body, createdAt).ExecuteNonQuery();
+
+    public void InsertGoogleAuthCode(byte[] codeHash, string googleId, long expiresAt) =>
+        Command("INSERT INTO google_auth_codes (code_hash, google_id, expires_at) VALUES (@p0, @p1, @p2)", codeHash, googleId, expiresAt).ExecuteNonQuery();
+
+    public string? TryUseGoogleAuthCode(byte[] codeHash, long now)
+    {
+        using var reader = Command("DELETE FROM google_auth_codes WHERE code_hash = @p0 RETURNING google_id, expires_at", codeHash).ExecuteReader();
+        return reader.Read() && reader.GetInt64(1) > now ? reader.GetString(0) : null;
+    }
+
+    public int DeleteExpiredGoogleAuthCodes(long now, int limit) =>
+        Command("DELETE FROM google_auth_codes WHERE code_hash IN (SELECT code_hash FROM google_auth_codes WHERE expires_at <= @p0 LIMIT @p1)", now, limit).ExecuteNonQuery();
+
+    // ---- Helpers ----
+
+    private StoredPlayer? ReadPlayer(string sql, object key)
+    {
+        using var reader = Command(sql, key).ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+        return new StoredPlayer(
+            reader.GetInt64(0),
+            reader.GetInt64(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.IsDBNull(3) ? null : reader.GetString(3),
+            reader.IsDBNull(4) ? null : reader.GetString(4),
+            reader.IsDBNull(5) ? null : reader.GetString(5));
+    }
+
+    private static StoredInventoryEntry ReadEntry(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
+
+    private long? ScalarInt64(string sql, params object?[] values) =>
+        Command(sql, values).ExecuteScalar() is long value ? value : null;
+
+    private SqliteCommand Command(string sql, params object?[] values)
+    {
+        if (!_commands.TryGetValue(sql, out var command))
+        {
+            command = Connection.CreateCommand();
+            command.CommandText = sql;
+            for (var i = 0; i < values.Length; i++)
+            {
+                command.Parameters.Add(new SqliteParameter("@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
+            }
+            _commands.Add(sql, command);
+        }
+        for (var i = 0; i < values.Length; i++)
+        {
+            var parameter = command.Parameters[i];
+            parameter.Value = values[i] ?? DBNull.Value;
+            // A reused parameter must not keep the type inferred from an earlier value.
+            parameter.ResetSqliteType();
+            parameter.ResetDbType();
+        }
+        return command;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Shirokage.Backend.Storage.Sqlite;
+
+/// <summary>
+/// The one writer: a thread that owns the write connection and commits queued units together
+/// ("group commit"). Each unit runs inside its own savepoint, so a unit that fails is undone alone;
+/// the batch is committed with one fsync, and only then are the units' tasks completed and their
+/// after-commit actions run. Units therefore run one at a time, in arrival order, and every
+/// acknowledged unit is on disk.
+/// </summary>
+internal sealed class SqliteWriteQueue : IDisposable
+{
+    /// <summary>Units committed together at most; bounds how long one commit holds its first unit back.</summary>
+    private const int MaxBatch = 256;
+
+    private readonly Channel<IWriteUnit> _queue = Channel.CreateUnbounded<IWriteUnit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteStoreSession _session;
+    private readonly ILogger _logger;
+    private readonly Thread _thread;
+
+    public SqliteWriteQueue(SqliteStoreSession session, ILogger logger)
+    {
+        _session = session;
+        _logger = logger;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Shirokage store writer" };
+        _thread.Start();
+    }
+
+    public Task<T> Enqueue<T>(Func<IStoreWriter, T> work)
+    {
+        var unit = new WriteUnit<T>(work);
+        if (!_queue.Writer.TryWrite(unit))
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriteQueue), "The store is closed.");
+        }
+        return unit.Task;
+    }
+
+    /// <summary>Stops taking units, lets the queued ones finish, and closes the connection.</summary>
+    public void Dispose()
+    {
+        _queue.Writer.TryComplete();
+        _thread.Join();
+        _session.Dispose();
+    }
+
+    private void Run()
+    {
+        var batch = new List<IWriteUnit>(MaxBatch);
+        var reader = _queue.Reader;
+        while (WaitForWork(reader))
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var unit))
+            {
+                batch.Add(unit);
+            }
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private static bool WaitForWork(ChannelReader<IWriteUnit> reader)
+    {
+        var wait = reader.WaitToReadAsync();
+        return wait.IsCompleted ? wait.Result : wait.AsTask().GetAwaiter().GetResult();
+    }
+
+    private void RunBatch(List<IWriteUnit> batch)
+    {
+        try
+        {
+            _session.Execute("BEGIN IMMEDIATE");
+        }
+        catch (Exception error)
+        {
+            _logger.LogError(error, "The store could not begin a write transaction.");
+            foreach (var unit in batch)
+            {
+                unit.Fail(error);
+            }
+            return;
+        }
+
+        var transactionBroken = false;
+        foreach (var unit in batch)
+        {
+            if (transactionBroken)
+            {
+                unit.Fail(new StoreUnavailableException("An earlier write of the same commit failed the transaction."));
+                continue;
+            }
+            try
+            {
+                _session.Execute("SAVEPOINT unit");
+                unit.Execute(_session);
+                _session.Execute("RELEASE unit");
+                unit.AfterCommit = _session.TakeAfterCommit();
+            }
+            catch (Exception error)
+            {
+                _session.TakeAfterCommit();
+                unit.Fail(error);
+                transactionBroken = !TryUndoUnit();
+            }
+        }
+
+        try
+        {
+            _session.Execute(transactionBroken ? "ROLLBACK" : "COMMIT");
+        }
+        catch (Exception error)
+        {
+            _logger.LogError(error, "The store could not commit {Count} writes; they are undone.", batch.Count);
+            TryRollback();
+            transactionBroken = true;
+        }
+
+        foreach (var unit in batch)
+        {
+            if (transactionBroken)
+            {
+                unit.Fail(new StoreUnavailableException("The write could not be committed."));
+            }
+            else
+            {
+                unit.Complete(_logger);
+            }
+        }
+    }
+
+    private bool TryUndoUnit()
+    {
+        try
+        {
+            _session.Execute("ROLLBACK TO unit");
+            _session.Execute("RELEASE unit");
+            return true;
+        }
+        catch (Exception error)
+        {
+            _logger.LogError(error, "The store could not undo a failed write; the whole commit is undone.");
+            return false;
+        }
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            _session.Execute("ROLLBACK");
+        }
+        catch (Exception error)
+        {
+            _logger.LogDebug(error, "Rollback after a failed commit failed; SQLite has already rolled back.");
+        }
+    }
+
+    private interface IWriteUnit
+    {
+        List<Action>? AfterCommit { set; }
+
+        void Execute(SqliteStoreSession session);
+
+        void Fail(Exception error);
+
+        void Complete(ILogger logger);
+    }
+
+    private sealed class WriteUnit<T>(Func<IStoreWriter, T> work) : IWriteUnit
+    {
+        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private bool _failed;
+
+        public Task<T> Task => _completion.Task;
+
+        public List<Action>? AfterCommit { private get; set; }
+
+        public void Execute(SqliteStoreSession session) => _result = work(session);
+
+        public void Fail(Exception error)
+        {
+            if (!_failed)
+            {
+                _failed = true;
+                _completion.TrySetException(error);
+            }
+        }
+
+        public void Complete(ILogger logger)
+        {
+            if (_failed)
+            {
+                return;
+            }
+            if (AfterCommit is { } actions)
+            {
+                foreach (var action in actions)
+                {
+                    try
+                    {
+                        action();
+                    }
+                    catch (Exception error)
+                    {
+                        logger.LogError(error, "An after-commit action failed.");
+                    }
+                }
+            }
+            _completion.TrySetResult(_result!);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Rendering;
+using Shirokage.Game.Account;
+using Shirokage.Game.Audio;
+using Shirokage.Game.Buffs;
+using Shirokage.Game.Character;
+using Shirokage.Game.Screens;
+using Shirokage.Game.Shop;
+
+namespace Shirokage.Game.Run;
+
+/// <summary>
+/// Owns the current phase and switches, in one place, the screen, the live camera, the walls, the music
+/// and the start-of-play event that belong to each phase.
+/// </summary>
+public sealed class GamePhaseController : Component
+{
+    public enum Phase
+    {
+        MainMenu = 0,
+        Shop = 1,
+        Leaderboard = 2,
+        Gameplay = 3,
+        GameOver = 4,
+        BuffSelection = 5,
+    }
+
+    public MainMenuManager? MainMenuUI;
+    public GameplayUIManager? GameplayUI;
+    public GameOverManager? GameOverUI;
+    public ShopManager? ShopUI;
+    public LeaderboardManager? LeaderboardUI;
+    public BuffSelectManager? BuffUI;
+    public SettingUIManager? SettingUI;
+    public SceneObject? PauseUI;
+    public VirtualCamera? GameplayCamera;
+    public VirtualCamera? MainMenuCamera;
+    public VirtualCamera? LeaderboardCamera;
+    public VirtualCamera? WeaponCamera;
+    public VirtualCamera? ShopCamera;
+    public Phase currPhase = Phase.MainMenu;
+    public BaseUIManager? currUI;
+    public VirtualCamera? currCamera;
+
+    /// <summary>Ratchets the camera priorities: the live camera gets this, the one it replaces 0.</summary>
+    public const int LivePriority = 100;
+
+    protected internal override void OnCreate()
+    {
+        if (GameManager._Instance is not { } run)
+        {
+            return;
+        }
+        // After a reload of the main scene the persistent run controller keeps the first controller;
+        // this one hands it its own cameras.
+        var p = run.PhaseController ?? this;
+        p.currCamera = MainMenuCamera;
+        p.currUI = p.MainMenuUI;
+        p.MainMenuUI?.StartUI();
+        AudioManager.Instance?.ChangeBGM(BGM.MainMenu, -1);
+        p.MainMenuCamera = MainMenuCamera;
+        p.GameplayCamera = GameplayCamera;
+        p.LeaderboardCamera = LeaderboardCamera;
+        p.WeaponCamera = WeaponCamera;
+        p.ShopCamera = ShopCamera;
+        p.GameplayUI?.EndUI();
+        p.ShopUI?.EndUI();
+        p.GameOverUI?.EndUI();
+        p.LeaderboardUI?.EndUI();
+        p.BuffUI?.EndUI();
+        p.SettingUI?.EndUI();
+        p.PauseUI?.SetActive(false);
+        if (p.currCamera is { } live)
+        {
+            live.Priority = LivePriority;
+        }
+    }
+
+    public void ChangePhase(Phase newPhase)
+    {
+        if (newPhase == currPhase)
+        {
+            return;
+        }
+        currPhase = newPhase;
+        switch (newPhase)
+        {
+            case Phase.MainMenu:
+                ChangeCamera(MainMenuCamera);
+                ChangeUI(MainMenuUI);
+                GameManager._Instance?.ChangeWallsToBattleArena(false);
+                AudioManager.Instance?.ChangeBGM(BGM.MainMenu, -1);
+                break;
+            case Phase.Shop:
+                ChangeUI(ShopUI);
+                break;
+            case Phase.Leaderboard:
+                ChangeCamera(LeaderboardCamera);
+                ChangeUI(LeaderboardUI);
+                break;
+            case Phase.Gameplay:
+                ChangeCamera(GameplayCamera);
+                ChangeUI(GameplayUI);
+                SendStartPlayingEvent();
+                GameManager._Instance?.ChangeWallsToBattleArena(true);
+                AudioManager.Instance?.ChangeBGM(BGM.Ingame, 2);
+                break;
+            case Phase.GameOver:
+                ChangeUI(GameOverUI);
+                break;
+            case Phase.BuffSelection:
+                ChangeCamera(MainMenuCamera);
+                ChangeUI(BuffUI);
+                GameManager._Instance?.ChangeWallsToBattleArena(false);
+                break;
+        }
+    }
+
+    public void ChangeUI(BaseUIManager? newUI)
+    {
+        currUI?.EndUI();
+        currUI = newUI;
+        newUI?.StartUI();
+    }
+
+    public void ChangeCamera(VirtualCamera? newCamera)
+    {
+        if (currCamera is not null)
+        {
+            currCamera.Priority = 0;
+        }
+        if (newCamera is not null)
+        {
+            newCamera.Priority = LivePriority;
+        }
+        currCamera = newCamera;
+    }
+
+    private static void SendStartPlayingEvent()
+    {
+        var run = GameManager._Instance;
+        var usedBuffs = string.Concat((run?.BroughtBuffs ?? []).Select(b => b.BuffID + "||"));
+        var weapon = run?.Player?.playerControlled?.CurrWeapon?.WeaponType ?? WeaponDatabase.WeaponType.Waki;
+        AccountManager.Instance?.SendPlayStreamEvent("player_start_playing", new Dictionary<string, object?>
+        {
+            ["UsedBuffs"] = usedBuffs,
+            ["playerWeapon"] = weapon.ToString(),
+        });
+    }
+}
