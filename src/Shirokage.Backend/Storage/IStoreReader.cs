@@ -30,6 +30,8 @@ internal interface IStoreReader
     /// <summary>The player's entries, oldest first.</summary>
     IReadOnlyList<StoredInventoryEntry> ReadInventory(long playerId);
 
+    StoredInventoryEntry? GetInventoryEntry(long playerId, long entryId);
+
     StoredOrder? GetOrder(long playerId, long orderId);
 
     IReadOnlyList<StoredStatistic> ReadStatistics(long playerId, IReadOnlyCollection<string> names);

@@ -1,4 +1,3 @@
-using System.Data;
 using Microsoft.Data.Sqlite;
 
 namespace Shirokage.Backend.Storage.Sqlite;
@@ -118,6 +117,12 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             entries.Add(ReadEntry(reader));
         }
         return entries;
+    }
+
+    public StoredInventoryEntry? GetInventoryEntry(long playerId, long entryId)
+    {
+        using var reader = Command("SELECT id, item_id, remaining_uses FROM inventory WHERE id = @p0 AND player_id = @p1", entryId, playerId).ExecuteReader();
+        return reader.Read() ? ReadEntry(reader) : null;
     }
 
     public StoredOrder? GetOrder(long playerId, long orderId)

@@ -1,0 +1,244 @@
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Http;
+using Shirokage.Backend.Sessions;
+using Shirokage.Backend.Storage;
+using Shirokage.Backend.Title;
+
+namespace Shirokage.Backend.Accounts;
+
+/// <summary>Logins, account information, linked identities, credentials and display names.</summary>
+internal sealed class AccountService(
+    IBackendStore store,
+    SessionService sessions,
+    PasswordHasher passwords,
+    IGoogleSignIn google,
+    TitleConfiguration title,
+    string titleId,
+    TimeProvider time)
+{
+    public Task<LoginAnswer> LoginWithDeviceAsync(LoginWithDeviceRequest request)
+    {
+        AccountRules.CheckTitle(request.TitleId, titleId);
+        AccountRules.CheckDevice(request.DeviceId, request.DeviceModel, request.OperatingSystem);
+        var secret = SessionTicket.NewSecret();
+        var now = Now();
+        return store.WriteAsync(writer =>
+        {
+            var playerId = writer.FindPlayerIdByDevice(request.DeviceId);
+            var created = false;
+            if (playerId is null)
+            {
+                if (!request.CreateAccount)
+                {
+                    throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device, and the login did not ask to create one.");
+                }
+                playerId = CreatePlayer(writer, now);
+                writer.LinkDevice(request.DeviceId, playerId.Value, request.DeviceModel, request.OperatingSystem, now);
+                created = true;
+            }
+            return Answer(writer, playerId.Value, secret, created);
+        });
+    }
+
+    public Task<LoginAnswer> LoginWithUsernameAsync(LoginWithUsernameRequest request)
+    {
+        AccountRules.CheckTitle(request.TitleId, titleId);
+        var player = AccountRules.IsUsername(request.Username)
+            ? store.Read(reader => reader.FindPlayerByUsernameKey(AccountRules.Key(request.Username)))
+            : null;
+        return LoginWithPasswordAsync(player, request.Password);
+    }
+
+    public Task<LoginAnswer> LoginWithEmailAsync(LoginWithEmailRequest request)
+    {
+        AccountRules.CheckTitle(request.TitleId, titleId);
+        var player = AccountRules.IsEmail(request.Email)
+            ? store.Read(reader => reader.FindPlayerByEmailKey(AccountRules.Key(request.Email)))
+            : null;
+        return LoginWithPasswordAsync(player, request.Password);
+    }
+
+    public async Task<LoginAnswer> LoginWithGoogleAsync(LoginWithGoogleRequest request)
+    {
+        AccountRules.CheckTitle(request.TitleId, titleId);
+        var googleId = await ExchangeAsync(request.ServerAuthCode).ConfigureAwait(false);
+        var secret = SessionTicket.NewSecret();
+        var now = Now();
+        return await store.WriteAsync(writer =>
+        {
+            var playerId = writer.FindPlayerIdByGoogleId(googleId);
+            var created = false;
+            if (playerId is null)
+            {
+                if (!request.CreateAccount)
+                {
+                    throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this Google account, and the login did not ask to create one.");
+                }
+                playerId = CreatePlayer(writer, now);
+                writer.LinkGoogle(googleId, playerId.Value, now);
+                created = true;
+            }
+            return Answer(writer, playerId.Value, secret, created);
+        }).ConfigureAwait(false);
+    }
+
+    public static BackendException SocialNetworkRefusal() => new(
+        BackendErrorCode.SocialNetworkNotSupported,
+        "The social-network login and link carry no access token of the network, so this service has nothing to check and logs nobody in with them.");
+
+    public AccountInfoAnswer GetAccountInfo(Caller caller) => store.Read(reader =>
+    {
+        var player = reader.GetPlayer(caller.PlayerId)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "The session's account no longer exists.");
+        var googleId = reader.GetGoogleId(caller.PlayerId);
+        var devices = reader.CountDevices(caller.PlayerId);
+        return new AccountInfoAnswer(new AccountInfo(
+            PublicIds.Format(player.Id),
+            player.DisplayName,
+            player.Username,
+            player.Email,
+            DateTimeOffset.FromUnixTimeMilliseconds(player.CreatedAt),
+            googleId is null ? null : new GoogleLinkInfo(googleId),
+            devices == 0 ? null : new AndroidDeviceLinkInfo(devices)));
+    });
+
+    public async Task<EmptyAnswer> LinkGoogleAsync(Caller caller, LinkGoogleAccountRequest request)
+    {
+        var googleId = await ExchangeAsync(request.ServerAuthCode).ConfigureAwait(false);
+        var now = Now();
+        return await store.WriteAsync(writer =>
+        {
+            var owner = writer.FindPlayerIdByGoogleId(googleId);
+            if (owner == caller.PlayerId)
+            {
+                return EmptyAnswer.Instance;
+            }
+            var linked = writer.GetGoogleId(caller.PlayerId);
+            if (!request.ForceLink)
+            {
+                if (owner is not null)
+                {
+                    throw new BackendException(
+                        BackendErrorCode.GoogleAccountLinkedToAnotherPlayer,
+                        "This Google account is linked to another account; link with the force flag to move it here.");
+                }
+                if (linked is not null)
+                {
+                    throw new BackendException(
+                        BackendErrorCode.AccountAlreadyLinkedToAnotherGoogleAccount,
+                        "This account is linked to another Google account; link with the force flag to replace it.");
+                }
+            }
+            if (owner is not null)
+            {
+                writer.UnlinkGoogleId(googleId);
+            }
+            if (linked is not null)
+            {
+                writer.UnlinkGoogleOfPlayer(caller.PlayerId);
+            }
+            writer.LinkGoogle(googleId, caller.PlayerId, now);
+            return EmptyAnswer.Instance;
+        }).ConfigureAwait(false);
+    }
+
+    public Task<EmptyAnswer> UnlinkGoogleAsync(Caller caller) => store.WriteAsync(writer =>
+    {
+        if (writer.GetGoogleId(caller.PlayerId) is null)
+        {
+            throw new BackendException(BackendErrorCode.GoogleAccountNotLinked, "This account has no Google account linked.");
+        }
+        writer.UnlinkGoogleOfPlayer(caller.PlayerId);
+        return EmptyAnswer.Instance;
+    });
+
+    public Task<EmptyAnswer> LinkDeviceAsync(Caller caller, LinkDeviceRequest request)
+    {
+        AccountRules.CheckDevice(request.DeviceId, request.DeviceModel, request.OperatingSystem);
+        var now = Now();
+        return store.WriteAsync(writer =>
+        {
+            var owner = writer.FindPlayerIdByDevice(request.DeviceId);
+            if (owner is not null && owner != caller.PlayerId && !request.ForceLink)
+            {
+                throw new BackendException(
+                    BackendErrorCode.LinkedDeviceAlreadyClaimed,
+                    "This device is already linked to another account; link with the force flag to move it to this account.");
+            }
+            writer.LinkDevice(request.DeviceId, caller.PlayerId, request.DeviceModel, request.OperatingSystem, now);
+            return EmptyAnswer.Instance;
+        });
+    }
+
+    public async Task<AddUsernamePasswordAnswer> AddUsernamePasswordAsync(Caller caller, AddUsernamePasswordRequest request)
+    {
+        AccountRules.CheckUsername(request.Username);
+        AccountRules.CheckEmail(request.Email);
+        AccountRules.CheckPassword(request.Password);
+        var hash = passwords.Hash(request.Password);
+        var usernameKey = AccountRules.Key(request.Username);
+        var emailKey = AccountRules.Key(request.Email);
+        return await store.WriteAsync(writer =>
+        {
+            var player = writer.GetPlayer(caller.PlayerId)
+                ?? throw new BackendException(BackendErrorCode.AccountNotFound, "The session's account no longer exists.");
+            if (player.Username is not null)
+            {
+                throw new BackendException(BackendErrorCode.AccountAlreadyHasCredentials, "This account already has a user name and password.");
+            }
+            if (writer.FindPlayerByUsernameKey(usernameKey) is not null)
+            {
+                throw new BackendException(BackendErrorCode.UsernameNotAvailable, "This user name is taken.");
+            }
+            if (writer.FindPlayerByEmailKey(emailKey) is not null)
+            {
+                throw new BackendException(BackendErrorCode.EmailNotAvailable, "This e-mail address belongs to another account.");
+            }
+            writer.SetCredentials(caller.PlayerId, request.Username, usernameKey, request.Email, emailKey, hash);
+            return new AddUsernamePasswordAnswer(request.Username);
+        }).ConfigureAwait(false);
+    }
+
+    public Task<UpdateDisplayNameAnswer> UpdateDisplayNameAsync(Caller caller, UpdateDisplayNameRequest request)
+    {
+        AccountRules.CheckDisplayName(request.DisplayName);
+        return store.WriteAsync(writer =>
+        {
+            writer.SetDisplayName(caller.PlayerId, request.DisplayName);
+            return new UpdateDisplayNameAnswer(request.DisplayName);
+        });
+    }
+
+    private async Task<LoginAnswer> LoginWithPasswordAsync(StoredPlayer? player, string password)
+    {
+        // Hashing runs whether or not the account exists, so the answer's timing tells nothing.
+        if (password.Length > AccountRules.MaxPasswordLength || !passwords.Verify(password, player?.PasswordHash) || player is null)
+        {
+            throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name, e-mail address or password is wrong.");
+        }
+        var secret = SessionTicket.NewSecret();
+        return await store.WriteAsync(writer => Answer(writer, player.Id, secret, created: false)).ConfigureAwait(false);
+    }
+
+    private async Task<string> ExchangeAsync(string serverAuthCode) =>
+        await google.ExchangeAsync(serverAuthCode).ConfigureAwait(false)
+        ?? throw new BackendException(BackendErrorCode.InvalidGoogleAuthCode, "The server auth code is not valid: it is unknown, expired or already used.");
+
+    private long CreatePlayer(IStoreWriter writer, long now)
+    {
+        var playerId = writer.CreatePlayer(now);
+        foreach (var currency in title.Currencies.Values)
+        {
+            writer.Credit(playerId, currency.Code, currency.InitialDeposit, currency.Maximum);
+        }
+        return playerId;
+    }
+
+    private LoginAnswer Answer(IStoreWriter writer, long playerId, byte[] secret, bool created)
+    {
+        var (ticket, expiresAt) = sessions.Open(writer, playerId, secret);
+        return new LoginAnswer(PublicIds.Format(playerId), ticket.ToString(), expiresAt, created);
+    }
+
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
+}

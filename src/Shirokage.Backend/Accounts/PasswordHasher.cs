@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Shirokage.Backend.Accounts;
+
+/// <summary>
+/// PBKDF2 with SHA-256 and a random salt per password, stored as
+/// "pbkdf2-sha256$iterations$salt$hash" so that a later build can raise the iterations and still
+/// check older hashes. Passwords are never stored or logged.
+/// </summary>
+internal sealed class PasswordHasher(int iterations)
+{
+    private const string Scheme = "pbkdf2-sha256";
+    private const int SaltBytes = 16;
+    private const int HashBytes = 32;
+
+    /// <summary>Checked when no account matches, so that a wrong name takes as long as a wrong password.</summary>
+    private readonly Lazy<string> _decoy = new(() => new PasswordHasher(iterations).Hash("decoy password"));
+
+    public string Hash(string password)
+    {
+        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+        return string.Join('$', Scheme, iterations.ToString(CultureInfo.InvariantCulture), Convert.ToBase64String(salt), Convert.ToBase64String(hash));
+    }
+
+    public bool Verify(string password, string? stored)
+    {
+        var parts = (stored ?? _decoy.Value).Split('$');
+        if (parts.Length != 4 || parts[0] != Scheme || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var storedIterations))
+        {
+            return false;
+        }
+        var salt = Convert.FromBase64String(parts[2]);
+        var expected = Convert.FromBase64String(parts[3]);
+        var actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, storedIterations, HashAlgorithmName.SHA256, expected.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, expected) && stored is not null;
+    }
+}

@@ -1,0 +1,74 @@
+using Shirokage.Backend.Accounts;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Http;
+
+namespace Shirokage.Backend.Hosting;
+
+/// <summary>Every route of the service, one line each.</summary>
+internal static class BackendEndpoints
+{
+    private const int LargeBodyLimit = 32 * 1024;
+
+    public static void Map(WebApplication app, BackendCore core)
+    {
+        var map = new OperationEndpoints(app, core.Sessions, app.Services.GetLogger("Shirokage.Backend.Operations"));
+        var accounts = core.Accounts;
+        var data = core.PlayerData;
+        var statistics = core.Statistics;
+        var economy = core.Economy;
+
+        app.MapGet(BackendRoutes.Health, static context =>
+        {
+            context.Response.ContentType = "application/json";
+            return context.Response.WriteAsync("{\"status\":\"ok\"}");
+        });
+
+        map.Map<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, Access.Anonymous, (_, request) => new(accounts.LoginWithDeviceAsync(request)));
+        map.Map<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, Access.Anonymous, (_, request) => new(accounts.LoginWithUsernameAsync(request)));
+        map.Map<LoginWithEmailRequest, LoginAnswer>(BackendRoutes.LoginWithEmail, Access.Anonymous, (_, request) => new(accounts.LoginWithEmailAsync(request)));
+        map.Map<LoginWithGoogleRequest, LoginAnswer>(BackendRoutes.LoginWithGoogle, Access.Anonymous, (_, request) => new(accounts.LoginWithGoogleAsync(request)));
+        map.Map<LoginWithSocialNetworkRequest, LoginAnswer>(BackendRoutes.LoginWithSocialNetwork, Access.Anonymous, (_, _) => throw AccountService.SocialNetworkRefusal());
+
+        map.Map<EmptyRequest, AccountInfoAnswer>(BackendRoutes.GetAccountInfo, Access.Session, (caller, _) => new(accounts.GetAccountInfo(caller)));
+        map.Map<LinkGoogleAccountRequest, EmptyAnswer>(BackendRoutes.LinkGoogleAccount, Access.Session, (caller, request) => new(accounts.LinkGoogleAsync(caller, request)));
+        map.Map<EmptyRequest, EmptyAnswer>(BackendRoutes.UnlinkGoogleAccount, Access.Session, (caller, _) => new(accounts.UnlinkGoogleAsync(caller)));
+        map.Map<LinkDeviceRequest, EmptyAnswer>(BackendRoutes.LinkDevice, Access.Session, (caller, request) => new(accounts.LinkDeviceAsync(caller, request)));
+        map.Map<LinkSocialNetworkRequest, EmptyAnswer>(BackendRoutes.LinkSocialNetwork, Access.Session, (_, _) => throw AccountService.SocialNetworkRefusal());
+        map.Map<AddUsernamePasswordRequest, AddUsernamePasswordAnswer>(BackendRoutes.AddUsernamePassword, Access.Session, (caller, request) => new(accounts.AddUsernamePasswordAsync(caller, request)));
+        map.Map<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, Access.Session, (caller, request) => new(accounts.UpdateDisplayNameAsync(caller, request)));
+
+        map.Map<WriteEventRequest, EmptyAnswer>(BackendRoutes.WriteEvent, Access.Session, (caller, request) => new(data.WriteEventAsync(caller, request)), LargeBodyLimit);
+        map.Map<ReadPlayerDataRequest, ReadDataAnswer>(BackendRoutes.ReadPlayerData, Access.Session, (caller, request) => new(data.ReadPlayerData(caller, request)));
+        map.Map<WritePlayerDataRequest, EmptyAnswer>(BackendRoutes.WritePlayerData, Access.Session, (caller, request) => new(data.WritePlayerDataAsync(caller, request)), LargeBodyLimit);
+        map.Map<ReadTitleDataRequest, ReadDataAnswer>(BackendRoutes.ReadTitleData, Access.Session, (_, request) => new(data.ReadTitleData(request)));
+        map.Map<ReadStatisticsRequest, ReadStatisticsAnswer>(BackendRoutes.ReadStatistics, Access.Session, (caller, request) => new(statistics.ReadStatistics(caller, request)));
+        map.Map<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(BackendRoutes.LeaderboardAroundPlayer, Access.Session, (caller, request) => new(statistics.AroundPlayer(caller, request)));
+        map.Map<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction, Access.Session, (caller, request) => new(core.Functions.RunAsync(caller, request)));
+
+        map.Map<EmptyRequest, CatalogAnswer>(BackendRoutes.ReadCatalog, Access.Session, (_, _) => new(economy.ReadCatalog()));
+        map.Map<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, Access.Session, (caller, _) => new(economy.ReadInventory(caller)));
+        map.Map<ConsumeItemRequest, ConsumeItemAnswer>(BackendRoutes.ConsumeItem, Access.Session, (caller, request) => new(economy.ConsumeAsync(caller, request)));
+        map.Map<StartPurchaseRequest, StartPurchaseAnswer>(BackendRoutes.StartPurchase, Access.Session, (caller, request) => new(economy.StartPurchaseAsync(caller, request)));
+        map.Map<PayForPurchaseRequest, PayForPurchaseAnswer>(BackendRoutes.PayForPurchase, Access.Session, (caller, request) => new(economy.PayForPurchaseAsync(caller, request)));
+        map.Map<ConfirmPurchaseRequest, ConfirmPurchaseAnswer>(BackendRoutes.ConfirmPurchase, Access.Session, (caller, request) => new(economy.ConfirmPurchaseAsync(caller, request)));
+        map.Map<ValidateStoreReceiptRequest, ValidateStoreReceiptAnswer>(BackendRoutes.ValidateStoreReceipt, Access.Session, (caller, request) => new(economy.ValidateReceiptAsync(caller, request)), LargeBodyLimit);
+
+        if (core.LocalGoogle is { } localGoogle)
+        {
+            map.Map<IssueLocalGoogleAuthCodeRequest, IssueLocalGoogleAuthCodeAnswer>(BackendRoutes.IssueLocalGoogleAuthCode, Access.Anonymous, async (_, request) =>
+            {
+                AccountRules.CheckEmail(request.AccountName);
+                var (code, expiresAt) = await localGoogle.IssueAsync(request.AccountName).ConfigureAwait(false);
+                return new IssueLocalGoogleAuthCodeAnswer(code, expiresAt);
+            });
+        }
+
+        // Every operation is a POST; another method is answered as such rather than as an unknown path.
+        app.MapFallback("{*path}", static context => HttpMethods.IsPost(context.Request.Method)
+            ? OperationEndpoints.WriteErrorAsync(context, BackendErrorCode.UnknownOperation, $"There is no operation at '{context.Request.Path}'.")
+            : OperationEndpoints.WriteErrorAsync(context, BackendErrorCode.MethodNotAllowed, $"Operations take POST with a JSON body, not {context.Request.Method}."));
+    }
+
+    private static ILogger GetLogger(this IServiceProvider services, string category) =>
+        ((ILoggerFactory)services.GetService(typeof(ILoggerFactory))!).CreateLogger(category);
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Shirokage.Backend.Hosting;
+
+/// <summary>
+/// The service's settings. Run alone, they come from appsettings.json, environment variables
+/// (Backend__Database, ...) and the command line (--Backend:Database=...); embedded, the host sets them.
+/// </summary>
+public sealed record BackendSettings
+{
+    public const string DefaultTitleId = "SHIROKAGE";
+
+    /// <summary>Where the service listens, for example http://127.0.0.1:5080; port 0 picks a free port.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>The SQLite file; created with its folder when missing.</summary>
+    public string DatabasePath { get; init; } = "shirokage-backend.db";
+
+    /// <summary>The title's JSON file: catalog, currencies, statistics, title data, drop table, souls rule.</summary>
+    public string TitleFilePath { get; init; } = Path.Combine(AppContext.BaseDirectory, "title.json");
+
+    /// <summary>The title id every login must carry; the game's build setting has the same value.</summary>
+    public string TitleId { get; init; } = DefaultTitleId;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>PBKDF2-SHA256 iterations for new password hashes (older hashes keep their own count).</summary>
+    public int PasswordHashIterations { get; init; } = 600_000;
+
+    /// <summary>The app store's RSA public key for receipts (base64 SubjectPublicKeyInfo or PEM); none turns receipt validation off.</summary>
+    public string? StorePublicKey { get; init; }
+
+    /// <summary>When set, a receipt's purchase data must name this package.</summary>
+    public string? StorePackageName { get; init; }
+
+    /// <summary>
+    /// Switches on the local stand-in for Google sign-in, which issues server auth codes to whoever
+    /// asks: right for the service embedded on a player's machine, never for a public one.
+    /// </summary>
+    public bool LocalGoogleSignIn { get; init; }
+
+    public TimeSpan GoogleAuthCodeLifetime { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The service's clock; tests pass one they move by hand.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    public static BackendSettings FromConfiguration(IConfiguration configuration)
+    {
+        var defaults = new BackendSettings();
+        var backend = configuration.GetSection("Backend");
+        return new BackendSettings
+        {
+            Urls = configuration["Urls"] ?? defaults.Urls,
+            DatabasePath = backend["Database"] ?? defaults.DatabasePath,
+            TitleFilePath = backend["TitleFile"] ?? defaults.TitleFilePath,
+            TitleId = backend["TitleId"] ?? defaults.TitleId,
+            SessionLifetime = TimeSpan.FromMinutes(Number(backend, "SessionLifetimeMinutes", defaults.SessionLifetime.TotalMinutes)),
+            PasswordHashIterations = (int)Number(backend, "PasswordHashIterations", defaults.PasswordHashIterations),
+            StorePublicKey = backend["Store:PublicKey"],
+            StorePackageName = backend["Store:PackageName"],
+            LocalGoogleSignIn = Flag(backend, "LocalGoogleSignIn"),
+            GoogleAuthCodeLifetime = TimeSpan.FromSeconds(Number(backend, "GoogleAuthCodeLifetimeSeconds", defaults.GoogleAuthCodeLifetime.TotalSeconds)),
+        };
+    }
+
+    internal void Check()
+    {
+        if (string.IsNullOrWhiteSpace(TitleId))
+        {
+            throw new InvalidOperationException("Backend:TitleId must not be empty.");
+        }
+        if (SessionLifetime <= TimeSpan.Zero)
+        {
+            throw new InvalidOperationException("Backend:SessionLifetimeMinutes must be above 0.");
+        }
+        if (PasswordHashIterations < 1000)
+        {
+            throw new InvalidOperationException("Backend:PasswordHashIterations must be at least 1000.");
+        }
+        if (GoogleAuthCodeLifetime <= TimeSpan.Zero)
+        {
+            throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
+        }
+    }
+
+    private static double Number(IConfiguration section, string key, double fallback)
+    {
+        var text = section[key];
+        if (text is null)
+        {
+            return fallback;
+        }
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidOperationException($"Backend:{key} must be a number, not '{text}'.");
+    }
+
+    private static bool Flag(IConfiguration section, string key)
+    {
+        var text = section[key];
+        if (text is null)
+        {
+            return false;
+        }
+        return bool.TryParse(text, out var value) ? value : throw new InvalidOperationException($"Backend:{key} must be true or false, not '{text}'.");
+    }
+}

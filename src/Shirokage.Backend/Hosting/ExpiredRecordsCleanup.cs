@@ -1,0 +1,65 @@
+using Shirokage.Backend.Storage;
+
+namespace Shirokage.Backend.Hosting;
+
+/// <summary>Removes expired sessions and auth codes every few minutes, in small batches so that no write waits long behind them.</summary>
+internal sealed class ExpiredRecordsCleanup : IAsyncDisposable
+{
+    private static readonly TimeSpan Period = TimeSpan.FromMinutes(10);
+    private const int BatchSize = 2000;
+
+    private readonly IBackendStore _store;
+    private readonly TimeProvider _time;
+    private readonly ILogger _logger;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _loop;
+
+    public ExpiredRecordsCleanup(IBackendStore store, TimeProvider time, ILogger logger)
+    {
+        _store = store;
+        _time = time;
+        _logger = logger;
+        _loop = Task.Run(RunAsync);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _loop.ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        using var timer = new PeriodicTimer(Period, _time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                await CleanOnceAsync().ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+
+    internal async Task CleanOnceAsync()
+    {
+        try
+        {
+            var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+            while (await _store.WriteAsync(writer => writer.DeleteExpiredSessions(now, BatchSize)).ConfigureAwait(false) == BatchSize)
+            {
+            }
+            while (await _store.WriteAsync(writer => writer.DeleteExpiredGoogleAuthCodes(now, BatchSize)).ConfigureAwait(false) == BatchSize)
+            {
+            }
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            _logger.LogWarning(error, "Removing expired sessions failed; the next round tries again.");
+        }
+    }
+}

@@ -1,0 +1,37 @@
+
+namespace Shirokage.Backend.Hosting;
+
+/// <summary>A started service; disposing it stops it and closes its database.</summary>
+public sealed class RunningBackend : IAsyncDisposable
+{
+    private readonly BackendCore _core;
+    private readonly ExpiredRecordsCleanup _cleanup;
+    private int _disposed;
+
+    internal RunningBackend(WebApplication app, BackendCore core, ExpiredRecordsCleanup cleanup, Uri address)
+    {
+        App = app;
+        _core = core;
+        _cleanup = cleanup;
+        Address = address;
+    }
+
+    /// <summary>The address the service listens on, with the port it was given.</summary>
+    public Uri Address { get; }
+
+    internal WebApplication App { get; }
+
+    internal BackendCore Core => _core;
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+        await _cleanup.DisposeAsync().ConfigureAwait(false);
+        await App.StopAsync().ConfigureAwait(false);
+        await App.DisposeAsync().ConfigureAwait(false);
+        await _core.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,9 @@
+using Shirokage.Backend.Contracts;
+
+namespace Shirokage.Backend.Http;
+
+/// <summary>A refusal the caller is told about: a code of the contract and a report text for people.</summary>
+internal sealed class BackendException(BackendErrorCode code, string message) : Exception(message)
+{
+    public BackendErrorCode Code { get; } = code;
+}

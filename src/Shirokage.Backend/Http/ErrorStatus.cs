@@ -1,0 +1,35 @@
+using Shirokage.Backend.Contracts;
+
+namespace Shirokage.Backend.Http;
+
+/// <summary>The HTTP status that goes with each error code; the body always carries the code itself.</summary>
+internal static class ErrorStatus
+{
+    public static int For(BackendErrorCode code) => code switch
+    {
+        BackendErrorCode.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
+        BackendErrorCode.UnsupportedContentType => StatusCodes.Status415UnsupportedMediaType,
+        BackendErrorCode.UnknownOperation => StatusCodes.Status404NotFound,
+        BackendErrorCode.MethodNotAllowed => StatusCodes.Status405MethodNotAllowed,
+
+        BackendErrorCode.SessionTicketMissing or BackendErrorCode.SessionTicketInvalid or BackendErrorCode.SessionExpired
+            or BackendErrorCode.InvalidUsernameOrPassword or BackendErrorCode.InvalidGoogleAuthCode => StatusCodes.Status401Unauthorized,
+        BackendErrorCode.NotOwnPlayer => StatusCodes.Status403Forbidden,
+
+        BackendErrorCode.AccountNotFound or BackendErrorCode.ItemInstanceNotFound or BackendErrorCode.OrderNotFound
+            or BackendErrorCode.GoogleAccountNotLinked => StatusCodes.Status404NotFound,
+
+        BackendErrorCode.UsernameNotAvailable or BackendErrorCode.EmailNotAvailable or BackendErrorCode.AccountAlreadyHasCredentials
+            or BackendErrorCode.GoogleAccountLinkedToAnotherPlayer or BackendErrorCode.AccountAlreadyLinkedToAnotherGoogleAccount
+            or BackendErrorCode.LinkedDeviceAlreadyClaimed or BackendErrorCode.InsufficientFunds or BackendErrorCode.NotEnoughRemainingUses
+            or BackendErrorCode.InvalidOrderState or BackendErrorCode.ReceiptAlreadyRedeemed
+            or BackendErrorCode.PlayerDataLimitExceeded => StatusCodes.Status409Conflict,
+
+        BackendErrorCode.SocialNetworkNotSupported or BackendErrorCode.GoogleSignInUnavailable
+            or BackendErrorCode.ReceiptValidationUnavailable => StatusCodes.Status501NotImplemented,
+
+        BackendErrorCode.InternalError => StatusCodes.Status500InternalServerError,
+        BackendErrorCode.ServiceUnavailable => StatusCodes.Status503ServiceUnavailable,
+        _ => StatusCodes.Status400BadRequest,
+    };
+}

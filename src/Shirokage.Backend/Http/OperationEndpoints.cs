@@ -1,0 +1,172 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Sessions;
+using Shirokage.Backend.Storage;
+
+namespace Shirokage.Backend.Http;
+
+/// <summary>Whether an operation needs a session ticket.</summary>
+internal enum Access
+{
+    Anonymous,
+    Session,
+}
+
+/// <summary>
+/// Maps one operation: a POST whose body is read up to its size limit, parsed with the generated
+/// JSON metadata, checked for a session when the operation needs one, handled, and answered. Every
+/// refusal on the way is a <see cref="BackendErrorAnswer"/> with a 4xx status; only a fault of the
+/// service itself answers 5xx.
+/// </summary>
+internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints, SessionService sessions, ILogger logger)
+{
+    /// <summary>The body size most operations accept; the larger ones say their own.</summary>
+    public const int DefaultBodyLimit = 4 * 1024;
+
+    public void Map<TRequest, TAnswer>(
+        string route,
+        Access access,
+        Func<Caller, TRequest, ValueTask<TAnswer>> handle,
+        int bodyLimit = DefaultBodyLimit)
+        where TRequest : class
+        where TAnswer : class
+    {
+        var requestInfo = (JsonTypeInfo<TRequest>)BackendJsonContext.Default.GetTypeInfo(typeof(TRequest))!;
+        var answerInfo = (JsonTypeInfo<TAnswer>)BackendJsonContext.Default.GetTypeInfo(typeof(TAnswer))!;
+        endpoints.MapPost(route, async context =>
+        {
+            try
+            {
+                var caller = access == Access.Session
+                    ? sessions.Authenticate(context.Request.Headers[BackendRoutes.SessionTicketHeader])
+                    : default;
+                var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
+                var answer = await handle(caller, request).ConfigureAwait(false);
+                context.Response.StatusCode = StatusCodes.Status200OK;
+                context.Response.ContentType = "application/json; charset=utf-8";
+                await JsonSerializer.SerializeAsync(context.Response.Body, answer, answerInfo, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (BackendException refusal)
+            {
+                await WriteErrorAsync(context, refusal.Code, refusal.Message).ConfigureAwait(false);
+            }
+            catch (StoreUnavailableException unavailable)
+            {
+                logger.LogError(unavailable, "{Route}: the store could not keep a write.", route);
+                await WriteErrorAsync(context, BackendErrorCode.ServiceUnavailable, "The service could not store the change; nothing was changed. Try again later.").ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The caller went away; there is nobody to answer.
+            }
+            catch (Exception fault)
+            {
+                logger.LogError(fault, "{Route} failed.", route);
+                await WriteErrorAsync(context, BackendErrorCode.InternalError, "The service failed to handle the request.").ConfigureAwait(false);
+            }
+        });
+    }
+
+    public static Task WriteErrorAsync(HttpContext context, BackendErrorCode code, string message)
+    {
+        if (context.Response.HasStarted)
+        {
+            return Task.CompletedTask;
+        }
+        context.Response.StatusCode = ErrorStatus.For(code);
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return JsonSerializer.SerializeAsync(context.Response.Body, BackendErrorAnswer.From(code, message), BackendJsonContext.Default.BackendErrorAnswer);
+    }
+
+    private static async ValueTask<TRequest> ReadRequestAsync<TRequest>(HttpRequest request, JsonTypeInfo<TRequest> info, int limit)
+        where TRequest : class
+    {
+        if (request.ContentLength > limit)
+        {
+            throw TooLarge(limit);
+        }
+        if (request.ContentType is { } contentType && !IsJson(contentType))
+        {
+            throw new BackendException(BackendErrorCode.UnsupportedContentType, $"The request body must be JSON (Content-Type: application/json), not '{contentType}'.");
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(limit + 1, (int)(request.ContentLength ?? 1024) + 1));
+        try
+        {
+            var length = 0;
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > limit)
+                    {
+                        throw TooLarge(limit);
+                    }
+                    var larger = ArrayPool<byte>.Shared.Rent(Math.Min(limit + 1, buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted).ConfigureAwait(false);
+                }
+                catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    throw TooLarge(limit);
+                }
+                if (read == 0)
+                {
+                    break;
+                }
+                length += read;
+                if (length > limit)
+                {
+                    throw TooLarge(limit);
+                }
+            }
+            var body = length == 0 ? "{}"u8 : buffer.AsSpan(0, length);
+            TRequest? parsed;
+            try
+            {
+                parsed = JsonSerializer.Deserialize(body, info);
+            }
+            catch (JsonException error)
+            {
+                throw new BackendException(BackendErrorCode.InvalidRequest, Describe(error));
+            }
+            return parsed ?? throw new BackendException(BackendErrorCode.InvalidRequest, "The request body must be a JSON object, not null.");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The parser's complaint in the contract's terms, without the service's type names.</summary>
+    private static string Describe(JsonException error)
+    {
+        var where = error.Path is { Length: > 0 } path ? path : "$";
+        if (error.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
+        {
+            return $"The request body is not valid for this operation: the value at {where} is not of the expected type.";
+        }
+        var message = TypeNames().Replace(error.Message, "$1");
+        return "The request body is not valid for this operation: " + message;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Shirokage\.Backend\.Contracts\.(\w+)")]
+    private static partial System.Text.RegularExpressions.Regex TypeNames();
+
+    private static bool IsJson(string contentType)
+    {
+        var mediaType = contentType.Split(';', 2)[0].Trim();
+        return mediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+            || (mediaType.StartsWith("application/", StringComparison.OrdinalIgnoreCase) && mediaType.EndsWith("+json", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static BackendException TooLarge(int limit) =>
+        new(BackendErrorCode.RequestTooLarge, $"The request body is larger than this operation accepts ({limit} bytes).");
+}

@@ -1,0 +1,80 @@
+namespace Shirokage.Backend.Leaderboards;
+
+/// <summary>
+/// One statistic's board in memory, kept in step with the store: rebuilt from it at start and
+/// updated after each committed change. Answers a player's window in microseconds at any rank,
+/// where counting rows in SQL costs time in proportion to the rank.
+/// </summary>
+internal sealed class LeaderboardIndex
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<long, RankedEntry> _byPlayer;
+    private readonly RankedList _ranked;
+
+    public LeaderboardIndex(string statisticName, List<RankedEntry> entries)
+    {
+        StatisticName = statisticName;
+        entries.Sort(static (a, b) => RankedEntry.Compare(a, b));
+        _ranked = RankedList.FromSorted(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries));
+        _byPlayer = new Dictionary<long, RankedEntry>(entries.Count);
+        foreach (var entry in entries)
+        {
+            _byPlayer[entry.PlayerId] = entry;
+        }
+    }
+
+    public string StatisticName { get; }
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _ranked.Count;
+            }
+        }
+    }
+
+    public void Set(long playerId, int value, long reachedSeq)
+    {
+        var entry = new RankedEntry(value, reachedSeq, playerId);
+        lock (_gate)
+        {
+            if (_byPlayer.TryGetValue(playerId, out var previous))
+            {
+                _ranked.Remove(previous);
+            }
+            _ranked.Add(entry);
+            _byPlayer[playerId] = entry;
+        }
+    }
+
+    /// <summary>
+    /// Up to <paramref name="maxEntries"/> consecutive entries with the player near the middle (as
+    /// far as the board's ends allow), and the rank of the first. A player without a value is placed
+    /// after the last entry with value 0, and comes back as an entry of its own.
+    /// </summary>
+    public BoardWindow Around(long playerId, int maxEntries)
+    {
+        lock (_gate)
+        {
+            var count = _ranked.Count;
+            if (_byPlayer.TryGetValue(playerId, out var own))
+            {
+                var rank = _ranked.RankOf(own);
+                var start = Math.Clamp(rank - ((maxEntries - 1) / 2), 0, Math.Max(0, count - maxEntries));
+                var entries = new RankedEntry[Math.Min(maxEntries, count - start)];
+                _ranked.CopyRange(start, entries);
+                return new BoardWindow(start, entries, Unranked: null);
+            }
+            var before = Math.Min(maxEntries - 1, count);
+            var tail = new RankedEntry[before];
+            _ranked.CopyRange(count - before, tail);
+            return new BoardWindow(count - before, tail, new RankedEntry(0, long.MaxValue, playerId));
+        }
+    }
+}
+
+/// <summary>Entries of consecutive ranks from <see cref="Start"/>, then the unranked caller when it has no value.</summary>
+internal sealed record BoardWindow(int Start, RankedEntry[] Entries, RankedEntry? Unranked);

@@ -1,0 +1,115 @@
+using System.Collections.Frozen;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Http;
+using Shirokage.Backend.Storage;
+using Shirokage.Backend.Title;
+
+namespace Shirokage.Backend.Leaderboards;
+
+/// <summary>Player statistics and their boards.</summary>
+internal sealed class StatisticsService
+{
+    public const int MaxLeaderboardEntries = 100;
+
+    private readonly IBackendStore _store;
+    private readonly FrozenDictionary<string, LeaderboardIndex> _boards;
+    private long _lastSeq;
+
+    private StatisticsService(IBackendStore store, FrozenDictionary<string, LeaderboardIndex> boards, long lastSeq)
+    {
+        _store = store;
+        _boards = boards;
+        _lastSeq = lastSeq;
+    }
+
+    /// <summary>Builds every board of the title from the store.</summary>
+    public static StatisticsService Load(IBackendStore store, TitleConfiguration title)
+    {
+        var boards = new Dictionary<string, LeaderboardIndex>(StringComparer.Ordinal);
+        foreach (var name in title.Statistics)
+        {
+            var entries = new List<RankedEntry>();
+            store.Read(reader =>
+            {
+                reader.ScanStatistic(name, row => entries.Add(new RankedEntry(row.Value, row.ReachedSeq, row.PlayerId)));
+                return true;
+            });
+            boards[name] = new LeaderboardIndex(name, entries);
+        }
+        var lastSeq = store.Read(reader => reader.MaxStatisticSeq());
+        return new StatisticsService(store, boards.ToFrozenDictionary(StringComparer.Ordinal), lastSeq);
+    }
+
+    public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)
+    {
+        if (request.StatisticNames.Count > _boards.Count * 4)
+        {
+            throw new BackendException(BackendErrorCode.InvalidParameters, "The read names too many statistics.");
+        }
+        foreach (var name in request.StatisticNames)
+        {
+            Board(name);
+        }
+        var values = _store.Read(reader => reader.ReadStatistics(caller.PlayerId, request.StatisticNames.Distinct(StringComparer.Ordinal).ToList()));
+        return new ReadStatisticsAnswer(values.Select(value => new StatisticValue(value.Name, value.Value)).ToList());
+    }
+
+    public LeaderboardAnswer AroundPlayer(Caller caller, LeaderboardAroundPlayerRequest request)
+    {
+        var board = Board(request.StatisticName);
+        if (request.MaxResultsCount is < 1 or > MaxLeaderboardEntries)
+        {
+            throw new BackendException(BackendErrorCode.InvalidParameters, $"MaxResultsCount must be from 1 to {MaxLeaderboardEntries}.");
+        }
+        if (request.PlayerId is { } asked && (!PublicIds.TryParse(asked, out var askedId) || askedId != caller.PlayerId))
+        {
+            throw new BackendException(BackendErrorCode.NotOwnPlayer, "A board is read around the caller's own player id only.");
+        }
+        var window = board.Around(caller.PlayerId, request.MaxResultsCount);
+        var ids = window.Entries.Select(entry => entry.PlayerId).ToList();
+        if (window.Unranked is { } unranked)
+        {
+            ids.Add(unranked.PlayerId);
+        }
+        var names = _store.Read(reader => reader.GetDisplayNames(ids));
+        var entries = new List<LeaderboardEntry>(ids.Count);
+        for (var i = 0; i < window.Entries.Length; i++)
+        {
+            entries.Add(Entry(window.Entries[i], window.Start + i, names));
+        }
+        if (window.Unranked is { } player)
+        {
+            entries.Add(Entry(player, window.Start + window.Entries.Length, names));
+        }
+        return new LeaderboardAnswer(entries);
+    }
+
+    /// <summary>
+    /// Inside a write unit: keeps <paramref name="value"/> as the player's statistic when it beats the
+    /// stored one (or there is none); the board follows once the unit is committed.
+    /// </summary>
+    public void RecordBest(IStoreWriter writer, long playerId, string name, int value)
+    {
+        var board = Board(name);
+        var current = writer.GetStatistic(playerId, name);
+        if (current is not null && current.Value >= value)
+        {
+            return;
+        }
+        var seq = Interlocked.Increment(ref _lastSeq);
+        writer.SetStatistic(playerId, name, value, seq);
+        writer.AfterCommit(() => board.Set(playerId, value, seq));
+    }
+
+    private LeaderboardIndex Board(string name) =>
+        _boards.TryGetValue(name, out var board)
+            ? board
+            : throw new BackendException(BackendErrorCode.UnknownStatistic, $"The title has no statistic '{name}'; it has {string.Join(", ", _boards.Keys)}.");
+
+    private static LeaderboardEntry Entry(RankedEntry entry, int position, IReadOnlyDictionary<long, string?> names)
+    {
+        var id = PublicIds.Format(entry.PlayerId);
+        var name = names.GetValueOrDefault(entry.PlayerId);
+        return new LeaderboardEntry(id, name, new LeaderboardProfile(id, name), entry.Value, position);
+    }
+}

@@ -1,0 +1,3 @@
+using Shirokage.Backend.Hosting;
+
+await BackendHost.RunAsync(args).ConfigureAwait(false);

@@ -1,0 +1,148 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
+
+namespace Shirokage.Backend.Tests.Support;
+
+/// <summary>
+/// The real service on loopback with a SQLite file in a temporary folder, the repo's title file, a
+/// store key whose private half the tests sign receipts with, and a clock the tests move.
+/// </summary>
+public sealed class TestBackend : IAsyncLifetime
+{
+    public const string StorePackage = "com.shirokage.game";
+
+    private RunningBackend? _running;
+
+    public TestBackend()
+        : this(titleFilePath: null)
+    {
+    }
+
+    private TestBackend(string? titleFilePath)
+    {
+        Folder = Directory.CreateTempSubdirectory("shirokage-backend-tests-").FullName;
+        TitleFilePath = titleFilePath ?? RepoTitleFile;
+    }
+
+    public static string RepoTitleFile => Path.Combine(AppContext.BaseDirectory, "title.json");
+
+    public string Folder { get; }
+
+    public string DatabasePath => Path.Combine(Folder, "backend.db");
+
+    public string TitleFilePath { get; }
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public RSA StoreKey { get; } = RSA.Create(2048);
+
+    public BackendClient Client { get; private set; } = null!;
+
+    internal RunningBackend Running => _running!;
+
+    public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null)
+    {
+        string? titlePath = null;
+        if (editTitle is not null)
+        {
+            var title = JsonNode.Parse(File.ReadAllText(RepoTitleFile), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+            editTitle(title);
+            titlePath = Path.Combine(Directory.CreateTempSubdirectory("shirokage-title-").FullName, "title.json");
+            File.WriteAllText(titlePath, title.ToJsonString());
+        }
+        var backend = new TestBackend(titlePath);
+        await backend.InitializeAsync();
+        return backend;
+    }
+
+    public async Task InitializeAsync() => await StartServiceAsync();
+
+    /// <summary>Stops the service and starts it again on the same database, as after a restart.</summary>
+    public async Task RestartAsync()
+    {
+        await StopServiceAsync();
+        await StartServiceAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await StopServiceAsync();
+        StoreKey.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
+
+    public async Task<TestPlayer> NewPlayerAsync(string? displayName = null)
+    {
+        var deviceId = "device-" + Guid.NewGuid().ToString("N");
+        var login = (await Client.CallAsync<LoginWithDeviceRequest, LoginAnswer>(
+            BackendRoutes.LoginWithDevice,
+            new LoginWithDeviceRequest(BackendSettings.DefaultTitleId, deviceId, "Test Phone", "Android 14", CreateAccount: true))).Ok();
+        var player = new TestPlayer(login.PlayerId, login.SessionTicket, deviceId);
+        if (displayName is not null)
+        {
+            (await Client.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(displayName), player.Ticket)).Ok();
+        }
+        return player;
+    }
+
+    public Task<CallResult<TAnswer>> CallAsync<TRequest, TAnswer>(string route, TRequest request, TestPlayer? player = null)
+        where TAnswer : class =>
+        Client.CallAsync<TRequest, TAnswer>(route, request, player?.Ticket);
+
+    public async Task<InventoryAnswer> InventoryAsync(TestPlayer player) =>
+        (await CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player)).Ok();
+
+    public async Task<int> SoulsAsync(TestPlayer player) => (await InventoryAsync(player)).VirtualCurrency[VirtualCurrencies.Souls];
+
+    /// <summary>Purchase data and its signature as the store would hand them over.</summary>
+    public (string Json, string Signature) SignReceipt(string orderId, string productId, int purchaseState = 0, RSA? key = null)
+    {
+        var json = new JsonObject
+        {
+            ["orderId"] = orderId,
+            ["packageName"] = StorePackage,
+            ["productId"] = productId,
+            ["purchaseTime"] = 1767268800000L,
+            ["purchaseState"] = purchaseState,
+            ["purchaseToken"] = "token-" + orderId,
+        }.ToJsonString();
+        var signature = (key ?? StoreKey).SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+        return (json, Convert.ToBase64String(signature));
+    }
+
+    private async Task StartServiceAsync()
+    {
+        _running = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DatabasePath = DatabasePath,
+            TitleFilePath = TitleFilePath,
+            PasswordHashIterations = 1000,
+            StorePublicKey = Convert.ToBase64String(StoreKey.ExportSubjectPublicKeyInfo()),
+            StorePackageName = StorePackage,
+            LocalGoogleSignIn = true,
+            Time = Clock,
+        });
+        Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
+    }
+
+    private async Task StopServiceAsync()
+    {
+        Client?.Http.Dispose();
+        if (_running is not null)
+        {
+            await _running.DisposeAsync();
+            _running = null;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Shirokage.Backend.Tests.Support;
+
+public sealed record TestPlayer(string PlayerId, string Ticket, string DeviceId);
