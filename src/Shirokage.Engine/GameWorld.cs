@@ -1,13 +1,17 @@
 using System.Numerics;
+using Shirokage.Engine.Audio;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Device;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Input;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Randomness;
+using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Scenes;
 using Shirokage.Engine.Threading;
 using Shirokage.Engine.Timing;
+using Shirokage.Engine.UI;
 
 namespace Shirokage.Engine;
 
@@ -30,7 +34,18 @@ public sealed class GameWorld
         Preferences = options.Preferences ?? PreferenceStore.InMemory(Log);
         Device = options.Device ?? DeviceInfo.ForTests();
         Loop.IntegratePhysics = Physics.Step;
+        Input = new InputState();
+        UI = new EventSystem(this);
+        Loop.ReadInput = () =>
+        {
+            Input.Update();
+            UI.ProcessInput();
+        };
         Loop.EndOfFrame = Scenes.ProcessEndOfFrame;
+        Audio = new AudioSystem(this);
+        Loop.EndOfFrame += () => Audio.AdvanceClock(Time.UnscaledDeltaTime);
+        Cameras = new CameraBrain(this);
+        Loop.EndOfFrame += Cameras.Update;
     }
 
     public Log Log { get; }
@@ -42,6 +57,14 @@ public sealed class GameWorld
     public PhysicsWorld Physics { get; }
     public PreferenceStore Preferences { get; }
     public DeviceInfo Device { get; }
+
+    /// <summary>This frame's touches, mouse buttons, keys and screen size; the host sets its source.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The widgets' event system: selection, pointer routing, the drawer's list.</summary>
+    public EventSystem UI { get; }
+    public AudioSystem Audio { get; }
+    public CameraBrain Cameras { get; }
 
     /// <summary>Raised when objects have been destroyed (subsystems drop what they held for them).</summary>
     public event Action<IReadOnlyList<SceneObject>>? ObjectsDestroyed;

@@ -10,14 +10,14 @@ public sealed class Template<T>(string name, Func<GameWorld, T> build) where T :
 {
     public string Name { get; } = name;
 
-    public T Instantiate(GameWorld world) => Instantiate(world, null, null, null);
+    public T Instantiate(GameWorld world) => Create(world, null, null, null);
 
     public T Instantiate(GameWorld world, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Instantiate(world, position, rotation, parent);
+        Create(world, position, rotation, parent);
 
-    public T Instantiate(GameWorld world, Transform parent) => Instantiate(world, null, null, parent);
+    public T Instantiate(GameWorld world, Transform parent) => Create(world, null, null, parent);
 
-    private T Instantiate(GameWorld world, Vector3? position, Quaternion? rotation, Transform? parent)
+    private T Create(GameWorld world, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(world);
         var marker = world.Loop.PendingMarker;

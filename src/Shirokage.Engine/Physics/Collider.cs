@@ -3,10 +3,14 @@ using Shirokage.Engine.Core;
 
 namespace Shirokage.Engine.Physics;
 
-// TEMPORARY SKELETON (see PhysicsWorld.cs).
-/// <summary>A shape physics queries and pushes see; its layer is its object's. Switched with <see cref="Component.Enabled"/>.</summary>
+/// <summary>
+/// A shape physics queries and pushes see; its layer is its object's. Switched with
+/// <see cref="Component.Enabled"/>; colliders of inactive or destroyed objects are never seen.
+/// </summary>
 public abstract class Collider : Component
 {
+    private protected Collider() { }
+
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
@@ -15,4 +19,14 @@ public abstract class Collider : Component
 
     /// <summary>The body this collider moves with, if any.</summary>
     public Rigidbody? AttachedBody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>The shape's centre in world space.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    /// <summary>The shape in world space, on the floor plane with its vertical range.</summary>
+    internal abstract Footprint WorldFootprint();
+
+    protected internal sealed override void OnCreate() => World.Physics.Add(this);
+
+    protected internal sealed override void OnDestroy() => World.Physics.Remove(this);
 }

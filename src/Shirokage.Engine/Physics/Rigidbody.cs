@@ -3,13 +3,22 @@ using Shirokage.Engine.Core;
 
 namespace Shirokage.Engine.Physics;
 
-// TEMPORARY SKELETON (see PhysicsWorld.cs).
-/// <summary>A body moved by the physics step: by its velocity, or, when kinematic, only by direct moves.</summary>
+/// <summary>
+/// A body moved by the physics step: a dynamic body by its velocity and the push-out from colliders; a
+/// kinematic body only by direct moves (it pushes dynamic bodies but is never pushed).
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public Vector3 Velocity { get; set; }
     public bool IsKinematic { get; set; }
 
-    /// <summary>Places the body; the push-out of the next step still applies to a dynamic body.</summary>
+    /// <summary>Moved by the physics step: enabled on an active object and not kinematic.</summary>
+    public bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
+
+    /// <summary>Places the body at once; the push-out of the next step still applies to a dynamic body.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    protected internal override void OnCreate() => World.Physics.Add(this);
+
+    protected internal override void OnDestroy() => World.Physics.Remove(this);
 }

@@ -1,27 +1,204 @@
+using System.Text.Json;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Storage;
 
 namespace Shirokage.Engine.Preferences;
 
-// TEMPORARY SKELETON: the engine-systems engineer makes the file-backed store (atomic replace, corrupt-file recovery).
-/// <summary>Whole numbers under text keys, read with a default.</summary>
+/// <summary>
+/// Whole numbers under text keys, read with a default. A write is visible at once and, for a store
+/// backed by a file, written through to the disk before the call returns (by an atomic replace), so
+/// closing or killing the game never loses it. The game writes a handful of values per run, so
+/// writing each one costs nothing noticeable; a write that does not change the value writes nothing.
+/// A corrupt or unreadable file starts the store from defaults, is kept aside under another name and
+/// is reported in the log.
+/// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The file's name inside the user's data folder.</summary>
+    public const string DefaultFileName = "preferences.json";
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    private PreferenceStore(Log log) => this.log = log;
+    private PreferenceStore(Log log, string? path)
+    {
+        this.log = log;
+        FilePath = path;
+    }
 
-    public static PreferenceStore InMemory(Log log) => new(log);
+    /// <summary>The file the store is kept in; null for a store in memory only.</summary>
+    public string? FilePath { get; }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>A write has not reached the file yet (the last save failed).</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    public IReadOnlyCollection<string> Keys => values.Keys;
+
+    /// <summary>A store that lives in memory only (tests).</summary>
+    public static PreferenceStore InMemory(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new PreferenceStore(log, null);
+    }
+
+    /// <summary>The store kept in the file at the path; a missing file is an empty store.</summary>
+    public static PreferenceStore Open(string path, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new PreferenceStore(log, Path.GetFullPath(path));
+        store.Load();
+        return store;
+    }
+
+    /// <summary>The store of this user, in the user's data folder.</summary>
+    public static PreferenceStore OpenForUser(Log log) => Open(Path.Combine(UserDataFolder.Resolve(), DefaultFileName), log);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
 
     public void SetInt(string key, int value)
     {
-        _ = log;
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
         values[key] = value;
+        Changed();
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.Remove(key))
+        {
+            Changed();
+        }
+    }
+
+    /// <summary>Writes any change that has not reached the file yet (after a failed save).</summary>
+    public void Save()
+    {
+        if (HasUnsavedChanges)
+        {
+            Write();
+        }
+    }
+
+    /// <summary>The same as <see cref="Save"/>; the host calls it on exit.</summary>
+    public void Flush() => Save();
+
+    private void Changed()
+    {
+        if (FilePath is null)
+        {
+            return;
+        }
+        HasUnsavedChanges = true;
+        Write();
+    }
+
+    private void Write()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath!, Serialize());
+            HasUnsavedChanges = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory; the next write or save tries again.
+            log.Warning($"Saving preferences to '{FilePath}' failed: {ex.Message}");
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                writer.WriteNumber(key, value);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        byte[] content;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+            content = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences in '{path}' could not be read ({ex.Message}); starting from defaults.");
+            SetAside(path);
+            return;
+        }
+        if (!TryParse(content, values))
+        {
+            values.Clear();
+            log.Warning($"Preferences in '{path}' are damaged; starting from defaults.");
+            SetAside(path);
+        }
+    }
+
+    private void SetAside(string path)
+    {
+        try
+        {
+            var kept = AtomicFile.KeepAside(path);
+            log.Warning($"The damaged preferences file was kept as '{kept}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The damaged preferences file '{path}' could not be moved aside: {ex.Message}");
+        }
+    }
+
+    /// <summary>Reads a JSON object of whole numbers; anything else means the file is damaged.</summary>
+    private static bool TryParse(byte[] content, Dictionary<string, int> into)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                {
+                    return false;
+                }
+                into[property.Name] = value;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 }

@@ -45,6 +45,11 @@ public sealed class SceneManager
         {
             Activate(operation);
         }
+        else
+        {
+            // Not a background load: nothing to hold back, so this frame's end activates it.
+            operation.Progress = 0.9f;
+        }
         return operation;
     }
 

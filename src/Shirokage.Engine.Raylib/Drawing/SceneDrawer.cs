@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+using Shirokage.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Shirokage.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws every enabled renderer of every active object through the camera brain's pose. The engine's
+/// world is left-handed (x right, y up, z forward) and raylib's right-handed, so everything passes
+/// through one mirror of x; faces are drawn from both sides because the mirror turns their winding.
+/// </summary>
+internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) 
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    private readonly List<ParticleEffect> particles = [];
+    private readonly List<WeaponTrail> trails = [];
+
+    /// <summary>Renderers drawn in the last frame (for tests and the benchmark).</summary>
+    public int DrawnRenderers { get; private set; }
+
+    public static Vector3 ToRaylib(Vector3 p) => new(-p.X, p.Y, p.Z);
+
+    public static Camera3D CameraFor(CameraPose pose) => new()
+    {
+        Position = ToRaylib(pose.Position),
+        Target = ToRaylib(pose.Position + pose.Forward),
+        Up = ToRaylib(pose.Up),
+        FovY = pose.Orthographic ? pose.OrthographicSize * 2 : pose.FieldOfView,
+        Projection = pose.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+    };
+
+    public void Draw(GameWorld world)
+    {
+        DrawnRenderers = 0;
+        particles.Clear();
+        trails.Clear();
+        world.Cameras.Update();
+        RL.BeginMode3D(CameraFor(world.Cameras.Pose));
+        Rlgl.DisableBackfaceCulling();
+        var objects = world.Loop.LiveObjects;
+        for (var o = 0; o < objects.Count; o++)
+        {
+            var sceneObject = objects[o];
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not Renderer renderer || !renderer.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                switch (renderer)
+                {
+                    case MeshRenderer mesh:
+                        DrawMesh(mesh);
+                        break;
+                    case BodyRenderer body:
+                        DrawBody(body);
+                        break;
+                    case ParticleEffect effect:
+                        particles.Add(effect);
+                        break;
+                    case WeaponTrail trail:
+                        trails.Add(trail);
+                        break;
+                }
+            }
+        }
+        // See-through things last, without writing depth, so they do not hide each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var trail in trails)
+        {
+            DrawTrail(trail);
+        }
+        foreach (var effect in particles)
+        {
+            DrawParticles(effect);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { } mesh || !meshes.TryGet(mesh, out var gpu))
+        {
+            return;
+        }
+        var material = renderer.Material;
+        var t = renderer.Transform;
+        DrawShape(gpu, WorldMatrix(t.Position, t.Rotation, t.LossyScale), material?.Color ?? ColorRgba.White, material?.Emission ?? ColorRgba.Black);
+    }
+
+    private void DrawShape(Raylib_cs.Mesh gpu, Matrix4x4 world, ColorRgba color, ColorRgba emission)
+    {
+        shader.SetColor(color, emission);
+        // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
+        RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world * Mirror));
+        DrawnRenderers++;
+    }
+
+    private static Matrix4x4 WorldMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+    private void DrawBody(BodyRenderer body)
+    {
+        if (!meshes.TryGet(Rendering.Mesh.Capsule, out var capsule) || !meshes.TryGet(Rendering.Mesh.Sphere, out var sphere)
+            || !meshes.TryGet(Rendering.Mesh.Box, out var box))
+        {
+            return;
+        }
+        var t = body.Transform;
+        var pose = body.Pose;
+        var scale = t.LossyScale;
+        var rootRotation = t.Rotation;
+        var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rootRotation) * Matrix4x4.CreateTranslation(t.Position);
+
+        // The figure's own frame: lean into the run, bob with the stride, fall over backwards at death.
+        var bob = pose.Kind == BodyPoseKind.Run ? MathF.Abs(MathF.Sin(pose.RunCycle)) * 0.08f : 0f;
+        var lean = pose.Kind == BodyPoseKind.Run ? 0.2f * pose.RunAmount : 0f;
+        var figure = Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateTranslation(0, bob, 0);
+        if (pose.Kind == BodyPoseKind.Death)
+        {
+            var fall = pose.Progress * MathF.PI / 2;
+            figure = Matrix4x4.CreateTranslation(0, 0, 0) * Matrix4x4.CreateRotationX(-fall) * Matrix4x4.CreateTranslation(0, 0.3f * pose.Progress, 0);
+        }
+        var frame = figure * root;
+
+        DrawShape(capsule, Matrix4x4.CreateScale(0.62f, 0.45f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.9f, 0) * frame, body.Color, ColorRgba.Black);
+        DrawShape(sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, body.Color, ColorRgba.Black);
+        DrawShape(box, Matrix4x4.CreateScale(0.66f, 0.1f, 0.54f) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, body.Accent, ColorRgba.Black);
+
+        // The blade turns about the right hand: resting forward-out, drawn back, swept across, returning.
+        var (rest, back, across) = (0.6f, 2.3f, -1.3f);
+        var angle = pose.Kind switch
+        {
+            BodyPoseKind.WindUp => rest + ((back - rest) * Ease(pose.Progress)),
+            BodyPoseKind.Strike => back + ((across - back) * Ease(pose.Progress)),
+            BodyPoseKind.Recovery => across + ((rest - across) * Ease(pose.Progress)),
+            _ => rest + (pose.Kind == BodyPoseKind.Run ? MathF.Sin(pose.RunCycle) * 0.15f : 0f),
+        };
+        var hand = Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(0.38f, 1.0f, 0.1f);
+        DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, body.Accent, body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
+    }
+
+    private static float Ease(float t) => t * t * (3 - (2 * t));
+
+    private static void DrawTrail(WeaponTrail trail)
+    {
+        var samples = trail.Samples;
+        if (samples.Count < 2)
+        {
+            return;
+        }
+        var newest = samples[^1].Time;
+        var alpha = trail.Alpha * trail.Color.A;
+        for (var i = 1; i < samples.Count; i++)
+        {
+            var (a, b) = (samples[i - 1], samples[i]);
+            // Older parts of the ribbon fade out.
+            var age = (float)((newest - b.Time) / Math.Max(trail.Lifetime, 1e-3f));
+            var color = RaylibColors.From(trail.Color.WithAlpha(alpha * Math.Clamp(1 - age, 0f, 1f) * (i / (float)(samples.Count - 1))));
+            var (p0, p1, p2, p3) = (ToRaylib(a.Base), ToRaylib(a.Tip), ToRaylib(b.Base), ToRaylib(b.Tip));
+            RL.DrawTriangle3D(p0, p1, p3, color);
+            RL.DrawTriangle3D(p0, p3, p2, color);
+        }
+    }
+
+    private static void DrawParticles(ParticleEffect effect)
+    {
+        var list = effect.Particles;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            RL.DrawCube(ToRaylib(p.Position), p.Size, p.Size, p.Size, RaylibColors.From(p.Color));
+        }
+    }
+}

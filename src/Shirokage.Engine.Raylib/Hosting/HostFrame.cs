@@ -1,0 +1,24 @@
+namespace Shirokage.Engine.Raylib.Hosting;
+
+/// <summary>What a frame callback may do with the window, on its thread.</summary>
+public sealed class HostFrame
+{
+    internal HostFrame()
+    {
+    }
+
+    /// <summary>The frame about to run, counted from 1.</summary>
+    public long Number { get; internal set; }
+
+    /// <summary>The letterboxed area of the window the game is drawn in, as of the last frame.</summary>
+    public Letterbox Viewport { get; internal set; }
+
+    internal (int Width, int Height)? RequestedSize { get; set; }
+    internal bool CloseRequested { get; set; }
+
+    /// <summary>Resizes the window before this frame is drawn.</summary>
+    public void ResizeWindow(int width, int height) => RequestedSize = (width, height);
+
+    /// <summary>Closes the window after this frame.</summary>
+    public void Close() => CloseRequested = true;
+}

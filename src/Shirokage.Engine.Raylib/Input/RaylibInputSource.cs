@@ -1,0 +1,103 @@
+using System.Text;
+using Raylib_cs;
+using Shirokage.Engine.Input;
+using Shirokage.Engine.Raylib.Hosting;
+
+namespace Shirokage.Engine.Raylib.Input;
+
+/// <summary>
+/// Turns the window's input into the engine's: the mouse is the first finger (held = down, released =
+/// lifted where it was), further touch points pass through, typed characters and editing keys become
+/// keyboard events, and the window and its letterboxed viewport give the screen size.
+/// </summary>
+internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> viewport, bool readKeyboard) : IInputSource
+{
+    /// <summary>Finger id of the mouse; real touch points get ids above it.</summary>
+    public const int MouseFingerId = 0;
+
+    private static readonly (KeyboardKey Key, InputKey Input)[] EditingKeys =
+    [
+        (KeyboardKey.Backspace, InputKey.Backspace),
+        (KeyboardKey.Delete, InputKey.Delete),
+        (KeyboardKey.Enter, InputKey.Enter),
+        (KeyboardKey.KpEnter, InputKey.Enter),
+        (KeyboardKey.Escape, InputKey.Escape),
+        (KeyboardKey.Tab, InputKey.Tab),
+        (KeyboardKey.Left, InputKey.Left),
+        (KeyboardKey.Right, InputKey.Right),
+        (KeyboardKey.Up, InputKey.Up),
+        (KeyboardKey.Down, InputKey.Down),
+        (KeyboardKey.Home, InputKey.Home),
+        (KeyboardKey.End, InputKey.End),
+    ];
+
+    private readonly StringBuilder typed = new();
+    private bool mouseWasDown;
+
+    public void Read(InputFrame frame)
+    {
+        var box = viewport();
+        frame.ScreenWidth = box.WindowWidth;
+        frame.ScreenHeight = box.WindowHeight;
+        frame.Viewport = box.InputViewport;
+
+        var sample = pointer.Sample();
+        var position = box.ToInputSpace(sample.WindowPosition);
+        frame.MousePosition = position;
+        frame.SetMouseButton(0, sample.Primary);
+        frame.SetMouseButton(1, sample.Secondary);
+        frame.SetMouseButton(2, sample.Middle);
+        if (sample.Primary)
+        {
+            frame.Contacts.Add(new TouchContact(MouseFingerId, position));
+        }
+        else if (mouseWasDown)
+        {
+            frame.Contacts.Add(new TouchContact(MouseFingerId, position, ContactState.Lifted));
+        }
+        mouseWasDown = sample.Primary;
+
+        if (!readKeyboard)
+        {
+            return;
+        }
+        // On the desktop the first touch point is the mouse itself; only extra points are real fingers.
+        var points = Raylib_cs.Raylib.GetTouchPointCount();
+        for (var i = 1; i < points; i++)
+        {
+            var p = box.ToInputSpace(Raylib_cs.Raylib.GetTouchPosition(i));
+            frame.Contacts.Add(new TouchContact(MouseFingerId + 1 + Raylib_cs.Raylib.GetTouchPointId(i), p));
+        }
+        ReadKeyboard(frame);
+    }
+
+    private void ReadKeyboard(InputFrame frame)
+    {
+        typed.Clear();
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                typed.Append(new Rune(c).ToString());
+            }
+        }
+        if (typed.Length > 0)
+        {
+            frame.TextEvents.Add(TextInputEvent.Typed(typed.ToString()));
+        }
+        foreach (var (key, input) in EditingKeys)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
+            {
+                frame.TextEvents.Add(TextInputEvent.Pressed(input));
+            }
+        }
+        var control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        if (control && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            frame.TextEvents.Add(TextInputEvent.Pressed(InputKey.Paste));
+            frame.ClipboardText = Raylib_cs.Raylib.GetClipboardText_();
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using Raylib_cs;
+using Shirokage.Engine.Diagnostics;
+using RL = Raylib_cs.Raylib;
+
+namespace Shirokage.Engine.Raylib.Text;
+
+/// <summary>
+/// One atlas of the game's TrueType font per pixel size, each holding every glyph of the glyph set,
+/// filtered bilinearly. A missing font file falls back to raylib's built-in font with one warning.
+/// </summary>
+internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 120;
+
+    private readonly Dictionary<int, (Font Font, long LastUsed)> fonts = [];
+    private readonly List<int> stale = [];
+    private bool warnedMissing;
+    private long frame;
+
+    public GlyphSet Glyphs => glyphs;
+
+    /// <summary>Called once per frame before drawing: rebuilds atlases when new characters appeared, drops unused sizes.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (glyphs.Changed)
+        {
+            glyphs.Changed = false;
+            UnloadAll();
+            return;
+        }
+        stale.Clear();
+        foreach (var (size, entry) in fonts)
+        {
+            if (frame - entry.LastUsed > UnusedFramesBeforeUnload)
+            {
+                stale.Add(size);
+            }
+        }
+        var defaultId = RL.GetFontDefault().Texture.Id;
+        foreach (var size in stale)
+        {
+            if (fonts[size].Font.Texture.Id != defaultId)
+            {
+                RL.UnloadFont(fonts[size].Font);
+            }
+            fonts.Remove(size);
+        }
+    }
+
+    public Font Get(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 400);
+        if (fonts.TryGetValue(pixelSize, out var entry))
+        {
+            fonts[pixelSize] = (entry.Font, frame);
+            return entry.Font;
+        }
+        Font font;
+        if (File.Exists(fontPath))
+        {
+            var codepoints = glyphs.ToArray();
+            font = RL.LoadFontEx(fontPath, pixelSize, codepoints, codepoints.Length);
+            if (!RL.IsFontValid(font) || font.Texture.Id == 0)
+            {
+                log.Warning($"Font '{Path.GetFileName(fontPath)}' could not be loaded at {pixelSize} px; using the built-in font.");
+                font = RL.GetFontDefault();
+                fonts[pixelSize] = (font, frame);
+                return font;
+            }
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            if (!warnedMissing)
+            {
+                log.Warning($"Font file '{fontPath}' is missing; text is drawn with the built-in font.");
+                warnedMissing = true;
+            }
+            font = RL.GetFontDefault();
+        }
+        fonts[pixelSize] = (font, frame);
+        return font;
+    }
+
+    public void Dispose() => UnloadAll();
+
+    private void UnloadAll()
+    {
+        var defaultId = RL.GetFontDefault().Texture.Id;
+        foreach (var (_, entry) in fonts)
+        {
+            if (entry.Font.Texture.Id != defaultId)
+            {
+                RL.UnloadFont(entry.Font);
+            }
+        }
+        fonts.Clear();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Shirokage.Engine.Audio;
+
+/// <summary>
+/// Mixes every playing source into one interleaved stereo 48 kHz stream. The mix clock runs on real frame
+/// time; <see cref="Render"/> pulls the samples from where the last call stopped (never behind the clock),
+/// so the host streams it to the device and tests read it directly.
+/// </summary>
+public sealed class AudioSystem
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+
+    private readonly List<AudioSource> playing = [];
+    private readonly List<AudioListener> listeners = [];
+    private double clockSeconds;
+    private long renderCursor;
+
+    internal AudioSystem(GameWorld world)
+    {
+        Mixer = new AudioMixer(this, world.Log);
+        world.ComponentDestroyed += component =>
+        {
+            if (component is AudioSource source)
+            {
+                RemovePlaying(source);
+            }
+        };
+        world.ObjectsDestroyed += _ =>
+        {
+            playing.RemoveAll(static s => !s.IsActiveAndEnabled && s.SceneObject.IsDestroyed);
+            listeners.RemoveAll(static l => l.SceneObject.IsDestroyed);
+        };
+    }
+
+    public AudioMixer Mixer { get; }
+
+    /// <summary>Real seconds of the mix clock.</summary>
+    public double ClockSeconds => clockSeconds;
+
+    /// <summary>The mix clock in frames of 48 kHz.</summary>
+    public long ClockFrame => (long)Math.Floor((clockSeconds * SampleRate) + 1e-6);
+
+    /// <summary>The mix frame the next <see cref="Render"/> starts at.</summary>
+    public long RenderedFrame => renderCursor;
+
+    /// <summary>Sources playing or waiting for a delayed start.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var source in playing)
+            {
+                if (source.IsPlaying)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    /// <summary>The listener positioned sources are heard from: the first enabled one.</summary>
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
+
+    /// <summary>Advances the mix clock by one frame's real seconds (the loop calls this at each frame end).</summary>
+    public void AdvanceClock(float realSeconds)
+    {
+        if (float.IsFinite(realSeconds) && realSeconds > 0)
+        {
+            clockSeconds += realSeconds;
+        }
+        // Finished sources leave the list here too, so a game that never renders does not accumulate them.
+        playing.RemoveAll(static s => !s.IsPlaying);
+    }
+
+    /// <summary>
+    /// Writes the next <c>buffer.Length / 2</c> stereo frames of the mix into <paramref name="stereo"/>
+    /// (interleaved left, right), clamped to [-1, 1].
+    /// </summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / Channels;
+        if (frames == 0)
+        {
+            return;
+        }
+        var clock = ClockFrame;
+        if (renderCursor < clock)
+        {
+            renderCursor = clock;
+        }
+        var listener = Listener;
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            var source = playing[i];
+            if (!source.IsPlaying)
+            {
+                playing.RemoveAt(i);
+                continue;
+            }
+            if (source.IsActiveAndEnabled)
+            {
+                MixSource(source, listener, stereo, frames);
+            }
+        }
+        for (var f = 0; f < frames; f++)
+        {
+            var gain = Mixer.GainAt((renderCursor + f) / (double)SampleRate);
+            ref var left = ref stereo[2 * f];
+            ref var right = ref stereo[(2 * f) + 1];
+            left = Math.Clamp(left * gain, -1f, 1f);
+            right = Math.Clamp(right * gain, -1f, 1f);
+        }
+        renderCursor += frames;
+    }
+
+    private void MixSource(AudioSource source, AudioListener? listener, Span<float> stereo, int frames)
+    {
+        var clip = source.Clip!;
+        if (clip.FrameCount == 0)
+        {
+            return;
+        }
+        if (!source.HasRendered && source.StartFrame < renderCursor)
+        {
+            // The device runs ahead of the clock by its latency: start late rather than cut the attack.
+            source.StartFrame = renderCursor;
+        }
+        var (targetLeft, targetRight) = TargetGains(source, listener);
+        if (!source.HasRendered)
+        {
+            source.RenderedGainLeft = targetLeft;
+            source.RenderedGainRight = targetRight;
+            source.HasRendered = true;
+        }
+        var startLeft = source.RenderedGainLeft;
+        var startRight = source.RenderedGainRight;
+        var samples = clip.Samples;
+        var clipFrames = clip.FrameCount;
+        var stereoClip = clip.Channels == 2;
+        var step = clip.SampleRate / (double)SampleRate;
+        var loop = source.Loop;
+        for (var f = 0; f < frames; f++)
+        {
+            var offset = renderCursor + f - source.StartFrame;
+            if (offset < 0)
+            {
+                continue;
+            }
+            var position = offset * step;
+            if (loop)
+            {
+                position %= clipFrames;
+            }
+            else if (position >= clipFrames)
+            {
+                break;
+            }
+            var index = (int)position;
+            var frac = (float)(position - index);
+            var next = index + 1;
+            if (next >= clipFrames)
+            {
+                next = loop ? 0 : index;
+            }
+            float l, r;
+            if (stereoClip)
+            {
+                l = samples[2 * index] + ((samples[2 * next] - samples[2 * index]) * frac);
+                r = samples[(2 * index) + 1] + ((samples[(2 * next) + 1] - samples[(2 * index) + 1]) * frac);
+            }
+            else
+            {
+                l = r = samples[index] + ((samples[next] - samples[index]) * frac);
+            }
+            // Volume changes ramp over the buffer so per-frame fades do not click.
+            var t = (f + 1) / (float)frames;
+            stereo[2 * f] += l * (startLeft + ((targetLeft - startLeft) * t));
+            stereo[(2 * f) + 1] += r * (startRight + ((targetRight - startRight) * t));
+        }
+        source.RenderedGainLeft = targetLeft;
+        source.RenderedGainRight = targetRight;
+    }
+
+    private (float Left, float Right) TargetGains(AudioSource source, AudioListener? listener)
+    {
+        var gain = source.Volume * Mixer.GetGroupGain(source.OutputGroup);
+        var blend = source.SpatialBlend;
+        if (blend <= 0 || listener is null)
+        {
+            return (gain, gain);
+        }
+        var offset = source.Transform.Position - listener.Transform.Position;
+        var distance = offset.Length();
+        var range = MathF.Max(source.MaxDistance - source.MinDistance, 1e-3f);
+        var attenuation = Math.Clamp(1f - ((distance - source.MinDistance) / range), 0f, 1f);
+        var pan = distance > 1e-4f ? Math.Clamp(Vector3.Dot(offset / distance, listener.Transform.Right), -1f, 1f) : 0f;
+        var spatialGain = gain * ((1 - blend) + (blend * attenuation));
+        var left = spatialGain * (1 - (blend * MathF.Max(0, pan) * 0.5f));
+        var right = spatialGain * (1 - (blend * MathF.Max(0, -pan) * 0.5f));
+        return (left, right);
+    }
+
+    internal void AddPlaying(AudioSource source)
+    {
+        if (!playing.Contains(source))
+        {
+            playing.Add(source);
+        }
+    }
+
+    internal void RemovePlaying(AudioSource source) => playing.Remove(source);
+
+    internal void AddListener(AudioListener listener)
+    {
+        if (!listeners.Contains(listener))
+        {
+            listeners.Add(listener);
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Shirokage.Engine.Input;
+
+/// <summary>
+/// What an input source reports for one frame. Before each read the fingers, buttons and keyboard events
+/// are cleared and the screen size, viewport and mouse position keep last frame's values.
+/// </summary>
+public sealed class InputFrame
+{
+    public const int MouseButtonCount = 3;
+
+    private readonly bool[] mouseButtons = new bool[MouseButtonCount];
+
+    /// <summary>The window's size in pixels.</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>
+    /// Where the canvas is shown, in screen pixels (the letterboxed area); empty means the whole screen.
+    /// </summary>
+    public ScreenRect Viewport { get; set; }
+
+    /// <summary>Fingers on the screen (or lifted this frame), each once.</summary>
+    public List<TouchContact> Contacts { get; } = [];
+
+    /// <summary>The mouse pointer in screen pixels, bottom-left origin, y up.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Keyboard events of the frame, in order.</summary>
+    public List<TextInputEvent> TextEvents { get; } = [];
+
+    /// <summary>The clipboard's text, read by the source when a paste is pressed.</summary>
+    public string? ClipboardText { get; set; }
+
+    public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && mouseButtons[button];
+
+    /// <summary>0 primary, 1 secondary, 2 middle.</summary>
+    public void SetMouseButton(int button, bool held)
+    {
+        if (button is >= 0 and < MouseButtonCount)
+        {
+            mouseButtons[button] = held;
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        Contacts.Clear();
+        TextEvents.Clear();
+        ClipboardText = null;
+        Array.Clear(mouseButtons);
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Text;
+using Shirokage.Engine.UI;
+
+namespace Shirokage.Engine.Input;
+
+/// <summary>
+/// This frame's input: fingers with their phases, mouse buttons, screen size and keyboard events. It is
+/// read from <see cref="Source"/> once at the start of every frame, so every component of the frame
+/// sees the same values. Fingers are listed in the order they went down; the mouse of a desktop host
+/// arrives as the first finger. Positions are screen pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class InputState
+{
+    // Without a source (headless), the screen is the canvas itself, one pixel per unit.
+    private const int DefaultWidth = (int)Canvas.ReferenceWidth;
+    private const int DefaultHeight = (int)Canvas.ReferenceHeight;
+
+    private readonly InputFrame frame = new() { ScreenWidth = DefaultWidth, ScreenHeight = DefaultHeight };
+    private readonly List<Touch> touches = [];
+    private readonly List<Touch> tracked = [];
+    private readonly List<Touch> endNextFrame = [];
+    private readonly HashSet<int> seen = [];
+    private readonly List<Touch> next = [];
+    private readonly bool[] mouseHeld = new bool[InputFrame.MouseButtonCount];
+    private readonly bool[] mouseWasHeld = new bool[InputFrame.MouseButtonCount];
+    private readonly List<TextInputEvent> textEvents = [];
+    private string typedText = "";
+
+    public IInputSource? Source { get; set; }
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int ScreenWidth => frame.ScreenWidth;
+    public int ScreenHeight => frame.ScreenHeight;
+
+    /// <summary>Where the canvas is shown on the screen, in screen pixels.</summary>
+    public ScreenRect Viewport => frame.Viewport.IsEmpty ? new ScreenRect(0, 0, ScreenWidth, ScreenHeight) : frame.Viewport;
+
+    public Vector2 MousePosition => frame.MousePosition;
+
+    /// <summary>Keyboard events of this frame, in order.</summary>
+    public IReadOnlyList<TextInputEvent> TextEvents => textEvents;
+
+    /// <summary>Every character typed this frame.</summary>
+    public string TypedText => typedText;
+
+    /// <summary>The clipboard's text when a paste was pressed this frame.</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <summary>Frames read so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if (index < 0 || index >= touches.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Count} touches this frame.");
+        }
+        return touches[index];
+    }
+
+    /// <summary>The button is held (0 primary, 1 secondary, 2 middle).</summary>
+    public bool GetMouseButton(int button) => InRange(button) && mouseHeld[button];
+
+    /// <summary>The button went down this frame.</summary>
+    public bool GetMouseButtonDown(int button) => InRange(button) && mouseHeld[button] && !mouseWasHeld[button];
+
+    /// <summary>The button came up this frame.</summary>
+    public bool GetMouseButtonUp(int button) => InRange(button) && !mouseHeld[button] && mouseWasHeld[button];
+
+    /// <summary>The key was pressed this frame.</summary>
+    public bool GetKeyDown(InputKey key)
+    {
+        foreach (var e in textEvents)
+        {
+            if (e.Key == key && key != InputKey.None)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A screen point in canvas units, through the viewport the canvas is shown in.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var viewport = Viewport;
+        if (viewport.IsEmpty)
+        {
+            return screen;
+        }
+        return (screen - viewport.Min) / viewport.Size * Canvas.ReferenceSize;
+    }
+
+    /// <summary>A canvas point in screen pixels.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var viewport = Viewport;
+        if (viewport.IsEmpty)
+        {
+            return canvas;
+        }
+        return viewport.Min + canvas / Canvas.ReferenceSize * viewport.Size;
+    }
+
+    /// <summary>Reads this frame's input from the source. The frame loop calls it once per frame.</summary>
+    public void Update()
+    {
+        frame.BeginFrame();
+        Source?.Read(frame);
+        FrameCount++;
+
+        Array.Copy(mouseHeld, mouseWasHeld, mouseHeld.Length);
+        for (var i = 0; i < mouseHeld.Length; i++)
+        {
+            mouseHeld[i] = frame.GetMouseButton(i);
+        }
+
+        textEvents.Clear();
+        textEvents.AddRange(frame.TextEvents);
+        typedText = ConcatTyped(textEvents);
+        ClipboardText = frame.ClipboardText;
+
+        UpdateTouches();
+    }
+
+    private void UpdateTouches()
+    {
+        touches.Clear();
+        seen.Clear();
+        next.Clear();
+        // Known fingers keep their place in the list; new ones follow in the order reported.
+        foreach (var previous in tracked)
+        {
+            var index = frame.Contacts.FindIndex(c => c.FingerId == previous.FingerId);
+            if (index < 0)
+            {
+                // Gone without a word from the source: it was lifted where it was last seen.
+                touches.Add(previous with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero });
+                seen.Add(previous.FingerId);
+                continue;
+            }
+            var contact = frame.Contacts[index];
+            seen.Add(contact.FingerId);
+            var delta = contact.Position - previous.Position;
+            var phase = contact.State switch
+            {
+                ContactState.Lifted => TouchPhase.Ended,
+                ContactState.Canceled => TouchPhase.Canceled,
+                _ => delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            };
+            var touch = new Touch(contact.FingerId, phase, contact.Position, delta);
+            touches.Add(touch);
+            if (contact.State == ContactState.Down)
+            {
+                next.Add(touch);
+            }
+        }
+        // Fingers lifted in the same frame they went down end now, a frame after their begin.
+        touches.AddRange(endNextFrame);
+        endNextFrame.Clear();
+        foreach (var contact in frame.Contacts)
+        {
+            if (!seen.Add(contact.FingerId))
+            {
+                continue;
+            }
+            var began = new Touch(contact.FingerId, TouchPhase.Began, contact.Position, Vector2.Zero);
+            touches.Add(began);
+            switch (contact.State)
+            {
+                case ContactState.Down:
+                    next.Add(began);
+                    break;
+                case ContactState.Lifted:
+                    endNextFrame.Add(began with { Phase = TouchPhase.Ended });
+                    break;
+                case ContactState.Canceled:
+                    endNextFrame.Add(began with { Phase = TouchPhase.Canceled });
+                    break;
+            }
+        }
+        tracked.Clear();
+        tracked.AddRange(next);
+    }
+
+    private static string ConcatTyped(List<TextInputEvent> events)
+    {
+        StringBuilder? text = null;
+        foreach (var e in events)
+        {
+            if (e.IsText && !string.IsNullOrEmpty(e.Text))
+            {
+                (text ??= new StringBuilder()).Append(e.Text);
+            }
+        }
+        return text?.ToString() ?? "";
+    }
+
+    private static bool InRange(int button) => button is >= 0 and < InputFrame.MouseButtonCount;
+}

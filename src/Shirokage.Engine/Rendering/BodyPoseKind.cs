@@ -1,0 +1,11 @@
+namespace Shirokage.Engine.Rendering;
+
+public enum BodyPoseKind
+{
+    Idle,
+    Run,
+    WindUp,
+    Strike,
+    Recovery,
+    Death,
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Shirokage.Engine.Rendering;
+
+/// <summary>
+/// A particle system simulated in the engine on game time: a burst when it starts, a steady rate while it
+/// plays, particles that fly, fall, shrink and fade over their lifetime. The host only draws them.
+/// </summary>
+public sealed class ParticleEffect : Renderer
+{
+    private readonly List<Particle> particles = [];
+    private float playTime;
+    private float emitDebt;
+
+    /// <summary>Seconds one cycle of emission lasts; with <see cref="Looping"/> it repeats.</summary>
+    public float Duration { get; set; } = 1f;
+    public bool Looping { get; set; }
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>Particles emitted at once when the effect starts playing.</summary>
+    public int Burst { get; set; } = 20;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate { get; set; }
+    public float Lifetime { get; set; } = 0.6f;
+    public float StartSpeed { get; set; } = 4f;
+    public float StartSize { get; set; } = 0.15f;
+
+    /// <summary>Size at the end of life as a share of the start size.</summary>
+    public float EndSizeFactor { get; set; } = 0.2f;
+    public ColorRgba StartColor { get; set; } = ColorRgba.White;
+    public ColorRgba EndColor { get; set; } = ColorRgba.White.WithAlpha(0);
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>0 throws particles in every direction; 1 keeps them in the floor plane.</summary>
+    public float Flatten { get; set; } = 0.5f;
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>Emitting: started and within its duration (or looping).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Emitting or still showing particles.</summary>
+    public bool IsAlive => IsPlaying || particles.Count > 0;
+    public int ParticleCount => particles.Count;
+    public IReadOnlyList<Particle> Particles => particles;
+
+    /// <summary>Starts from the beginning of its cycle, with the burst.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        playTime = 0;
+        emitDebt = 0;
+        if (Burst > 0)
+        {
+            Emit(Burst);
+        }
+    }
+
+    /// <summary>Stops emitting; living particles finish their lives unless <paramref name="clear"/> is set.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsPlaying = false;
+        if (clear)
+        {
+            particles.Clear();
+        }
+    }
+
+    /// <summary>Emits particles at once at the object's position, playing or not.</summary>
+    public void Emit(int count)
+    {
+        var origin = Transform.Position;
+        var random = World.Random;
+        for (var i = 0; i < count && particles.Count < MaxParticles; i++)
+        {
+            var direction = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f) * (1 - Flatten), random.Range(-1f, 1f));
+            direction = direction.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(direction);
+            var speed = StartSpeed * random.Range(0.5f, 1f);
+            var life = Lifetime * random.Range(0.75f, 1f);
+            particles.Add(new Particle(origin, direction * speed, 0, life, StartSize, StartColor));
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop(clear: true);
+
+    protected internal override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0)
+        {
+            return;
+        }
+        for (var i = particles.Count - 1; i >= 0; i--)
+        {
+            var p = particles[i];
+            var age = p.Age + dt;
+            if (age >= p.Lifetime)
+            {
+                particles.RemoveAt(i);
+                continue;
+            }
+            var velocity = p.Velocity + (Gravity * dt);
+            var t = age / p.Lifetime;
+            var size = StartSize * (1 + ((EndSizeFactor - 1) * t));
+            particles[i] = new Particle(p.Position + (velocity * dt), velocity, age, p.Lifetime, size, ColorRgba.Lerp(StartColor, EndColor, t));
+        }
+        if (!IsPlaying)
+        {
+            return;
+        }
+        playTime += dt;
+        if (EmissionRate > 0)
+        {
+            emitDebt += EmissionRate * dt;
+            var whole = (int)emitDebt;
+            emitDebt -= whole;
+            Emit(whole);
+        }
+        if (playTime >= Duration)
+        {
+            if (Looping)
+            {
+                playTime -= Duration;
+                if (Burst > 0)
+                {
+                    Emit(Burst);
+                }
+            }
+            else
+            {
+                IsPlaying = false;
+            }
+        }
+    }
+}

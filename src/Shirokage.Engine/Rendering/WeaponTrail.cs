@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Shirokage.Engine.Rendering;
+
+/// <summary>
+/// The ribbon a blade leaves: each frame it samples the blade's base and tip (offsets in the object's
+/// frame) and keeps the samples for <see cref="Lifetime"/> game seconds. Deactivating clears it at once;
+/// stopping smoothly stops sampling and fades what is left over a time.
+/// </summary>
+public sealed class WeaponTrail : Renderer
+{
+    private readonly List<TrailSample> samples = [];
+    private float fadeLength;
+    private float fadeLeft;
+
+    public Vector3 BaseOffset { get; set; }
+    public Vector3 TipOffset { get; set; } = new(0, 0, 1);
+    public float Lifetime { get; set; } = 0.25f;
+    public ColorRgba Color { get; set; } = ColorRgba.White.WithAlpha(0.8f);
+
+    /// <summary>Taking new samples.</summary>
+    public bool Emitting { get; private set; }
+
+    /// <summary>The trail's opacity: 1, or falling towards 0 while it fades out.</summary>
+    public float Alpha => fadeLength > 0 ? Math.Clamp(fadeLeft / fadeLength, 0f, 1f) : (samples.Count > 0 || Emitting ? 1f : 0f);
+
+    /// <summary>Oldest first.</summary>
+    public IReadOnlyList<TrailSample> Samples => samples;
+
+    public void Activate()
+    {
+        samples.Clear();
+        fadeLength = fadeLeft = 0;
+        Emitting = true;
+        if (IsActiveAndEnabled)
+        {
+            Sample();
+        }
+    }
+
+    /// <summary>Stops and removes the trail at once.</summary>
+    public void Deactivate()
+    {
+        Emitting = false;
+        fadeLength = fadeLeft = 0;
+        samples.Clear();
+    }
+
+    /// <summary>Stops sampling and fades the trail out over <paramref name="fadeTime"/> game seconds.</summary>
+    public void StopSmoothly(float fadeTime)
+    {
+        if (fadeTime <= 0)
+        {
+            Deactivate();
+            return;
+        }
+        Emitting = false;
+        fadeLength = fadeLeft = fadeTime;
+    }
+
+    protected internal override void OnDisable() => Deactivate();
+
+    protected internal override void OnLateFrame()
+    {
+        var now = World.Time.GameTime;
+        samples.RemoveAll(s => now - s.Time > Lifetime);
+        if (fadeLength > 0)
+        {
+            fadeLeft -= Time.FrameDelta;
+            if (fadeLeft <= 0)
+            {
+                Deactivate();
+            }
+        }
+        if (Emitting)
+        {
+            Sample();
+        }
+    }
+
+    private void Sample() => samples.Add(new TrailSample(Transform.TransformPoint(BaseOffset), Transform.TransformPoint(TipOffset), World.Time.GameTime));
+}

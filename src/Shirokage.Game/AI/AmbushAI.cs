@@ -1,0 +1,179 @@
+using System.Numerics;
+using Shirokage.Engine.Sequences;
+using Shirokage.Game.Run;
+
+namespace Shirokage.Game.AI;
+
+/// <summary>
+/// Lies in wait on the dark floor just outside a white area, runs at a player who comes near, strikes
+/// as soon as they are within its weapon's reach and returns to the same spot. It ignores whether the
+/// player is hidden and has its own quicker strike and fixed recovery.
+/// </summary>
+public sealed class AmbushAI : EnemyController
+{
+    private const int HideAttempts = 5;
+    private const float AimReach = 20;
+    private const float SpotBeyondEdge = 3;
+    private const float SpotBound = 15;
+    private const float SpotHeight = 1;
+    private const float StrikeLeadTime = 0.3f;
+    private const float MaxStrikeWait = 100;
+    private const float RecoveryWait = 2;
+    private const float StaggerTime = 1;
+
+    /// <summary>The chosen hide spot, at height 1 when one was found; zero otherwise.</summary>
+    public Vector3 HidePosition;
+
+    /// <summary>The opening delay, built once.</summary>
+    public Wait? WaitGenCo;
+
+    /// <summary>Horizontal distance to the player under which the enemy leaves its spot and follows.</summary>
+    public float DistanceToFollow = 5;
+
+    /// <summary>Direction of the pending strike.</summary>
+    public Vector3 attackDirection;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        FindHidePosition();
+        WaitGenCo = Wait.Seconds(1);
+        StartSequence(WaitGenerateNewPoint());
+        if (ControlledPlayer is not null)
+        {
+            ControlledPlayer.OnDamaged += Staggered;
+        }
+    }
+
+    private IEnumerator<Wait> WaitGenerateNewPoint()
+    {
+        yield return WaitGenCo!;
+        AIState = Hide;
+    }
+
+    /// <summary>
+    /// Picks a spot 3 units beyond the edge of a white area, on the side facing a random aim point, that is
+    /// clear of every white area, and jumps there. Chosen once: areas added later do not move it.
+    /// </summary>
+    public void FindHidePosition()
+    {
+        var areas = GameManager._Instance?.WhiteArea ?? [];
+        for (var attempt = 0; attempt < HideAttempts; attempt++)
+        {
+            var n = RandomDirection();
+            var aim = new Vector3(AimReach * n.X, 0, AimReach * n.Z);
+            foreach (var area in areas)
+            {
+                var centre = area.Transform.Position;
+                var unit = Unit(aim - centre);
+                var candidate = centre + (unit * area.radius) + (unit * SpotBeyondEdge);
+                if (HidePositionOk(candidate))
+                {
+                    candidate.Y = SpotHeight;
+                    PlaceAt(candidate);
+                    HidePosition = candidate;
+                    return;
+                }
+            }
+        }
+        HidePosition = Vector3.Zero;
+        PlaceAt(Vector3.Zero);
+    }
+
+    /// <summary>Inside the fixed square of ±15 and clearly on the dark floor.</summary>
+    public bool HidePositionOk(Vector3 pos)
+    {
+        if (pos.Z > SpotBound || pos.Z < -SpotBound || pos.X < -SpotBound || pos.X > SpotBound)
+        {
+            return false;
+        }
+        return GameManager._Instance?.CheckPositionHiddenBlack(pos) ?? true;
+    }
+
+    /// <summary>Goes back to the spot, or after a nearby living player; strikes once within the weapon's reach.</summary>
+    public void Hide()
+    {
+        if (ControlledPlayer is null)
+        {
+            return;
+        }
+        var own = OwnPosition();
+        var toSpot = Flat(HidePosition - own);
+        // Within one frame's run of the spot it stops, so it never overshoots.
+        ControlledPlayer.Move(toSpot.Length() > Time.DeltaTime * ControlledPlayer.MoveSpeed ? toSpot : Vector3.Zero);
+        var toPlayer = Flat(PlayerPosition() - own);
+        var distance = toPlayer.Length();
+        if (distance < DistanceToFollow && PlayerAlive)
+        {
+            ControlledPlayer.Move(toPlayer);
+            if (distance < WeaponReach)
+            {
+                attackDirection = toPlayer;
+                StartSequence(WaitStartAttack());
+                AIState = HoldMove;
+            }
+        }
+    }
+
+    /// <summary>The ambusher's own strike: shorter than the shared one, led by the weapon's wind-up.</summary>
+    private new IEnumerator<Wait> WaitStartAttack()
+    {
+        if (ControlledPlayer is not null && attackDirection.LengthSquared() > 1e-12f)
+        {
+            ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
+        }
+        var lead = Math.Clamp(StrikeLeadTime - WindUpTime, 0, MaxStrikeWait);
+        if (lead > 0)
+        {
+            yield return Wait.Seconds(lead);
+        }
+        ControlledPlayer?.Attack(attackDirection, null);
+        StartSequence(WaitAttackFinish());
+    }
+
+    /// <summary>A fixed recovery, then back to the spot.</summary>
+    private new IEnumerator<Wait> WaitAttackFinish()
+    {
+        yield return Wait.Seconds(RecoveryWait);
+        AIState = Hide;
+    }
+
+    /// <summary>Reached through the character's hit event: a pending strike is cancelled, and it hides again a second later.</summary>
+    public void Staggered()
+    {
+        StopSequences();
+        StartSequence(Stagger());
+    }
+
+    private IEnumerator<Wait> Stagger()
+    {
+        AIState = HoldMove;
+        yield return Wait.Seconds(StaggerTime);
+        AIState = Hide;
+    }
+
+    private float WeaponReach => ControlledPlayer?.CurrWeapon?.AttackDistance ?? 0;
+
+    /// <summary>A point drawn inside the unit sphere, made a unit direction.</summary>
+    private Vector3 RandomDirection()
+    {
+        while (true)
+        {
+            var p = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), Random.Range(-1f, 1f));
+            var lengthSquared = p.LengthSquared();
+            if (lengthSquared <= 1f && lengthSquared > 1e-10f)
+            {
+                return p / MathF.Sqrt(lengthSquared);
+            }
+        }
+    }
+
+    private static Vector3 Unit(Vector3 v)
+    {
+        var length = v.Length();
+        return length > 1e-5f ? v / length : Vector3.Zero;
+    }
+
+    /// <summary>Jumps there at once, without walking.</summary>
+    private void PlaceAt(Vector3 position) => (ControlledPlayer?.Transform ?? Transform).Position = position;
+}

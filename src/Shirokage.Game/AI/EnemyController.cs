@@ -1,0 +1,118 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Sequences;
+using Shirokage.Game.Character;
+using Shirokage.Game.Run;
+
+namespace Shirokage.Game.AI;
+
+/// <summary>
+/// The base of the enemy behaviours. It holds the per-enemy tuning, runs the current behaviour state
+/// once per frame, provides the shared attack (face the player, wait, strike, recover) and tells the run
+/// when its character has died. It never moves the character itself: states only call
+/// <see cref="PlayerMovement.Move"/> and <see cref="PlayerMovement.Attack"/>.
+/// </summary>
+public class EnemyController : Component
+{
+    public delegate void OnPlayerDeathFunc(EnemyController affectedController);
+
+    public delegate void AIStateDelegate();
+
+    /// <summary>Raised once when the controlled character dies; assigned by the run when it registers the enemy.</summary>
+    public OnPlayerDeathFunc? OnPlayerDeath;
+
+    /// <summary>The enemy's own character.</summary>
+    public PlayerMovement? ControlledPlayer;
+
+    /// <summary>The player's character, taken from the run when the controller starts.</summary>
+    public PlayerMovement? MainPlayer;
+
+    /// <summary>Distance to the player below which the straight, zig-zag and patrol behaviours attack.</summary>
+    public float AttackDistance = 3;
+
+    /// <summary>Extra wait before the strike, on top of the weapon's wind-up.</summary>
+    public float PreAttackDelay = 0.5f;
+
+    /// <summary>Extra wait after the strike, on top of the weapon's recovery.</summary>
+    public float PostAttackDelay = 1;
+
+    /// <summary>The current behaviour state, invoked once per frame; a transition is an assignment.</summary>
+    public AIStateDelegate? AIState;
+
+    /// <summary>
+    /// Runs when the controller first becomes active, so the roster has set <see cref="ControlledPlayer"/>
+    /// and equipped the weapon by then. Every behaviour calls this first.
+    /// </summary>
+    protected override void OnStart()
+    {
+        if (ControlledPlayer is not null)
+        {
+            // Assigned, not added: the controller alone reports this character's death.
+            ControlledPlayer.OnDie = CallOnPlayerDeath;
+        }
+        MainPlayer = GameManager._Instance?.Player?.playerControlled;
+        AIState = HoldMove;
+    }
+
+    protected override void OnFrame() => RunAI();
+
+    protected virtual void RunAI() => AIState?.Invoke();
+
+    /// <summary>Stands still.</summary>
+    protected void HoldMove() => ControlledPlayer?.Move(Vector3.Zero);
+
+    /// <summary>Reached through the character's death event: reports the death once.</summary>
+    public void CallOnPlayerDeath()
+    {
+        if (ControlledPlayer is not null)
+        {
+            ControlledPlayer.OnDie -= CallOnPlayerDeath;
+        }
+        OnPlayerDeath?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The shared attack: aims at where the player stands now, waits the wind-up plus
+    /// <see cref="PreAttackDelay"/>, strikes along that aim and then recovers. The caller holds the
+    /// enemy still in the same frame.
+    /// </summary>
+    protected IEnumerator<Wait> WaitStartAttack()
+    {
+        var attackDirection = PlayerPosition() - OwnPosition();
+        if (ControlledPlayer is not null && attackDirection.LengthSquared() > 1e-12f)
+        {
+            ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
+        }
+        yield return Wait.Seconds(WindUpTime + PreAttackDelay);
+        // Not re-aimed: a player who moved during the wait is hit only if still in the blade's path.
+        ControlledPlayer?.Attack(attackDirection, null);
+        StartSequence(WaitAttackFinish());
+    }
+
+    /// <summary>The recovery: <see cref="PostAttackDelay"/> plus the weapon's recovery time.</summary>
+    protected virtual IEnumerator<Wait> WaitAttackFinish()
+    {
+        yield return Wait.Seconds(PostAttackDelay + RecoveryTime);
+    }
+
+    /// <summary>The weapon's wind-up in seconds; 0 while unarmed.</summary>
+    protected float WindUpTime => ControlledPlayer?.CurrWeapon?.WindUpTime ?? 0;
+
+    /// <summary>The weapon's recovery in seconds; 0 while unarmed.</summary>
+    protected float RecoveryTime => ControlledPlayer?.CurrWeapon?.RecoveryTime ?? 0;
+
+    /// <summary>The player's character is gone from the scene (or was never there).</summary>
+    protected bool PlayerGone => MainPlayer is null || MainPlayer.SceneObject.IsDestroyed;
+
+    /// <summary>The player's character exists and is alive.</summary>
+    protected bool PlayerAlive => !PlayerGone && !MainPlayer!.isDead;
+
+    /// <summary>Where the player's character stands; the enemy's own position when there is none.</summary>
+    protected Vector3 PlayerPosition() => PlayerGone ? OwnPosition() : MainPlayer!.Transform.Position;
+
+    /// <summary>Where the enemy's character stands.</summary>
+    protected Vector3 OwnPosition() => (ControlledPlayer?.Transform ?? Transform).Position;
+
+    /// <summary>The vector with its vertical part dropped.</summary>
+    protected static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Shirokage.Engine.Sequences;
+using Shirokage.Game.Run;
+using SequenceWait = Shirokage.Engine.Sequences.Wait;
+
+namespace Shirokage.Game.AI;
+
+/// <summary>
+/// Roams between random points of the arena until it sees the player, then chases; when sight is lost it
+/// walks to where the player was last seen and strikes there. A hidden player is seen only up close.
+/// Once it has seen the player it never roams again.
+/// </summary>
+public sealed class PatrolAI : EnemyController
+{
+    private const float PointWaitTime = 1;
+    private const float StaggerTime = 1;
+    private const float ArrivedDistance = 1;
+
+    /// <summary>Share of <see cref="EnemyController.AttackDistance"/> within which it strikes at the remembered spot.</summary>
+    private const float SearchStrikeShare = 0.6666666f;
+
+    /// <summary>Where the enemy will look for the player after losing sight (the arena centre at first).</summary>
+    public Vector3 PlayerLastKnownLocation;
+
+    /// <summary>Offset from the enemy to the player's character, refreshed by every sight check.</summary>
+    public Vector3 PlayerDistance;
+
+    /// <summary>Sight range while the player is not hidden.</summary>
+    public float MaxSeeDistance = 15;
+
+    /// <summary>Sight range that works even while the player is hidden.</summary>
+    public float MinSeeDistance = 1.5f;
+
+    /// <summary>The current roaming destination.</summary>
+    public Vector3 randomPoint;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        StartSequence(WaitGenerateNewPoint());
+        if (ControlledPlayer is not null)
+        {
+            ControlledPlayer.OnDamaged += Staggered;
+        }
+    }
+
+    /// <summary>The sight check: hidden players are seen only within <see cref="MinSeeDistance"/>.</summary>
+    public bool CheckSeePlayer()
+    {
+        PlayerDistance = PlayerPosition() - OwnPosition();
+        if (!PlayerAlive)
+        {
+            return false;
+        }
+        var distance = PlayerDistance.Length();
+        var hidden = GameManager._Instance?.IsPlayerHidden ?? false;
+        if (!hidden && distance < MaxSeeDistance)
+        {
+            return true;
+        }
+        return distance < MinSeeDistance;
+    }
+
+    /// <summary>A new roaming destination anywhere in the arena, at the enemy's own height.</summary>
+    public void GenerateRandomPoint()
+    {
+        var run = GameManager._Instance;
+        var sizeX = run?.SizeX ?? 0;
+        var sizeZ = run?.SizeZ ?? 0;
+        var x = Random.Range(-sizeX, sizeX);
+        var z = Random.Range(-sizeZ, sizeZ);
+        randomPoint = new Vector3(x, OwnPosition().Y, z);
+    }
+
+    public IEnumerator<SequenceWait> WaitGenerateNewPoint()
+    {
+        yield return SequenceWait.Seconds(PointWaitTime);
+        GenerateRandomPoint();
+        AIState = Roaming;
+    }
+
+    /// <summary>Reached through the character's hit event: stands a second, then searches the remembered spot.</summary>
+    public void Staggered()
+    {
+        StopSequences();
+        StartSequence(Stagger());
+    }
+
+    private IEnumerator<SequenceWait> Stagger()
+    {
+        AIState = HoldMove;
+        yield return SequenceWait.Seconds(StaggerTime);
+        AIState = MoveToLastKnownLocation;
+    }
+
+    protected override IEnumerator<SequenceWait> WaitAttackFinish()
+    {
+        yield return SequenceWait.For(base.WaitAttackFinish());
+        AIState = Chasing;
+    }
+
+    /// <summary>Walks to the roaming point; pauses there.</summary>
+    public void Roaming()
+    {
+        if (CheckSeePlayer())
+        {
+            AIState = Chasing;
+            return;
+        }
+        var toPoint = Flat(randomPoint - OwnPosition());
+        if (toPoint.Length() > ArrivedDistance)
+        {
+            ControlledPlayer?.Move(toPoint);
+        }
+        else
+        {
+            AIState = Wait;
+            StartSequence(WaitGenerateNewPoint());
+        }
+    }
+
+    /// <summary>Pauses at a point; still watching, so a player walking up is chased at once.</summary>
+    public void Wait()
+    {
+        if (CheckSeePlayer())
+        {
+            StopSequences();
+            AIState = Chasing;
+        }
+        HoldMove();
+    }
+
+    /// <summary>Runs at the player while seen and attacks within reach; otherwise goes searching.</summary>
+    public void Chasing()
+    {
+        // Taken before the sight check, so it holds the player's true position when sight is lost.
+        if (!PlayerGone)
+        {
+            PlayerLastKnownLocation = MainPlayer!.Transform.Position;
+        }
+        if (CheckSeePlayer())
+        {
+            ControlledPlayer?.Move(PlayerPosition() - OwnPosition());
+            if (PlayerDistance.Length() < AttackDistance)
+            {
+                AIState = HoldMove;
+                StartSequence(WaitStartAttack());
+            }
+        }
+        else
+        {
+            AIState = MoveToLastKnownLocation;
+        }
+    }
+
+    /// <summary>Walks to where the player was last seen and strikes on arrival (at the player's actual position).</summary>
+    public void MoveToLastKnownLocation()
+    {
+        if (CheckSeePlayer())
+        {
+            AIState = Chasing;
+            return;
+        }
+        var toLast = PlayerLastKnownLocation - OwnPosition();
+        ControlledPlayer?.Move(toLast);
+        if (toLast.Length() < AttackDistance * SearchStrikeShare)
+        {
+            AIState = HoldMove;
+            StartSequence(WaitStartAttack());
+        }
+    }
+}

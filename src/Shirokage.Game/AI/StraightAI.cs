@@ -1,0 +1,58 @@
+using System.Numerics;
+using Shirokage.Engine.Sequences;
+
+namespace Shirokage.Game.AI;
+
+/// <summary>Runs straight at the player and strikes when close; always knows where the player is.</summary>
+public sealed class StraightAI : EnemyController
+{
+    private const float StaggerTime = 1;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // The recovery doubles as the opening delay: a new enemy stands still a moment before it runs.
+        StartSequence(WaitAttackFinish());
+        if (ControlledPlayer is not null)
+        {
+            ControlledPlayer.OnDamaged += Staggered;
+        }
+    }
+
+    /// <summary>Reached through the character's hit event: a one-second stagger that cancels everything pending.</summary>
+    public void Staggered()
+    {
+        StopSequences();
+        StartSequence(Stagger());
+    }
+
+    private IEnumerator<Wait> Stagger()
+    {
+        AIState = HoldMove;
+        yield return Wait.Seconds(StaggerTime);
+        AIState = Chasing;
+    }
+
+    protected override IEnumerator<Wait> WaitAttackFinish()
+    {
+        yield return Wait.For(base.WaitAttackFinish());
+        AIState = Chasing;
+    }
+
+    /// <summary>Runs at the player (full speed until within a unit) and attacks once within reach.</summary>
+    public void Chasing()
+    {
+        if (ControlledPlayer is null || PlayerGone)
+        {
+            HoldMove();
+            return;
+        }
+        var offset = PlayerPosition() - OwnPosition();
+        ControlledPlayer.Move(offset);
+        if (offset.Length() < AttackDistance && PlayerAlive)
+        {
+            AIState = HoldMove;
+            StartSequence(WaitStartAttack());
+        }
+    }
+}

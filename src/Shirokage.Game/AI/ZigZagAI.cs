@@ -1,0 +1,88 @@
+using System.Numerics;
+using Shirokage.Engine.Sequences;
+
+namespace Shirokage.Game.AI;
+
+/// <summary>
+/// Approaches in legs: runs to a random point near the player and, only at the end of a leg, either
+/// strikes or picks the next point, so its path zig-zags.
+/// </summary>
+public sealed class ZigZagAI : EnemyController
+{
+    private const float StaggerTime = 1;
+    private const float LegSpread = 6;
+    private const float WaypointBound = 14;
+    private const float ArrivedDistance = 1;
+
+    /// <summary>The current waypoint; fixed when drawn, vertical part always 0.</summary>
+    public Vector3 targetMovement;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        StartSequence(WaitAttackFinish());
+        if (ControlledPlayer is not null)
+        {
+            ControlledPlayer.OnDamaged += Staggered;
+        }
+    }
+
+    /// <summary>Reached through the character's hit event: a one-second stagger; the old waypoint is kept.</summary>
+    public void Staggered()
+    {
+        StopSequences();
+        StartSequence(Stagger());
+    }
+
+    private IEnumerator<Wait> Stagger()
+    {
+        AIState = HoldMove;
+        yield return Wait.Seconds(StaggerTime);
+        AIState = ZigZagChase;
+    }
+
+    protected override IEnumerator<Wait> WaitAttackFinish()
+    {
+        yield return Wait.For(base.WaitAttackFinish());
+        GenerateTargetMovement();
+        AIState = ZigZagChase;
+    }
+
+    /// <summary>A waypoint up to 6 units from the player on each axis, kept inside the square of ±14.</summary>
+    public void GenerateTargetMovement()
+    {
+        var rx = Random.Range(-LegSpread, LegSpread);
+        var rz = Random.Range(-LegSpread, LegSpread);
+        var around = PlayerPosition();
+        targetMovement = new Vector3(
+            Math.Clamp(around.X + rx, -WaypointBound, WaypointBound),
+            0,
+            Math.Clamp(around.Z + rz, -WaypointBound, WaypointBound));
+    }
+
+    /// <summary>Runs to the waypoint; at its end strikes if the player is within reach, else draws the next leg.</summary>
+    public void ZigZagChase()
+    {
+        if (ControlledPlayer is null)
+        {
+            return;
+        }
+        var own = OwnPosition();
+        var toWaypoint = Flat(targetMovement - own);
+        var toPlayer = PlayerPosition() - own;
+        ControlledPlayer.Move(toWaypoint);
+        if (toWaypoint.Length() >= ArrivedDistance)
+        {
+            return;
+        }
+        if (toPlayer.Length() < AttackDistance && PlayerAlive)
+        {
+            AIState = HoldMove;
+            StartSequence(WaitStartAttack());
+        }
+        else
+        {
+            GenerateTargetMovement();
+        }
+    }
+}

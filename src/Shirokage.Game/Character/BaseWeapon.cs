@@ -1,0 +1,184 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Physics;
+using Shirokage.Engine.Rendering;
+using Shirokage.Game.Account;
+using Shirokage.Game.Run;
+
+namespace Shirokage.Game.Character;
+
+/// <summary>
+/// The base of the four weapons: a plain object owned by one character, ticked by it every frame. It
+/// attaches its models to the owner's sockets, runs the wind-up, strike and recovery cycle and hurts
+/// each character at most once per attack.
+/// </summary>
+public abstract class BaseWeapon
+{
+    /// <summary>The socket name that means the owner's own transform.</summary>
+    public const string RootSocket = "root";
+
+    public PlayerMovement? OwningPlayer;
+    public SceneObject?[] models = [];
+    public float Damage = 1;
+    public WeaponDatabase.WeaponType Type;
+    public List<PlayerMovement> DamagedPlayers = [];
+    public float AttackDistance = 3;
+    public float WindUpTime;
+    public float RecoveryTime;
+    public float AimAssistAngle = 60;
+
+    /// <summary>The layer mask a weapon hits: the player's weapons hit enemies only, enemies' weapons the player only.</summary>
+    public static int HitMaskFor(bool ownerIsPlayer) => Layers.GetMask(ownerIsPlayer ? "EnemyPlayer" : "MainPlayer");
+
+    /// <summary>The mask of the owner's targets.</summary>
+    protected int TargetLayerMask => HitMaskFor(OwningPlayer?.isPlayer ?? false);
+
+    public virtual void Initialize(PlayerMovement thePlayer)
+    {
+        ArgumentNullException.ThrowIfNull(thePlayer);
+        OwningPlayer = thePlayer;
+        DamagedPlayers = [];
+        thePlayer.OnDamaged += CancelAttack;
+    }
+
+    public virtual void DeleteWeapon()
+    {
+        if (OwningPlayer is not null)
+        {
+            OwningPlayer.OnDamaged -= CancelAttack;
+        }
+        CancelAttack();
+        foreach (var model in models)
+        {
+            OwningPlayer?.World.Destroy(model);
+        }
+    }
+
+    /// <summary>The weapon screen's demonstration of the attack.</summary>
+    public virtual void PreviewWeapon() { }
+
+    public virtual void ResetStats() => Damage = 1;
+
+    /// <summary>The per-frame step, called only by the owner while it is alive.</summary>
+    public virtual void Update() { }
+
+    public virtual void StartAttackAnim(Vector3 direction, PlayerMovement? newTarget) { }
+
+    protected virtual void StartAttack(Vector3 direction) { }
+
+    protected virtual void EndAttack() { }
+
+    protected virtual void EndAttackAnim() { }
+
+    public virtual void CancelAttack() => OwningPlayer?.theAnim?.SetTrigger("CancelAttack");
+
+    /// <summary>Whether the player may equip this weapon.</summary>
+    public virtual bool CheckAvailable() => true;
+
+    /// <summary>Unlocks the weapon if the run just ended met its condition; true only for a new unlock.</summary>
+    public virtual bool SetUnlock() => false;
+
+    /// <summary>Whether the rule's preference says unlocked; false without a running game.</summary>
+    protected static bool CheckUnlockRule(WeaponUnlockRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        return GameManager._Instance is { } run && rule.IsUnlocked(run.World.Preferences);
+    }
+
+    /// <summary>Applies the rule to the run that just ended, with the player's weapon in hand.</summary>
+    protected static bool ApplyUnlockRule(WeaponUnlockRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        if (GameManager._Instance is not { } run)
+        {
+            return false;
+        }
+        var inHand = run.Player?.playerControlled?.CurrWeapon?.Type;
+        return rule.TryUnlock(run.World.Preferences, run.EnemiesKilled, inHand, AccountManager.Instance);
+    }
+
+    /// <summary>Hurts a character once per attack, however many frames the strike touches it.</summary>
+    protected void DamagePlayer(PlayerMovement player, Vector3 dir)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        foreach (var already in DamagedPlayers)
+        {
+            if (already.SceneObject == player.SceneObject)
+            {
+                return;
+            }
+        }
+        player.Damaged(Damage, dir, OwningPlayer);
+        DamagedPlayers.Add(player);
+    }
+
+    /// <summary>Damages every character among the hits except the owner; colliders without a character are skipped.</summary>
+    protected void DamageHits(IReadOnlyList<RaycastHit> hits, Vector3 dir)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        foreach (var hit in hits)
+        {
+            if (hit.Collider is null || hit.SceneObject == OwningPlayer?.SceneObject)
+            {
+                continue;
+            }
+            if (hit.SceneObject.GetComponent<PlayerMovement>() is { } victim)
+            {
+                DamagePlayer(victim, dir);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Places one model copy per socket entry of this weapon's record, at the named socket or the
+    /// owner's root; enemies' copies get the enemy material. Then stats reset and the owner's renderer
+    /// list is collected again.
+    /// </summary>
+    protected void AttachModels()
+    {
+        var owner = OwningPlayer ?? throw new InvalidOperationException("The weapon has no owner.");
+        var record = WeaponRecord(Type);
+        var socketNames = record?.WeaponSocket ?? [];
+        models = new SceneObject?[socketNames.Count];
+        owner.GetSockets();
+        for (var i = 0; i < socketNames.Count && record!.WeaponModel.Count > 0; i++)
+        {
+            var socket = FindSocket(owner, socketNames[i]);
+            var template = record.WeaponModel[i % record.WeaponModel.Count];
+            var model = template.Instantiate(owner.World, socket).SceneObject;
+            model.Transform.LocalPosition = Vector3.Zero;
+            model.Transform.LocalRotation = Quaternion.Identity;
+            if (!owner.isPlayer && GameManager._Instance?.BlackEnemyMat is { } enemyMaterial)
+            {
+                foreach (var meshRenderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                {
+                    meshRenderer.Material = enemyMaterial;
+                }
+            }
+            models[i] = model;
+        }
+        ResetStats();
+        owner.ResetMeshRenderer();
+    }
+
+    /// <summary>The first record of the weapon table for the type.</summary>
+    public static WeaponData? WeaponRecord(WeaponDatabase.WeaponType type)
+    {
+        return BackendDatabase._Instance?.WeaponData?.Find(type);
+    }
+
+    private static Transform FindSocket(PlayerMovement owner, string name)
+    {
+        if (name != RootSocket)
+        {
+            foreach (var socket in owner.Sockets)
+            {
+                if (socket.SceneObject.Name == name)
+                {
+                    return socket.Transform;
+                }
+            }
+        }
+        return owner.Transform;
+    }
+}

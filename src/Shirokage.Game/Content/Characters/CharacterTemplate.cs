@@ -1,0 +1,119 @@
+using System.Numerics;
+using Shirokage.Engine;
+using Shirokage.Engine.Animation;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Physics;
+using Shirokage.Engine.Rendering;
+using Shirokage.Game.Character;
+
+namespace Shirokage.Game.Content.Characters;
+
+/// <summary>
+/// The character figure shared by the player and the enemies: an upright capsule body with its physics
+/// body, a stylised figure posed from its animation parameters, the weapon sockets, hit, death and
+/// revive effects and, for the player, the aim cone as a child that turns with the character.
+/// The character's origin is at its feet.
+/// </summary>
+public static class CharacterTemplate
+{
+    public const float BodyRadius = 0.5f;
+    public const float BodyHeight = 2f;
+
+    /// <summary>A template of the player's fighter on the layer "MainPlayer", with its aim cone.</summary>
+    public static Template<PlayerMovement> Player(string name = "Player") =>
+        Create(name, CharacterLook.Player, Layers.MainPlayer, withAimCone: true);
+
+    /// <summary>A template of an enemy figure on the layer "EnemyPlayer", in the given look.</summary>
+    public static Template<PlayerMovement> Enemy(string name, CharacterLook? look = null) =>
+        Create(name, look ?? CharacterLook.Enemy, Layers.EnemyPlayer, withAimCone: false);
+
+    public static Template<PlayerMovement> Create(string name, CharacterLook look, int layer, bool withAimCone)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        return new Template<PlayerMovement>(name, world => Build(world, name, look, layer, withAimCone));
+    }
+
+    private static PlayerMovement Build(GameWorld world, string name, CharacterLook look, int layer, bool withAimCone)
+    {
+        var root = new SceneObject(world, name, layer);
+        root.AddComponent(new Rigidbody());
+        root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0, BodyHeight / 2, 0) });
+        var character = root.AddComponent(new PlayerMovement());
+
+        var figure = root.CreateChild("Figure");
+        figure.AddComponent(new AnimationController());
+        figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent });
+        foreach (var (socketName, position) in CharacterSockets.All)
+        {
+            figure.CreateChild(socketName, position).AddComponent(new SocketData());
+        }
+
+        character.DamagedParticle = AddEffect(root, "HitEffect", HitBurst(look));
+        character.DeathParticle = AddEffect(root, "DeathEffect", InkBurst());
+        character.ReviveParticle = AddEffect(root, "ReviveEffect", ReviveRing());
+        if (withAimCone)
+        {
+            character.AimAssistDisplay = AddAimCone(root);
+        }
+        return character;
+    }
+
+    private static ParticleEffect AddEffect(SceneObject root, string name, ParticleEffect effect)
+    {
+        root.CreateChild(name, new Vector3(0, 1, 0)).AddComponent(effect);
+        return effect;
+    }
+
+    // A short red spray: blood and the accent colour read the same on the dark floor.
+    private static ParticleEffect HitBurst(CharacterLook look) => new()
+    {
+        Burst = 14,
+        Duration = 0.1f,
+        Lifetime = 0.35f,
+        StartSpeed = 5,
+        StartSize = 0.12f,
+        StartColor = new ColorRgba(0.9f, 0.1f, 0.1f),
+        EndColor = look.Accent.WithAlpha(0),
+        Flatten = 0.6f,
+    };
+
+    // Ink splashed across the floor where a fighter falls.
+    private static ParticleEffect InkBurst() => new()
+    {
+        Burst = 40,
+        Duration = 0.2f,
+        Lifetime = 0.9f,
+        StartSpeed = 6,
+        StartSize = 0.25f,
+        EndSizeFactor = 0.6f,
+        StartColor = new ColorRgba(0.02f, 0.02f, 0.03f),
+        EndColor = new ColorRgba(0.02f, 0.02f, 0.03f, 0),
+        Flatten = 0.9f,
+    };
+
+    private static ParticleEffect ReviveRing() => new()
+    {
+        Burst = 50,
+        Duration = 0.3f,
+        Lifetime = 1f,
+        StartSpeed = 3,
+        StartSize = 0.18f,
+        StartColor = ColorRgba.White,
+        EndColor = ColorRgba.White.WithAlpha(0),
+        Gravity = new Vector3(0, 2, 0),
+        Flatten = 1,
+    };
+
+    // Just above the floor so it never fights with it; hidden until a finger is down.
+    private static AimAssistDisplayer AddAimCone(SceneObject root)
+    {
+        var cone = root.CreateChild("AimCone", new Vector3(0, 0.03f, 0));
+        var renderer = cone.AddComponent(new MeshRenderer
+        {
+            Material = new Material("AimCone", new ColorRgba(0.85f, 0.08f, 0.1f, 0.55f)) { Emission = new ColorRgba(0.4f, 0.03f, 0.04f) },
+            Enabled = false,
+        });
+        var displayer = cone.AddComponent(new AimAssistDisplayer { Filter = renderer, Renderer = renderer });
+        return displayer;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Physics;
+using Shirokage.Engine.Tests.Support;
+
+namespace Shirokage.Engine.Tests.Physics;
+
+public sealed class PhysicsStepTests
+{
+    private static Rigidbody Body(GameWorld world, string name, Vector3 position, Vector3 velocity, bool kinematic = false)
+    {
+        var sceneObject = world.CreateObject(name, position);
+        var body = sceneObject.AddComponent(new Rigidbody { Velocity = velocity, IsKinematic = kinematic });
+        sceneObject.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2, Center = new Vector3(0, 1, 0) });
+        return body;
+    }
+
+    private static BoxCollider Wall(GameWorld world, Vector3 center, Vector3 size, float yaw = 0)
+    {
+        var wall = world.CreateObject("Wall", center);
+        wall.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+        return wall.AddComponent(new BoxCollider { Size = size });
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 2f)]
+    [InlineData(true, 1f, 0f)]
+    [InlineData(false, 0f, 0f)]
+    public void Dynamic_bodies_move_by_velocity_each_fixed_step(bool kinematic, float timeScale, float expectedX)
+    {
+        var world = TestWorlds.Create();
+        var body = Body(world, "Runner", Vector3.Zero, new Vector3(2, 0, 0), kinematic);
+        world.Time.TimeScale = timeScale;
+
+        world.RunFor(1f);
+
+        Assert.Equal(expectedX, body.Transform.Position.X, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(-45f, 0.70711f, 0.70711f)]
+    public void A_body_running_into_a_wall_stops_at_its_face(float yaw, float normalX, float normalZ)
+    {
+        var world = TestWorlds.Create();
+        var normal = new Vector3(-normalX, 0, -normalZ);
+        // The wall's face is 3 units from the origin along the direction of travel.
+        Wall(world, -normal * 3.5f + new Vector3(0, 1, 0), new Vector3(1, 2, 10), yaw);
+        var body = Body(world, "Runner", Vector3.Zero, -normal * 6);
+
+        world.RunFor(1f);
+
+        var along = Vector3.Dot(body.Transform.Position, -normal);
+        Assert.Equal(2.5f, along, 1e-3f);
+        Assert.Equal(0f, body.Transform.Position.Y, 1e-6f);
+    }
+
+    [Fact]
+    public void Two_dynamic_bodies_push_each_other_apart_evenly_and_kinematic_ones_stand_firm()
+    {
+        var world = TestWorlds.Create();
+        var left = Body(world, "Left", new Vector3(-0.3f, 0, 0), Vector3.Zero);
+        var right = Body(world, "Right", new Vector3(0.3f, 0, 0), Vector3.Zero);
+        var post = Body(world, "Post", new Vector3(0, 0, 5), Vector3.Zero, kinematic: true);
+        var leaner = Body(world, "Leaner", new Vector3(0, 0, 5.6f), Vector3.Zero);
+
+        world.RunFor(0.1f);
+
+        Assert.Equal(-0.5f, left.Transform.Position.X, 1e-3f);
+        Assert.Equal(0.5f, right.Transform.Position.X, 1e-3f);
+        Assert.Equal(new Vector3(0, 0, 5), post.Transform.Position);
+        Assert.Equal(6f, leaner.Transform.Position.Z, 1e-3f);
+    }
+
+    public static TheoryData<string, Action<BoxCollider>> PassThrough => new()
+    {
+        { "disabled wall", wall => wall.Enabled = false },
+        { "trigger wall", wall => wall.IsTrigger = true },
+        { "wall on an inactive object", wall => wall.SceneObject.SetActive(false) },
+        { "wall sunk below the floor", wall => wall.Transform.Position = new Vector3(3.5f, -5, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassThrough))]
+    public void Bodies_pass_walls_that_do_not_push(string @case, Action<BoxCollider> change)
+    {
+        var world = TestWorlds.Create();
+        var wall = Wall(world, new Vector3(3.5f, 1, 0), new Vector3(1, 2, 10));
+        change(wall);
+        var body = Body(world, "Runner", Vector3.Zero, new Vector3(6, 0, 0));
+
+        world.RunFor(1f);
+
+        Assert.True(body.Transform.Position.X > 5.9f, @case);
+    }
+
+    [Fact]
+    public void A_body_with_its_collider_disabled_passes_other_bodies_and_is_pushed_again_once_enabled()
+    {
+        var world = TestWorlds.Create();
+        var standing = Body(world, "Standing", new Vector3(0, 0, 0.2f), Vector3.Zero, kinematic: true);
+        var dasher = Body(world, "Dasher", Vector3.Zero, Vector3.Zero);
+        var dashCollider = dasher.GetComponent<CapsuleCollider>()!;
+        dashCollider.Enabled = false;
+
+        world.RunFor(0.1f);
+        Assert.Equal(Vector3.Zero, dasher.Transform.Position);
+
+        dashCollider.Enabled = true;
+        world.RunFor(0.1f);
+        Assert.Equal(-0.8f, dasher.Transform.Position.Z, 1e-3f);
+        Assert.Equal(0.2f, standing.Transform.Position.Z, 1e-6f);
+    }
+}
