@@ -10,8 +10,7 @@ namespace Shirokage.Backend.Contracts;
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     RespectNullableAnnotations = true,
-    RespectRequiredConstructorParameters = true,
-    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+    RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(BackendErrorAnswer))]
 [JsonSerializable(typeof(EmptyRequest))]
 [JsonSerializable(typeof(EmptyAnswer))]

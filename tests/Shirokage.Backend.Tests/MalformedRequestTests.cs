@@ -1,0 +1,131 @@
+using System.Net;
+using System.Text;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Tests.Support;
+
+namespace Shirokage.Backend.Tests;
+
+public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<TestBackend>
+{
+    public static TheoryData<string, string, string, BackendErrorCode> MalformedLogins => new()
+    {
+        { "not JSON", "application/json", "hello", BackendErrorCode.InvalidRequest },
+        { "broken JSON", "application/json", """{"titleId":"SHIROKAGE",""", BackendErrorCode.InvalidRequest },
+        { "JSON null", "application/json", "null", BackendErrorCode.InvalidRequest },
+        { "an array", "application/json", "[1,2,3]", BackendErrorCode.InvalidRequest },
+        { "a required field missing", "application/json", """{"titleId":"SHIROKAGE"}""", BackendErrorCode.InvalidRequest },
+        { "a field of the wrong type", "application/json", """{"titleId":"SHIROKAGE","deviceId":42}""", BackendErrorCode.InvalidRequest },
+        { "a required field null", "application/json", """{"titleId":"SHIROKAGE","deviceId":null}""", BackendErrorCode.InvalidRequest },
+        { "a flag as text", "application/json", """{"titleId":"SHIROKAGE","deviceId":"d","createAccount":"yes"}""", BackendErrorCode.InvalidRequest },
+        { "an empty device id", "application/json", """{"titleId":"SHIROKAGE","deviceId":"","createAccount":true}""", BackendErrorCode.InvalidParameters },
+        { "a device id too long", "application/json", "{\"titleId\":\"SHIROKAGE\",\"deviceId\":\"" + new string('d', 129) + "\",\"createAccount\":true}", BackendErrorCode.InvalidParameters },
+        { "a form instead of JSON", "application/x-www-form-urlencoded", "titleId=SHIROKAGE&deviceId=d", BackendErrorCode.UnsupportedContentType },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedLogins))]
+    public async Task A_malformed_body_gets_a_clear_4xx_error(string because, string contentType, string body, BackendErrorCode expected)
+    {
+        var result = await backend.Client.SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body, contentType: contentType);
+
+        Assert.True(result.Error is not null, because);
+        var error = result.Failed(expected);
+        Assert.DoesNotContain("Shirokage.Backend", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_body_larger_than_the_operation_takes_is_refused_with_413()
+    {
+        var body = "{\"titleId\":\"SHIROKAGE\",\"deviceId\":\"" + new string('d', 5000) + "\"}";
+
+        var result = await backend.Client.SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, result.Status);
+        result.Failed(BackendErrorCode.RequestTooLarge);
+    }
+
+    [Fact]
+    public async Task A_large_body_sent_without_a_length_is_refused_with_413()
+    {
+        var player = await backend.NewPlayerAsync();
+        var body = "{\"eventName\":\"player_open_shop\",\"body\":{\"x\":\"" + new string('x', 40_000) + "\"}}";
+        using var content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(body)));
+        content.Headers.ContentType = new("application/json");
+        using var message = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.WriteEvent) { Content = content };
+        message.Headers.TransferEncodingChunked = true;
+        message.Headers.TryAddWithoutValidation(BackendRoutes.SessionTicketHeader, player.Ticket);
+
+        using var response = await backend.Client.Http.SendAsync(message);
+        var result = await BackendClient.ReadAsync<EmptyAnswer>(response);
+
+        result.Failed(BackendErrorCode.RequestTooLarge);
+    }
+
+    [Fact]
+    public async Task A_body_beyond_every_limit_is_refused_with_413()
+    {
+        var body = new string(' ', 200_000) + "{}";
+
+        var result = await backend.Client.SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
+
+        result.Failed(BackendErrorCode.RequestTooLarge);
+    }
+
+    [Fact]
+    public async Task An_unknown_path_is_answered_404_and_another_method_405()
+    {
+        var unknown = await backend.Client.SendAsync<EmptyAnswer>("/client/teleport", "{}");
+        using var get = await backend.Client.Http.GetAsync(BackendRoutes.ReadInventory);
+        var wrongMethod = await BackendClient.ReadAsync<EmptyAnswer>(get);
+
+        Assert.Equal(HttpStatusCode.NotFound, unknown.Status);
+        unknown.Failed(BackendErrorCode.UnknownOperation);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, wrongMethod.Status);
+        wrongMethod.Failed(BackendErrorCode.MethodNotAllowed);
+    }
+
+    public static TheoryData<string, string, string> MalformedCalls => new()
+    {
+        { "an event name with a space", BackendRoutes.WriteEvent, """{"eventName":"player opens shop"}""" },
+        { "an event body that is not an object", BackendRoutes.WriteEvent, """{"eventName":"player_open_shop","body":[1]}""" },
+        { "a data write with no keys", BackendRoutes.WritePlayerData, """{"data":{}}""" },
+        { "a data key too long", BackendRoutes.WritePlayerData, "{\"data\":{\"" + new string('k', 65) + "\":\"v\"}}" },
+        { "a data value that is not text", BackendRoutes.WritePlayerData, """{"data":{"HWAVE":3}}""" },
+        { "a consume of 0", BackendRoutes.ConsumeItem, """{"itemInstanceId":"0000000000000001","consumeCount":0}""" },
+        { "a cart with no lines", BackendRoutes.StartPurchase, """{"items":[]}""" },
+        { "a receipt price below 0", BackendRoutes.ValidateStoreReceipt, """{"currencyCode":"USD","purchasePrice":-1,"receiptJson":"{}","signature":"AA=="}""" },
+        { "a receipt currency that is not ISO 4217", BackendRoutes.ValidateStoreReceipt, """{"currencyCode":"dollars","purchasePrice":99,"receiptJson":"{}","signature":"AA=="}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedCalls))]
+    public async Task A_call_with_values_out_of_shape_gets_a_clear_4xx_error(string because, string route, string body)
+    {
+        var player = await backend.NewPlayerAsync();
+
+        var result = await backend.Client.SendAsync<EmptyAnswer>(route, body, player.Ticket);
+
+        Assert.True(result.Error is not null, because);
+        Assert.InRange((int)result.Status, 400, 499);
+        Assert.False(string.IsNullOrWhiteSpace(result.Error!.Message));
+    }
+
+    [Fact]
+    public async Task An_event_is_stored_with_its_name_body_and_time()
+    {
+        var player = await backend.NewPlayerAsync();
+
+        var result = await backend.Client.SendAsync<EmptyAnswer>(
+            BackendRoutes.WriteEvent, """{"eventName":"player_change_fps","body":{"newFPS":60}}""", player.Ticket);
+
+        result.Ok();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backend.DatabasePath};Mode=ReadOnly");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT body, created_at FROM events WHERE name = 'player_change_fps' ORDER BY id DESC LIMIT 1";
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal("""{"newFPS":60}""", reader.GetString(0));
+        Assert.Equal(backend.Clock.GetUtcNow().ToUnixTimeMilliseconds(), reader.GetInt64(1));
+    }
+}
