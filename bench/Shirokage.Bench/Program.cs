@@ -2,8 +2,19 @@ using BenchmarkDotNet.Running;
 
 namespace Shirokage.Bench;
 
-/// <summary>Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>.</summary>
+/// <summary>
+/// Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>; <c>backend</c>
+/// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "backend")
+        {
+            return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Raylib.Text;
-using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
+using Image = Shirokage.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Shirokage.Engine.Raylib.Drawing;

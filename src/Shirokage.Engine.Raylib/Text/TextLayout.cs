@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 
 namespace Shirokage.Engine.Raylib.Text;

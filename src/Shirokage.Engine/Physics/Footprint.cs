@@ -97,6 +97,19 @@ internal struct Footprint
 
     public readonly float CenterY => (MinY + MaxY) * 0.5f;
 
+    public readonly Vector2 Centroid
+    {
+        get
+        {
+            var sum = Vector2.Zero;
+            for (var i = 0; i < Count; i++)
+            {
+                sum += Core[i];
+            }
+            return sum / Count;
+        }
+    }
+
     public void Translate(Vector3 offset)
     {
         var flat = new Vector2(offset.X, offset.Z);

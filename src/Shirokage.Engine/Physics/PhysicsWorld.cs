@@ -6,7 +6,9 @@ namespace Shirokage.Engine.Physics;
 /// The 2.5D physics: everything stands on the floor plane, so shapes are floor outlines (circles and
 /// rectangles turned about y) over a vertical range. Each fixed step moves dynamic bodies by their
 /// velocity and pushes them out of the other colliders; queries answer rays and swept shapes.
-/// Touching counts as a hit. Queries see triggers; pushes ignore them.
+/// Touching counts as a hit. Queries see triggers; pushes ignore them. Sweeps answer their hits nearest
+/// first; a collider touched at the start has distance 0, the query's centre as its point and the
+/// reverse of the direction as its normal.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -17,13 +19,12 @@ public sealed class PhysicsWorld
     private const float LongestQuery = 1e6f;
     private const int PushPasses = 3;
 
-    private readonly GameWorld world;
     private readonly List<Collider> colliders = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<RaycastHit> scratchHits = [];
     private StepCollider[] stepColliders = [];
 
-    internal PhysicsWorld(GameWorld world) => this.world = world;
+    internal PhysicsWorld(GameWorld world) => ArgumentNullException.ThrowIfNull(world);
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
@@ -38,7 +39,6 @@ public sealed class PhysicsWorld
     /// <summary>Moves dynamic bodies by velocity times the step, then pushes them out of colliders.</summary>
     internal void Step(float dt)
     {
-        _ = world;
         var anyDynamic = false;
         foreach (var body in bodies)
         {
@@ -191,7 +191,7 @@ public sealed class PhysicsWorld
             }
             var shape = collider.WorldFootprint();
             if (!Overlaps(boundsMin, boundsMax, shape.BoundsMin, shape.BoundsMax)
-                || !Contact(shape, query, dir, 0, out var enter, out var exit, out var normal))
+                || !Contact(shape, query, dir, 0, ContactTolerance, out var enter, out var exit, out var normal))
             {
                 continue;
             }
@@ -308,7 +308,7 @@ public sealed class PhysicsWorld
             }
             var shape = collider.WorldFootprint();
             if (!Overlaps(boundsMin, boundsMax, shape.BoundsMin, shape.BoundsMax)
-                || !Contact(shape, query, dir, ContactTolerance, out var enter, out var exit, out var normal)
+                || !Contact(shape, query, dir, ContactTolerance, ContactTolerance, out var enter, out var exit, out var normal)
                 || exit < 0 || enter > maxDistance)
             {
                 continue;
@@ -316,7 +316,8 @@ public sealed class PhysicsWorld
             if (enter <= 0)
             {
                 // Touching at the start: no meaningful contact point, so the query's own centre and its reverse heading.
-                results.Add(new RaycastHit(collider, new Vector3(query.Support(Vector2.Zero).X, query.CenterY, query.Support(Vector2.Zero).Y), -dir, 0));
+                var centre = query.Centroid;
+                results.Add(new RaycastHit(collider, new Vector3(centre.X, query.CenterY, centre.Y), -dir, 0));
                 continue;
             }
             var contact = query.Support(-new Vector2(normal.X, normal.Z)) + (flat * enter);
@@ -329,9 +330,11 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// When a query shape moving along the unit direction touches a collider: the stretch [enter, exit]
-    /// of distances, and the collider's outward normal where it is first touched.
+    /// of distances, and the collider's outward normal where it is first touched. A ray keeps its floor
+    /// outline exact but gets the vertical tolerance, so a ray along the floor still meets a wall standing
+    /// on the floor.
     /// </summary>
-    private static bool Contact(in Footprint shape, in Footprint query, Vector3 dir, float tolerance, out float enter, out float exit, out Vector3 normal)
+    private static bool Contact(in Footprint shape, in Footprint query, Vector3 dir, float tolerance, float verticalTolerance, out float enter, out float exit, out Vector3 normal)
     {
         normal = Vector3.Zero;
         exit = 0;
@@ -342,8 +345,8 @@ public sealed class PhysicsWorld
         }
         // The vertical ranges must overlap at the same distance.
         float yEnter, yExit;
-        var low = shape.MinY - query.MaxY - tolerance;
-        var high = shape.MaxY - query.MinY + tolerance;
+        var low = shape.MinY - query.MaxY - verticalTolerance;
+        var high = shape.MaxY - query.MinY + verticalTolerance;
         if (MathF.Abs(dir.Y) < 1e-9f)
         {
             if (low > 0 || high < 0)

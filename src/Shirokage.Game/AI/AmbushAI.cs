@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shirokage.Engine.Core;
 using Shirokage.Engine.Sequences;
 using Shirokage.Game.Run;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shirokage.Engine.Sequences;
 using Shirokage.Game.Run;
 using SequenceWait = Shirokage.Engine.Sequences.Wait;
 

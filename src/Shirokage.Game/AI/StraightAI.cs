@@ -1,4 +1,3 @@
-using System.Numerics;
 using Shirokage.Engine.Sequences;
 
 namespace Shirokage.Game.AI;

@@ -1,8 +1,6 @@
-// PLACEHOLDER: replaced by the owner of this class.
 using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Buffs;
 
-/// <summary>A screen switched by the phase controller; its widgets and behaviour come with its own work.</summary>
-public class BuffSelectManager : BaseUIManager
-{}
+/// <summary>The buff selection screen, shown before a run when the player owns buffs.</summary>
+public class BuffSelectManager : BaseUIManager;

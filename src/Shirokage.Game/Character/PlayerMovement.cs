@@ -81,16 +81,26 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    protected override void OnCreate() => Sockets ??= [];
+    protected override void OnCreate()
+    {
+        Sockets ??= [];
+        // Also looked up here: the run may reset or arm the character before its first frame.
+        FindParts();
+    }
 
     protected override void OnStart()
+    {
+        FindParts();
+        StartSequence(WaitAndFindMeshRenderer());
+        FixedUpdateMove = StandardFixedUpdate;
+    }
+
+    private void FindParts()
     {
         theRigidBody = GetComponent<Rigidbody>();
         MainCollider = GetComponent<Collider>();
         Renderer = GetComponentInChildren<BodyRenderer>(includeInactive: true);
         theAnim = GetComponentInChildren<AnimationController>(includeInactive: true);
-        StartSequence(WaitAndFindMeshRenderer());
-        FixedUpdateMove = StandardFixedUpdate;
     }
 
     protected override void OnPhysicsStep() => FixedUpdateMove?.Invoke(MovementDirection);
@@ -255,15 +265,7 @@ public sealed class PlayerMovement : Component
     {
         OnDie?.Invoke();
         isDead = true;
-        if (theRigidBody is not null)
-        {
-            theRigidBody.IsKinematic = true;
-            theRigidBody.Velocity = Vector3.Zero;
-        }
-        if (MainCollider is not null)
-        {
-            MainCollider.Enabled = false;
-        }
+        StillTheBody();
         if (isPlayer)
         {
             AudioManager.Instance?.PlaySFX(SFX.G_PDeath, Transform.Position, 0);
@@ -280,8 +282,23 @@ public sealed class PlayerMovement : Component
         {
             CurrWeapon.CancelAttack();
             CurrWeapon.ResetStats();
+            // Cancelling a dash gives the body back its collider; a dead body keeps neither.
+            StillTheBody();
         }
         StartSequence(PlayingDeathAnimation(diedirection));
+    }
+
+    private void StillTheBody()
+    {
+        if (theRigidBody is not null)
+        {
+            theRigidBody.IsKinematic = true;
+            theRigidBody.Velocity = Vector3.Zero;
+        }
+        if (MainCollider is not null)
+        {
+            MainCollider.Enabled = false;
+        }
     }
 
     private IEnumerator<Wait> PlayingDeathAnimation(Vector3 direction)

@@ -21,7 +21,7 @@ public sealed class CameraController : Component
     public bool SimulatePosition;
     public Transform? CameraBrainDir;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Instance is { } older && older != this && !older.SceneObject.IsDestroyed)
         {
@@ -31,7 +31,7 @@ public sealed class CameraController : Component
         Instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {
@@ -39,9 +39,9 @@ public sealed class CameraController : Component
         }
     }
 
-    protected internal override void OnStart() => Snap();
+    protected override void OnStart() => Snap();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (SimulatePosition)
         {
@@ -50,7 +50,7 @@ public sealed class CameraController : Component
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (targetView is null || targetView.SceneObject.IsDestroyed)
         {

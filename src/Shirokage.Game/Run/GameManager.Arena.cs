@@ -3,7 +3,6 @@
 using System.Numerics;
 using Shirokage.Engine.Core;
 using Shirokage.Game.AI;
-using Shirokage.Game.Content.Arena;
 
 namespace Shirokage.Game.Run;
 

@@ -45,15 +45,19 @@ public sealed class GamePhaseController : Component
     /// <summary>Ratchets the camera priorities: the live camera gets this, the one it replaces 0.</summary>
     public const int LivePriority = 100;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GameManager._Instance is not { } run)
         {
             return;
         }
-        // After a reload of the main scene the persistent run controller keeps the first controller;
-        // this one hands it its own cameras.
-        var p = run.PhaseController ?? this;
+        // The run controller's switcher is normally this very component (a reloaded scene hands its own
+        // over); when it has none, or only one of an unloaded scene, this one takes its place.
+        if (run.PhaseController is not { } registered || registered.SceneObject.IsDestroyed)
+        {
+            run.PhaseController = this;
+        }
+        var p = run.PhaseController;
         p.currCamera = MainMenuCamera;
         p.currUI = p.MainMenuUI;
         p.MainMenuUI?.StartUI();
@@ -139,9 +143,9 @@ public sealed class GamePhaseController : Component
     private static void SendStartPlayingEvent()
     {
         var run = GameManager._Instance;
-        var usedBuffs = string.Concat((run?.BroughtBuffs ?? []).Select(b => b.BuffID + "||"));
-        var weapon = run?.Player?.playerControlled?.CurrWeapon?.WeaponType ?? WeaponDatabase.WeaponType.Waki;
-        AccountManager.Instance?.SendPlayStreamEvent("player_start_playing", new Dictionary<string, object?>
+        var usedBuffs = string.Concat((run?.BroughtBuffs ?? []).Select(static b => b.BuffID + "||"));
+        var weapon = run?.Player?.playerControlled?.CurrWeapon?.Type ?? WeaponDatabase.WeaponType.Waki;
+        AccountManager.Instance?.SendPlayStreamEvent("player_start_playing", new Dictionary<string, object>
         {
             ["UsedBuffs"] = usedBuffs,
             ["playerWeapon"] = weapon.ToString(),

@@ -15,7 +15,7 @@ public sealed class PlayerController : Component
     /// <summary>Below this time scale the game counts as paused and the steering does nothing.</summary>
     public const float PausedTimeScale = 0.02f;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (playerControlled is not null)
         {
@@ -23,7 +23,7 @@ public sealed class PlayerController : Component
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Time.TimeScale < PausedTimeScale || playerControlled is not { } character || InputManager.Instance is not { } input)
         {

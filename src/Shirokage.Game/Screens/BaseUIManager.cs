@@ -17,7 +17,7 @@ public class BaseUIManager : Component
     public bool targetOn;
     public float GameplayColorAlphaTarget;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (UIGroup is not null)
         {
@@ -44,13 +44,32 @@ public class BaseUIManager : Component
 
     private void StartFade()
     {
-        // Owned by the phase controller so that a screen whose object is hidden still finishes its fade.
-        Component owner = GameManager._Instance?.PhaseController is { } phases && phases.SceneObject.ActiveInHierarchy ? phases : this;
-        if (!owner.SceneObject.ActiveInHierarchy)
+        // Owned by the phase controller so that a screen whose object is hidden still finishes its fade;
+        // without one the screen runs its own.
+        Component owner = GameManager._Instance?.PhaseController is { } phases && CanRunSequences(phases) ? phases : this;
+        if (!CanRunSequences(owner))
         {
+            // Nothing could resume a fade: land on its end state at once rather than leave the screen half shown.
+            FinishAtOnce();
             return;
         }
         owner.StartSequence(TransitionDisplayGameplay());
+    }
+
+    private static bool CanRunSequences(Component owner) =>
+        owner.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true } && owner.SceneObject.IsLive;
+
+    private void FinishAtOnce()
+    {
+        if (UIGroup is not null)
+        {
+            UIGroup.Alpha = GameplayColorAlphaTarget;
+            UIGroup.Interactable = GameplayColorAlphaTarget > 0.5f;
+        }
+        if (!targetOn)
+        {
+            SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>Moves the group's opacity to the target on real time; hides the screen if it is no longer wanted.</summary>

@@ -1,9 +1,8 @@
-// PLACEHOLDER: replaced by the owner of this class.
 using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Screens;
 
-/// <summary>A screen switched by the phase controller; its widgets and behaviour come with its own work.</summary>
+/// <summary>The in-game HUD, shown by the phase controller during play.</summary>
 public class GameplayUIManager : BaseUIManager
 {
     /// <summary>Subscribes the HUD to the run controller's events.</summary>

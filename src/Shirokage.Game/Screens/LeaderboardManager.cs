@@ -1,7 +1,4 @@
-// PLACEHOLDER: replaced by the owner of this class.
-
 namespace Shirokage.Game.Screens;
 
-/// <summary>A screen switched by the phase controller; its widgets and behaviour come with its own work.</summary>
-public class LeaderboardManager : BaseUIManager
-{}
+/// <summary>The leaderboard screen, opened from the main menu.</summary>
+public class LeaderboardManager : BaseUIManager;

@@ -1,7 +1,4 @@
-// PLACEHOLDER: replaced by the owner of this class.
-
 namespace Shirokage.Game.Screens;
 
-/// <summary>A screen switched by the phase controller; its widgets and behaviour come with its own work.</summary>
-public class SettingUIManager : BaseUIManager
-{}
+/// <summary>The settings screen, opened by its own buttons rather than by a phase.</summary>
+public class SettingUIManager : BaseUIManager;

@@ -1,9 +1,8 @@
-// PLACEHOLDER: replaced by the owner of this class.
 using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Shop;
 
-/// <summary>A screen switched by the phase controller; its widgets and behaviour come with its own work.</summary>
+/// <summary>The shop screen, opened from the main menu on its buff panel or its weapon panel.</summary>
 public class ShopManager : BaseUIManager
 {
     /// <summary>Opens on the buff panel when set, on the weapon panel otherwise.</summary>

@@ -52,7 +52,8 @@ public sealed class LifecycleTests
         a1.Enabled = true;
         world.Step(TestWorlds.Frame);
 
-        Assert.Equal(["a1.OnDisable"], journal.Take(1));
+        Assert.Equal("a1.OnDisable", journal[0]);
+        Assert.Single(journal, "a1.OnDisable");
         Assert.DoesNotContain("a1.OnFrame", journal.Take(journal.IndexOf("a1.OnEnable")));
         Assert.Single(journal, "a1.OnEnable");
         Assert.DoesNotContain("a1.OnStart", journal);

@@ -17,6 +17,7 @@ public sealed class PhysicsQueryTests
         { "wall masked out", new(0, 1, 0), Vector3.UnitX, 100, "EnemyPlayer", null, 0, default },
         { "unnormalised direction", new(0, 1, 0), new(7, 0, 0), 100, "Default", "Wall", 4.5f, -Vector3.UnitX },
         { "nearest of two along the line", new(0, 1, 0), Vector3.UnitZ, 100, "All", "Enemy", 3.5f, -Vector3.UnitZ },
+        { "along the floor into a wall standing on it", new(0, 0, 0), Vector3.UnitX, 10, "Default", "Wall", 4.5f, -Vector3.UnitX },
         { "over the top of the wall", new(0, 2.5f, 0), Vector3.UnitX, 100, "All", null, 0, default },
         { "to a sphere", new(0, 0.5f, 0), -Vector3.UnitX, 100, "Default", "Pillar", 3, Vector3.UnitX },
         { "to a turned box's face", new(0, 1, 0), -Vector3.UnitZ, 100, "Default", "Slant", 6 - 0.70711f, Vector3.Normalize(new Vector3(1, 0, 1)) },

@@ -7,10 +7,10 @@ public sealed class DropdownTests
 {
     private static readonly Vector2 At = new(540, 1200);
 
-    private static (UiScene Scene, Dropdown Dropdown, Label Caption, List<int> Events) Build()
+    private static (UiScene Scene, Dropdown Dropdown, Label Caption, List<int> Events) Build(Vector2? at = null)
     {
         var scene = new UiScene();
-        var image = scene.AddImage(scene.Root, "fps", At, new Vector2(400, 100));
+        var image = scene.AddImage(scene.Root, "fps", at ?? At, new Vector2(400, 100));
         var caption = UIRect.CreateChild(image.SceneObject, "caption", Vector2.Zero, Vector2.Zero).Stretch().SceneObject.AddComponent(new Label());
         var dropdown = image.SceneObject.AddComponent(new Dropdown { CaptionLabel = caption, ItemHeight = 100 });
         dropdown.AddOptions(["30", "60", "Unlimited"]);
@@ -66,6 +66,23 @@ public sealed class DropdownTests
         Assert.Equal("Unlimited", caption.Text);
         scene.Step();
         Assert.DoesNotContain(scene.World.Loop.LiveObjects, o => o.Name.StartsWith("Dropdown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Near_the_bottom_the_list_opens_above_and_closes_when_the_widget_goes()
+    {
+        var low = new Vector2(540, 150);
+        var (scene, dropdown, _, events) = Build(low);
+
+        scene.Click(low);
+        // Bottom entry right on top of the widget's top edge at 200.
+        scene.Click(new Vector2(540, 250));
+        Assert.Equal([2], events);
+
+        scene.Click(low);
+        Assert.True(dropdown.IsExpanded);
+        dropdown.SceneObject.SetActive(false);
+        Assert.False(dropdown.IsExpanded);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Shirokage.Engine;
 using Shirokage.Engine.Audio;
 using Shirokage.Engine.Core;
@@ -10,6 +9,7 @@ using Shirokage.Game.Audio;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Run;
+using Shirokage.Game.Tests.Support;
 
 namespace Shirokage.Game.Tests.Character;
 
@@ -20,15 +20,15 @@ namespace Shirokage.Game.Tests.Character;
 /// </summary>
 internal sealed class CharacterArena
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessGame.FrameTime;
 
     /// <summary>Effects with a source in the sound table, so a test can hear whether they played.</summary>
     private static readonly SFX[] Effects = [SFX.G_Damage, SFX.G_Death, SFX.G_PDeath, SFX.G_Equip, SFX.G_Waki_Attack];
 
     public CharacterArena()
     {
-        ClearRegisteredInstances();
-        World = new GameWorld();
+        Game = new HeadlessGame();
+        World = Game.World;
         World.Input.Source = Input;
         var tables = World.CreateObject("Tables");
         tables.AddComponent(new BackendDatabase
@@ -41,6 +41,7 @@ internal sealed class CharacterArena
         Run = World.CreateObject("Run").AddComponent(new GameManager { Player = Steering });
     }
 
+    public HeadlessGame Game { get; }
     public GameWorld World { get; }
     public ScriptedInputSource Input { get; } = new();
     public PlayerController Steering { get; }
@@ -64,7 +65,6 @@ internal sealed class CharacterArena
     public PlayerMovement SpawnEnemy(Vector3 position, float health = 1, bool armed = false, Vector3? facing = null)
     {
         var enemy = CharacterTemplate.Enemy("PatrolA").Instantiate(World, position, Rotations.LookRotation(facing ?? -Vector3.UnitZ));
-        enemy.SceneObject.Layer = Layers.EnemyPlayer;
         if (armed)
         {
             enemy.InitializeWeapon(WeaponDatabase.WeaponType.Waki, false);
@@ -82,15 +82,9 @@ internal sealed class CharacterArena
         return wall;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
-    public void RunFor(float seconds) => World.RunFor(seconds, Frame);
+    public void RunFor(float seconds) => Game.RunFor(seconds);
 
     /// <summary>Whether a source of the effect is sounding now.</summary>
     public static bool IsSounding(SFX id) =>
@@ -128,25 +122,4 @@ internal sealed class CharacterArena
         var source = new SceneObject(world, id.ToString());
         return source.AddComponent(new AudioSource { Clip = new AudioClip(id.ToString(), new float[48000 * 2]) });
     });
-
-    // Each test is a fresh game: the registered instances of the previous one must not answer.
-    private static void ClearRegisteredInstances()
-    {
-        foreach (var type in typeof(GameManager).Assembly.GetTypes())
-        {
-            foreach (var name in new[] { "Instance", "_Instance" })
-            {
-                var property = type.GetProperty(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-                if (property?.SetMethod is { } setter && !type.ContainsGenericParameters)
-                {
-                    setter.Invoke(null, [null]);
-                }
-                var field = type.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-                if (field is not null && !field.IsInitOnly && !type.ContainsGenericParameters)
-                {
-                    field.SetValue(null, null);
-                }
-            }
-        }
-    }
 }

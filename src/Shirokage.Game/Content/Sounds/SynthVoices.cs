@@ -44,6 +44,12 @@ internal static class SynthVoices
         var position = (float)(frac * SineTableSize);
         var index = (int)position;
         var t = position - index;
+        if (index >= SineTableSize)
+        {
+            // A fraction that rounds up to a whole cycle is the start of the next.
+            index = 0;
+            t = 0;
+        }
         return SineTable[index] + ((SineTable[index + 1] - SineTable[index]) * t);
     }
 

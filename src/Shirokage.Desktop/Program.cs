@@ -1,0 +1,47 @@
+using System.Security.Cryptography;
+using Shirokage.Desktop;
+using Shirokage.Engine;
+using Shirokage.Engine.Device;
+using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Preferences;
+using Shirokage.Engine.Raylib.Hosting;
+using Shirokage.Engine.Raylib.Showcase;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 64;
+}
+if (!RaylibHost.HasDisplay)
+{
+    Console.Error.WriteLine("Shirokage needs a display: no DISPLAY or WAYLAND_DISPLAY is set.");
+    return 69;
+}
+
+var log = new Log();
+log.AddSink(new ConsoleLogSink());
+var world = new GameWorld(new GameWorldOptions
+{
+    Seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))),
+    Log = log,
+    Preferences = PreferenceStore.OpenForUser(log),
+    Device = DeviceInfo.LoadForUser(log),
+});
+
+// Until the game's own scenes are registered, the window opens on the showcase.
+ShowcaseScene.Register(world);
+world.Scenes.LoadScene(ShowcaseScene.Name);
+
+var result = RaylibHost.Run(world, new HostOptions
+{
+    ScreenshotPath = options.ScreenshotPath,
+    ScreenshotFrames = options.Frames,
+});
+if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")
+{
+    Console.Error.WriteLine($"No screenshot was written to '{options.ScreenshotPath}'.");
+    return 1;
+}
+return result.Exit == HostExit.NoDisplay ? 69 : 0;

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Shirokage.Engine.Raylib.Audio;
+using Shirokage.Engine.Raylib.Drawing;
+using Shirokage.Engine.Raylib.Input;
+using Shirokage.Engine.Raylib.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Shirokage.Engine.Raylib.Hosting;
+
+/// <summary>One window's life, from opening to closing, on the calling thread.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly GameWorld world;
+    private readonly HostOptions options;
+    private readonly HostFrame frame = new();
+    private readonly AudioOutput audio = new();
+    private readonly MeshCache meshes;
+    private readonly FontLibrary fonts;
+    private readonly PictureLibrary pictures;
+    private readonly Action? previousDraw;
+    private readonly Engine.Input.IInputSource? previousInput;
+    private LitShader? shader;
+    private SceneDrawer? scene;
+    private CanvasDrawer? canvas;
+    private RenderTexture2D target;
+    private RenderTexture2D windowTarget;
+    private Letterbox viewport;
+    private bool windowOpen;
+    private int appliedFrameRate = int.MinValue;
+    private int appliedVSync = -1;
+    private string? screenshotWritten;
+    private readonly Stopwatch clock = new();
+    private double lastFrameStart;
+    private long frames;
+
+    public WindowSession(GameWorld world, HostOptions options)
+    {
+        this.world = world;
+        this.options = options;
+        meshes = new MeshCache(world.Log);
+        fonts = new FontLibrary(options.FontPath ?? RaylibHost.DefaultFontPath, new GlyphSet(options.ExtraGlyphs), world.Log);
+        pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Log);
+        previousDraw = world.Loop.Draw;
+        previousInput = world.Input.Source;
+    }
+
+    /// <summary>Opens the window, the sound device and the drawing resources, and hooks the game up to them.</summary>
+    public void Open()
+    {
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        windowOpen = true;
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be created.");
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        shader = new LitShader();
+        if (!shader.Valid)
+        {
+            world.Log.Warning("The lighting shader did not compile; the scene is drawn unlit.");
+        }
+        scene = new SceneDrawer(meshes, shader);
+        canvas = new CanvasDrawer(fonts, pictures);
+        if (options.Audio)
+        {
+            audio.Open(world.Log);
+        }
+        viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport, readKeyboard: true);
+        world.Loop.Draw = DrawFrame;
+        clock.Start();
+        lastFrameStart = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs frames until the window closes or the options end the run.</summary>
+    public HostResult Run()
+    {
+        Open();
+        HostExit exit;
+        while (true)
+        {
+            if (RL.WindowShouldClose())
+            {
+                exit = HostExit.Closed;
+                break;
+            }
+            if (!RunFrame())
+            {
+                exit = HostExit.Finished;
+                break;
+            }
+        }
+        return new HostResult(exit, frames, audio.IsReady, viewport, screenshotWritten);
+    }
+
+    /// <summary>One frame: the callback, pacing, the game's step with its drawing, the sound. False when the run is over.</summary>
+    public bool RunFrame()
+    {
+        frames++;
+        frame.Number = frames;
+        frame.Viewport = viewport;
+        frame.RequestedSize = null;
+        options.BeforeFrame?.Invoke(frame);
+        if (frame.RequestedSize is { } size)
+        {
+            RL.SetWindowSize(size.Width, size.Height);
+        }
+        ApplyPacing();
+        viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = options.FixedFrameDelta ?? (float)(frames == 1 ? 0 : now - lastFrameStart);
+        lastFrameStart = now;
+        world.Step(delta);
+        audio.Feed(world.Audio);
+        return screenshotWritten is null && !frame.CloseRequested && !(frames >= options.MaxFrames);
+    }
+
+    /// <summary>Renderers and labels drawn in the last frame.</summary>
+    public (int Renderers, int Labels) LastFrameCounts => (scene?.DrawnRenderers ?? 0, canvas?.DrawnLabels ?? 0);
+
+    private void ApplyPacing()
+    {
+        var rate = world.Time.TargetFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            RL.SetTargetFPS(rate > 0 ? rate : 0);
+            appliedFrameRate = rate;
+        }
+        var vsync = world.Time.VSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync == 1)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            appliedVSync = vsync;
+        }
+    }
+
+    /// <summary>The loop's draw step: scene and canvas into the viewport's texture, then the texture into the window.</summary>
+    private void DrawFrame()
+    {
+        meshes.BeginFrame();
+        fonts.BeginFrame();
+        EnsureTarget(ref target, viewport.Width, viewport.Height);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(RaylibColors.From(options.SkyColor));
+        scene!.Draw(world);
+        canvas!.Draw(world, viewport);
+        RL.EndTextureMode();
+
+        var takeShot = options.ScreenshotPath is not null && frames >= options.ScreenshotFrames;
+        if (takeShot && options.ScreenshotWholeWindow)
+        {
+            EnsureTarget(ref windowTarget, viewport.WindowWidth, viewport.WindowHeight);
+            RL.BeginTextureMode(windowTarget);
+            Present();
+            RL.EndTextureMode();
+        }
+        if (takeShot)
+        {
+            SaveScreenshot(options.ScreenshotWholeWindow ? windowTarget : target, options.ScreenshotPath!);
+        }
+
+        RL.BeginDrawing();
+        Present();
+        RL.EndDrawing();
+    }
+
+    /// <summary>Bars, then the viewport's texture in the middle (render textures come out upside down).</summary>
+    private void Present()
+    {
+        RL.ClearBackground(RaylibColors.From(options.BarColor));
+        var texture = target.Texture;
+        RL.DrawTexturePro(
+            texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height),
+            System.Numerics.Vector2.Zero,
+            0,
+            Color.White);
+    }
+
+    private void SaveScreenshot(RenderTexture2D source, string path)
+    {
+        var image = RL.LoadImageFromTexture(source.Texture);
+        RL.ImageFlipVertical(ref image);
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+        if (RL.ExportImage(image, path))
+        {
+            screenshotWritten = path;
+        }
+        else
+        {
+            world.Log.Error($"Screenshot could not be written to '{path}'.");
+            screenshotWritten = "";
+        }
+        RL.UnloadImage(image);
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D texture, int width, int height)
+    {
+        if (texture.Id != 0 && texture.Texture.Width == width && texture.Texture.Height == height)
+        {
+            return;
+        }
+        if (texture.Id != 0)
+        {
+            RL.UnloadRenderTexture(texture);
+        }
+        texture = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        world.Loop.Draw = previousDraw;
+        world.Input.Source = previousInput;
+        // Sound first, then GPU resources, then the window: anything unloaded after it is closed crashes.
+        audio.Dispose();
+        if (!windowOpen)
+        {
+            return;
+        }
+        meshes.Dispose();
+        fonts.Dispose();
+        pictures.Dispose();
+        if (shader is not null)
+        {
+            RL.UnloadMaterial(shader.Material);
+        }
+        if (target.Id != 0)
+        {
+            RL.UnloadRenderTexture(target);
+        }
+        if (windowTarget.Id != 0)
+        {
+            RL.UnloadRenderTexture(windowTarget);
+        }
+        RL.CloseWindow();
+        windowOpen = false;
+    }
+}

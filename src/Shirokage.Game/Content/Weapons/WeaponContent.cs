@@ -1,0 +1,135 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Rendering;
+using Shirokage.Game.Content.Characters;
+using Shirokage.Game.Run;
+
+namespace Shirokage.Game.Content.Weapons;
+
+/// <summary>
+/// The weapon table, in the order the weapon screen lists the weapons. Every model is put together
+/// from engine meshes: a lacquered grip, a guard and a bright steel blade, so each weapon reads from
+/// above by its length and shape alone.
+/// </summary>
+public static class WeaponContent
+{
+    /// <summary>Picture ids of the weapon screen.</summary>
+    public const string WakizashiPicture = "weapon.waki";
+    public const string OdachiPicture = "weapon.odachi";
+    public const string NaginataPicture = "weapon.naginata";
+    public const string BowPicture = "weapon.bow";
+
+    private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+    private static Material Steel() => new("Steel", new ColorRgba(0.93f, 0.94f, 0.97f)) { Emission = new ColorRgba(0.25f, 0.25f, 0.28f) };
+
+    private static Material Wrap() => new("Wrap", new ColorRgba(0.75f, 0.05f, 0.07f));
+
+    private static Material Lacquer() => new("Lacquer", new ColorRgba(0.08f, 0.07f, 0.07f));
+
+    private static Material Wood() => new("Wood", new ColorRgba(0.35f, 0.2f, 0.1f));
+
+    public static WeaponDatabase Build() => new()
+    {
+        WeaponList =
+        [
+            new WeaponData
+            {
+                Type = WeaponDatabase.WeaponType.Waki,
+                WeaponModel = [Sword("Wakizashi", gripLength: 0.22f, bladeLength: 0.55f, bladeWidth: 0.055f, curve: 0.03f)],
+                WeaponSocket = [CharacterSockets.RightHand],
+                UIImage = WakizashiPicture,
+                Name = "Wakizashi",
+                Description = "A short blade for the quick draw. Release to dash forward and cut through the first enemy in your path.",
+                UnlockDescription = "Always at hand.",
+            },
+            new WeaponData
+            {
+                Type = WeaponDatabase.WeaponType.Odachi,
+                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.35f, bladeWidth: 0.075f, curve: 0.09f)],
+                WeaponSocket = [CharacterSockets.RightHand],
+                UIImage = OdachiPicture,
+                Name = "Odachi",
+                Description = "A great two-handed sword. A slow wind-up, then one wide sweep that cuts everything around you.",
+                UnlockDescription = "Kill 20 enemies in one run with the Wakizashi or the Naginata.",
+            },
+            new WeaponData
+            {
+                Type = WeaponDatabase.WeaponType.Naginata,
+                WeaponModel = [Naginata()],
+                WeaponSocket = [CharacterSockets.RightHand],
+                UIImage = NaginataPicture,
+                Name = "Naginata",
+                Description = "A curved blade on a long shaft. Hold to reach further, then thrust through every enemy in line.",
+                UnlockDescription = "Kill more than 10 enemies in one run with the Wakizashi.",
+            },
+            new WeaponData
+            {
+                Type = WeaponDatabase.WeaponType.Bow,
+                WeaponModel = [Bow()],
+                WeaponSocket = [CharacterSockets.LeftHand],
+                UIImage = BowPicture,
+                Name = "Bow",
+                Description = "Draw as you drag, walking slowly, and release to loose an arrow that flies until it strikes.",
+                UnlockDescription = "Kill 20 enemies in one run with the Odachi or the Naginata.",
+            },
+        ],
+    };
+
+    /// <summary>Grip along -z behind the hand, a round guard, the blade forward along +z.</summary>
+    private static Template<MeshRenderer> Sword(string name, float gripLength, float bladeLength, float bladeWidth, float curve) =>
+        new(name, world =>
+        {
+            var root = new SceneObject(world, name);
+            var grip = Draw(root, Baked(Mesh.Cylinder, new Vector3(0.045f, gripLength / 2, 0.045f), AlongZ, new Vector3(0, 0, 0.06f - (gripLength / 2))), Wrap());
+            Part(root, "Guard", Baked(Mesh.Cylinder, new Vector3(0.12f, 0.01f, 0.12f), AlongZ, new Vector3(0, 0, 0.07f)), Lacquer());
+            Part(root, "Blade", Baked(WeaponMeshes.CurvedBlade(bladeLength, bladeWidth, 0.012f, curve), Vector3.One, Quaternion.Identity, new Vector3(0, 0, 0.08f)), Steel());
+            return grip;
+        });
+
+    private static Template<MeshRenderer> Naginata() =>
+        new("Naginata", world =>
+        {
+            var root = new SceneObject(world, "Naginata");
+            var shaft = Draw(root, Baked(Mesh.Cylinder, new Vector3(0.04f, 0.8f, 0.04f), AlongZ, new Vector3(0, 0, 0.3f)), Wood());
+            Part(root, "Collar", Baked(Mesh.Cylinder, new Vector3(0.055f, 0.04f, 0.055f), AlongZ, new Vector3(0, 0, 1.1f)), Wrap());
+            Part(root, "Blade", Baked(WeaponMeshes.CurvedBlade(0.55f, 0.085f, 0.014f, 0.12f), Vector3.One, Quaternion.Identity, new Vector3(0, 0, 1.13f)), Steel());
+            Part(root, "Butt", Baked(Mesh.Cylinder, new Vector3(0.05f, 0.03f, 0.05f), AlongZ, new Vector3(0, 0, -0.5f)), Lacquer());
+            return shaft;
+        });
+
+    private static Template<MeshRenderer> Bow() =>
+        new("Bow", world =>
+        {
+            var root = new SceneObject(world, "Bow");
+            var stave = Draw(root, WeaponMeshes.BowStave(halfHeight: 0.75f, depth: 0.22f, width: 0.05f), Lacquer());
+            Part(root, "Grip", Baked(Mesh.Cylinder, new Vector3(0.04f, 0.07f, 0.04f), Quaternion.Identity, Vector3.Zero), Wrap());
+            // The string runs tip to tip behind the grip.
+            Part(root, "String", Baked(Mesh.Box, new Vector3(0.006f, 1.5f, 0.006f), Quaternion.Identity, new Vector3(0, 0, -0.22f)), Steel());
+            return stave;
+        });
+
+    /// <summary>
+    /// A primitive sized, turned and placed in the weapon's own frame, so every part sits at unit scale
+    /// and the weapon keeps the socket's scale.
+    /// </summary>
+    private static Mesh Baked(Mesh mesh, Vector3 scale, Quaternion rotation, Vector3 offset)
+    {
+        var vertices = mesh.Vertices.ToArray();
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(vertices[i] * scale, rotation) + offset;
+        }
+        return new Mesh(vertices, mesh.Triangles.ToArray());
+    }
+
+    private static MeshRenderer Draw(SceneObject target, Mesh mesh, Material material)
+    {
+        var renderer = target.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
+    private static void Part(SceneObject root, string name, Mesh mesh, Material material) => Draw(root.CreateChild(name), mesh, material);
+}
