@@ -38,7 +38,7 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
     {
         var body = "{\"titleId\":\"SHIROKAGE\",\"deviceId\":\"" + new string('d', 5000) + "\"}";
 
-        var result = await backend.Client.SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
+        var result = await OwnClient().SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, result.Status);
         result.Failed(BackendErrorCode.RequestTooLarge);
@@ -55,7 +55,7 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
         message.Headers.TransferEncodingChunked = true;
         message.Headers.TryAddWithoutValidation(BackendRoutes.SessionTicketHeader, player.Ticket);
 
-        using var response = await backend.Client.Http.SendAsync(message);
+        using var response = await OwnClient().Http.SendAsync(message);
         var result = await BackendClient.ReadAsync<EmptyAnswer>(response);
 
         result.Failed(BackendErrorCode.RequestTooLarge);
@@ -66,7 +66,7 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
     {
         var body = new string(' ', 200_000) + "{}";
 
-        var result = await backend.Client.SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
+        var result = await OwnClient().SendAsync<LoginAnswer>(BackendRoutes.LoginWithDevice, body);
 
         result.Failed(BackendErrorCode.RequestTooLarge);
     }
@@ -83,6 +83,12 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
         Assert.Equal(HttpStatusCode.MethodNotAllowed, wrongMethod.Status);
         wrongMethod.Failed(BackendErrorCode.MethodNotAllowed);
     }
+
+    /// <summary>
+    /// The service closes a connection whose request body it refused unread; a connection of its own
+    /// keeps that from the other tests' shared one.
+    /// </summary>
+    private BackendClient OwnClient() => new(new HttpClient { BaseAddress = backend.Client.Http.BaseAddress });
 
     public static TheoryData<string, string, string> MalformedCalls => new()
     {

@@ -16,13 +16,18 @@ internal sealed class AccountService(
     string titleId,
     TimeProvider time)
 {
-    public Task<LoginAnswer> LoginWithDeviceAsync(LoginWithDeviceRequest request)
+    public async Task<LoginAnswer> LoginWithDeviceAsync(LoginWithDeviceRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
         AccountRules.CheckDevice(request.DeviceId, request.DeviceModel, request.OperatingSystem);
         var secret = SessionTicket.NewSecret();
+        if (store.Read(reader => reader.FindPlayerIdByDevice(request.DeviceId)) is not null)
+        {
+            // Links are moved but never removed, so the device still has an owner inside the unit.
+            return await OpenSessionAsync(writer => writer.FindPlayerIdByDevice(request.DeviceId)!.Value, secret).ConfigureAwait(false);
+        }
         var now = Now();
-        return store.WriteAsync(writer =>
+        return await store.WriteAsync(writer =>
         {
             var playerId = writer.FindPlayerIdByDevice(request.DeviceId);
             var created = false;
@@ -37,7 +42,7 @@ internal sealed class AccountService(
                 created = true;
             }
             return Answer(writer, playerId.Value, secret, created);
-        });
+        }).ConfigureAwait(false);
     }
 
     public Task<LoginAnswer> LoginWithUsernameAsync(LoginWithUsernameRequest request)
@@ -216,9 +221,15 @@ internal sealed class AccountService(
         {
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name, e-mail address or password is wrong.");
         }
-        var secret = SessionTicket.NewSecret();
-        return await store.WriteAsync(writer => Answer(writer, player.Id, secret, created: false)).ConfigureAwait(false);
+        return await OpenSessionAsync(_ => player.Id, SessionTicket.NewSecret()).ConfigureAwait(false);
     }
+
+    /// <summary>
+    /// A login to an account that exists writes only its session, relaxed: if the machine fails
+    /// before the next durable write, the ticket is unknown afterwards and the player logs in again.
+    /// </summary>
+    private Task<LoginAnswer> OpenSessionAsync(Func<IStoreWriter, long> playerOf, byte[] secret) =>
+        store.WriteAsync(writer => Answer(writer, playerOf(writer), secret, created: false), WriteDurability.Relaxed);
 
     private async Task<string> ExchangeAsync(string serverAuthCode) =>
         await google.ExchangeAsync(serverAuthCode).ConfigureAwait(false)

@@ -14,8 +14,22 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>
     /// Runs <paramref name="write"/> as one atomic unit, serialised with every other write: it sees
     /// every write acknowledged before it, and either all of its changes are kept or none (an exception
-    /// undoes them and fails the task with that exception). The task completes only once the unit is
-    /// durable on disk.
+    /// undoes them and fails the task with that exception). With <see cref="WriteDurability.Durable"/>
+    /// the task completes only once the unit is on disk.
     /// </summary>
-    Task<T> WriteAsync<T>(Func<IStoreWriter, T> write);
+    Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable);
+}
+
+/// <summary>What an acknowledged write unit survives.</summary>
+internal enum WriteDurability
+{
+    /// <summary>Survives a crash of the service and of the machine: it is on disk before it is acknowledged.</summary>
+    Durable,
+
+    /// <summary>
+    /// Survives a crash of the service; a crash of the whole machine may undo the last moments of
+    /// such units (until the next durable unit or checkpoint). Only for units whose loss costs nothing
+    /// but a retry, such as the session of a login to an existing account.
+    /// </summary>
+    Relaxed,
 }

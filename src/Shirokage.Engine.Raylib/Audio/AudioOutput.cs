@@ -27,8 +27,8 @@ internal sealed class AudioOutput : IDisposable
     public void Open(Log log)
     {
         RL.InitAudioDevice();
-        deviceOpen = true;
-        if (!RL.IsAudioDeviceReady())
+        deviceOpen = RL.IsAudioDeviceReady();
+        if (!deviceOpen)
         {
             log.Warning("No sound device: the game runs silent.");
             return;

@@ -61,7 +61,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
         return layout;
     }
 
-    private unsafe void DrawLabel(Label label, UIDrawItem item, Rectangle rect, float scale)
+    private void DrawLabel(Label label, UIDrawItem item, Rectangle rect, float scale)
     {
         if (label.Text.Length == 0 || LayoutOf(label, rect, scale, out var font) is not { } layout)
         {
@@ -74,14 +74,11 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
             var run = new TextRun("", piece.Color, piece.Bold);
             var color = RaylibColors.From(item.ColorOf(run));
             var at = new Vector2(rect.X + piece.Offset.X, rect.Y + piece.Offset.Y);
-            fixed (int* codepoints = piece.Codepoints)
+            TextDrawing.Draw(font, piece.Codepoints, piece.Start, piece.Count, at, size, color);
+            if (piece.Bold || label.Bold)
             {
-                RL.DrawTextCodepoints(font, codepoints + piece.Start, piece.Count, at, size, 0, color);
-                if (piece.Bold || label.Bold)
-                {
-                    // No bold face is shipped: a second pass one pixel over thickens the strokes.
-                    RL.DrawTextCodepoints(font, codepoints + piece.Start, piece.Count, at + new Vector2(1, 0), size, 0, color);
-                }
+                // No bold face is shipped: a second pass one pixel over thickens the strokes.
+                TextDrawing.Draw(font, piece.Codepoints, piece.Start, piece.Count, at + new Vector2(1, 0), size, color);
             }
         }
     }

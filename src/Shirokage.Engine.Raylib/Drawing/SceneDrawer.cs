@@ -10,7 +10,7 @@ namespace Shirokage.Engine.Raylib.Drawing;
 /// world is left-handed (x right, y up, z forward) and raylib's right-handed, so everything passes
 /// through one mirror of x; faces are drawn from both sides because the mirror turns their winding.
 /// </summary>
-internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) 
+internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
@@ -126,7 +126,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         if (pose.Kind == BodyPoseKind.Death)
         {
             var fall = pose.Progress * MathF.PI / 2;
-            figure = Matrix4x4.CreateTranslation(0, 0, 0) * Matrix4x4.CreateRotationX(-fall) * Matrix4x4.CreateTranslation(0, 0.3f * pose.Progress, 0);
+            figure = Matrix4x4.CreateRotationX(-fall) * Matrix4x4.CreateTranslation(0, 0.3f * pose.Progress, 0);
         }
         var frame = figure * root;
 

@@ -1,7 +1,11 @@
 namespace Shirokage.Engine.Raylib.Hosting;
 
 /// <summary>How a window run ended.</summary>
-public sealed record HostResult(HostExit Exit, long Frames, bool AudioDeviceReady, Letterbox LastViewport, string? ScreenshotPath);
+public sealed record HostResult(HostExit Exit, long Frames, bool AudioDeviceReady, Letterbox LastViewport, string? ScreenshotPath)
+{
+    /// <summary>Warnings and errors raylib itself reported while the window was open (filled once it has closed).</summary>
+    public IReadOnlyList<string> RaylibWarnings { get; init; } = [];
+}
 
 public enum HostExit
 {

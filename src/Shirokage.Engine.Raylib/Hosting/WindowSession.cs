@@ -33,6 +33,7 @@ internal sealed class WindowSession : IDisposable
     private readonly Stopwatch clock = new();
     private double lastFrameStart;
     private long frames;
+    private readonly List<string> raylibWarnings = [];
 
     public WindowSession(GameWorld world, HostOptions options)
     {
@@ -48,6 +49,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Opens the window, the sound device and the drawing resources, and hooks the game up to them.</summary>
     public void Open()
     {
+        RaylibLog.Attach(world.Log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
@@ -65,10 +67,13 @@ internal sealed class WindowSession : IDisposable
         canvas = new CanvasDrawer(fonts, pictures);
         if (options.Audio)
         {
+            // A missing sound device is one warning of our own, not raylib's as well.
+            RaylibLog.Quiet = true;
             audio.Open(world.Log);
+            RaylibLog.Quiet = false;
         }
         viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
-        world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport, readKeyboard: true);
+        world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport);
         world.Loop.Draw = DrawFrame;
         clock.Start();
         lastFrameStart = clock.Elapsed.TotalSeconds;
@@ -92,7 +97,7 @@ internal sealed class WindowSession : IDisposable
                 break;
             }
         }
-        return new HostResult(exit, frames, audio.IsReady, viewport, screenshotWritten);
+        return new HostResult(exit, frames, audio.IsReady, viewport, screenshotWritten) { RaylibWarnings = raylibWarnings };
     }
 
     /// <summary>One frame: the callback, pacing, the game's step with its drawing, the sound. False when the run is over.</summary>
@@ -230,6 +235,7 @@ internal sealed class WindowSession : IDisposable
         audio.Dispose();
         if (!windowOpen)
         {
+            raylibWarnings.AddRange(RaylibLog.Detach());
             return;
         }
         meshes.Dispose();
@@ -249,5 +255,6 @@ internal sealed class WindowSession : IDisposable
         }
         RL.CloseWindow();
         windowOpen = false;
+        raylibWarnings.AddRange(RaylibLog.Detach());
     }
 }

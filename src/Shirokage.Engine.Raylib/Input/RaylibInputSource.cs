@@ -10,7 +10,7 @@ namespace Shirokage.Engine.Raylib.Input;
 /// lifted where it was), further touch points pass through, typed characters and editing keys become
 /// keyboard events, and the window and its letterboxed viewport give the screen size.
 /// </summary>
-internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> viewport, bool readKeyboard) : IInputSource
+internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> viewport) : IInputSource
 {
     /// <summary>Finger id of the mouse; real touch points get ids above it.</summary>
     public const int MouseFingerId = 0;
@@ -57,10 +57,6 @@ internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> 
         }
         mouseWasDown = sample.Primary;
 
-        if (!readKeyboard)
-        {
-            return;
-        }
         // On the desktop the first touch point is the mouse itself; only extra points are real fingers.
         var points = Raylib_cs.Raylib.GetTouchPointCount();
         for (var i = 1; i < points; i++)

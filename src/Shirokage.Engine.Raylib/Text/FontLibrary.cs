@@ -48,9 +48,13 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
         }
     }
 
+    /// <summary>
+    /// The atlas for text drawn at <paramref name="pixelSize"/>. Large sizes share atlases a few pixels
+    /// apart (drawn scaled), so dragging the window's edge does not build an atlas per frame.
+    /// </summary>
     public Font Get(int pixelSize)
     {
-        pixelSize = Math.Clamp(pixelSize, 4, 400);
+        pixelSize = AtlasSize(pixelSize);
         if (fonts.TryGetValue(pixelSize, out var entry))
         {
             fonts[pixelSize] = (entry.Font, frame);
@@ -84,6 +88,17 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
     }
 
     public void Dispose() => UnloadAll();
+
+    internal static int AtlasSize(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 400);
+        return pixelSize switch
+        {
+            <= 24 => pixelSize,
+            <= 64 => (pixelSize + 1) / 2 * 2,
+            _ => (pixelSize + 2) / 4 * 4,
+        };
+    }
 
     private void UnloadAll()
     {

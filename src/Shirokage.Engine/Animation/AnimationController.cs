@@ -16,6 +16,7 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> triggerCounts = new(StringComparer.Ordinal);
     private readonly List<LayerState> layers = [];
 
     /// <summary>Multiplies how fast state time runs (1 is normal).</summary>
@@ -31,7 +32,14 @@ public sealed class AnimationController : Component
     public bool GetBool(string name) => bools.GetValueOrDefault(Checked(name));
 
     /// <summary>Sets a trigger; it stays set until the body renderer consumes it or it is reset.</summary>
-    public void SetTrigger(string name) => triggers.Add(Checked(name));
+    public void SetTrigger(string name)
+    {
+        triggers.Add(Checked(name));
+        triggerCounts[name] = triggerCounts.GetValueOrDefault(name) + 1;
+    }
+
+    /// <summary>How many times the trigger has been set, consumed or not (what tests read once a renderer took it).</summary>
+    public int TriggerCount(string name) => triggerCounts.GetValueOrDefault(Checked(name));
     public void ResetTrigger(string name) => triggers.Remove(Checked(name));
     public bool IsTriggerSet(string name) => triggers.Contains(Checked(name));
 

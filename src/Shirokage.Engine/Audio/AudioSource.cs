@@ -32,7 +32,7 @@ public sealed class AudioSource : Component
         set => spatialBlend = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Within this distance a positioned source plays at full volume.</summary>
+    /// <summary>Within this distance a positioned source plays at full volume, from no side.</summary>
     public float MinDistance { get; set; } = 1f;
 
     /// <summary>At and beyond this distance a positioned source is silent (linear roll-off).</summary>

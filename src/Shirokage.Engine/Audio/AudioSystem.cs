@@ -199,6 +199,8 @@ public sealed class AudioSystem
         var range = MathF.Max(source.MaxDistance - source.MinDistance, 1e-3f);
         var attenuation = Math.Clamp(1f - ((distance - source.MinDistance) / range), 0f, 1f);
         var pan = distance > 1e-4f ? Math.Clamp(Vector3.Dot(offset / distance, listener.Transform.Right), -1f, 1f) : 0f;
+        // Close to the listener the side means little: panning grows in over one more minimum distance.
+        pan *= Math.Clamp((distance - source.MinDistance) / MathF.Max(source.MinDistance, 1e-3f), 0f, 1f);
         var spatialGain = gain * ((1 - blend) + (blend * attenuation));
         var left = spatialGain * (1 - (blend * MathF.Max(0, pan) * 0.5f));
         var right = spatialGain * (1 - (blend * MathF.Max(0, -pan) * 0.5f));

@@ -181,7 +181,7 @@ public sealed class PhysicsWorld
         maxDistance = MathF.Min(maxDistance, LongestQuery);
         var query = Footprint.Circle(new Vector2(origin.X, origin.Z), 0, origin.Y, origin.Y);
         var flat = new Vector2(dir.X, dir.Z);
-        var (boundsMin, boundsMax) = SweptBounds(query, flat, maxDistance);
+        var (boundsMin, boundsMax) = SweptBounds(query, flat, maxDistance + ContactTolerance);
         var best = float.PositiveInfinity;
         foreach (var collider in colliders)
         {

@@ -252,13 +252,17 @@ public sealed class PlayerMovement : Component
 
     private static void SendDamagedEvent(PlayerMovement? damager)
     {
+        if (AccountManager.Instance is not { } account)
+        {
+            return;
+        }
         var body = new Dictionary<string, object>
         {
             ["WaveBeingDamaged"] = GameManager._Instance?.CurrLevel ?? 0,
             ["Damager"] = damager?.SceneObject.Name ?? string.Empty,
             ["DamagerWeapon"] = damager?.CurrWeapon?.Type.ToString() ?? string.Empty,
         };
-        AccountManager.Instance?.SendPlayStreamEvent("player_gameplay_damaged", body);
+        account.SendPlayStreamEvent("player_gameplay_damaged", body);
     }
 
     public void Die(Vector3 diedirection)

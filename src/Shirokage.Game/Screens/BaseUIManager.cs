@@ -17,6 +17,8 @@ public class BaseUIManager : Component
     public bool targetOn;
     public float GameplayColorAlphaTarget;
 
+    private const float AlphaTolerance = 1e-4f;
+
     protected override void OnCreate()
     {
         if (UIGroup is not null)
@@ -84,9 +86,12 @@ public class BaseUIManager : Component
             while (UIGroup.Alpha != GameplayColorAlphaTarget)
             {
                 var step = TransitionTime <= 0 ? 1f : Time.UnscaledDeltaTime / TransitionTime;
-                UIGroup.Alpha = UIGroup.Alpha < GameplayColorAlphaTarget
-                    ? MathF.Min(GameplayColorAlphaTarget, UIGroup.Alpha + step)
-                    : MathF.Max(GameplayColorAlphaTarget, UIGroup.Alpha - step);
+                var remaining = GameplayColorAlphaTarget - UIGroup.Alpha;
+                // Within rounding of the target counts as there: summed float steps must not leave a sliver
+                // that costs the fade an extra frame.
+                UIGroup.Alpha = MathF.Abs(remaining) <= step + AlphaTolerance
+                    ? GameplayColorAlphaTarget
+                    : UIGroup.Alpha + (MathF.Sign(remaining) * step);
                 yield return Wait.EndOfFrame;
             }
             UIGroup.Interactable = GameplayColorAlphaTarget > 0.5f;

@@ -171,4 +171,33 @@ public sealed class AudioMixTests
         Assert.Equal(0.6f, Left(mix, 0f), 4);
         Assert.Equal(0f, Left(mix, 0.015f));
     }
+
+    [Fact]
+    public void A_positioned_source_fades_with_distance_from_the_listener_and_leans_to_its_side()
+    {
+        var world = new GameWorld();
+        world.CreateObject("Ears").AddComponent<AudioListener>();
+        var near = Source(world, Constant("near", 1f, 0.1f));
+        var right = Source(world, Constant("right", 1f, 0.1f));
+        var far = Source(world, Constant("far", 1f, 0.1f));
+        foreach (var (source, x) in new[] { (near, 0.5f), (right, 11f), (far, 30f) })
+        {
+            source.SpatialBlend = 1;
+            source.MinDistance = 1;
+            source.MaxDistance = 21;
+            source.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+        }
+
+        near.Play();
+        var mix = Render(world, 0.01f);
+        Assert.Equal((1f, 1f), (mix[0], mix[1]));
+
+        near.Stop();
+        right.Play();
+        far.Play();
+        mix = Render(world, 0.01f);
+        // Half way through the roll-off, on the listener's right: the left side gets half of that.
+        Assert.Equal(0.5f, mix[1], 3);
+        Assert.Equal(0.25f, mix[0], 3);
+    }
 }

@@ -1,4 +1,5 @@
 using Shirokage.Engine;
+using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Raylib.Showcase;
 using Shirokage.Engine.UI;
@@ -23,6 +24,7 @@ public sealed class ShowcaseWindowTests : IDisposable
 
         Assert.Equal(HostExit.Finished, result.Exit);
         Assert.Equal(path, result.ScreenshotPath);
+        Assert.Empty(result.RaylibWarnings);
         var shot = Screenshot.Load(path);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         // The camera aims at the disc's centre: the middle of the viewport is white.
@@ -39,6 +41,26 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.InRange(share, 0.04, 0.5);
         // Left and right of the title's text the rectangle is empty: the text is centred, not smeared.
         Assert.Equal(0, shot.BrightShare(x, y, 20, (int)(title.Height * scale)));
+    }
+
+    [WindowFact]
+    public void A_missing_font_file_is_one_warning_and_text_still_draws_with_the_built_in_font()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var world = new GameWorld(new GameWorldOptions { Log = log });
+        ShowcaseScene.Build(world);
+        var path = Path.Combine(folder, "nofont.png");
+
+        var result = RaylibHost.Run(world, new HostOptions { ScreenshotPath = path, ScreenshotFrames = 5, FontPath = Path.Combine(folder, "missing.ttf"), Audio = false });
+
+        Assert.Equal(path, result.ScreenshotPath);
+        Assert.Single(lines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("missing.ttf", StringComparison.Ordinal));
+        var shot = Screenshot.Load(path);
+        var scale = 540 / Canvas.ReferenceWidth;
+        var title = ShowcaseScene.TitleRect;
+        Assert.True(shot.BrightShare((int)(title.X * scale), (int)((Canvas.ReferenceHeight - (title.Y + title.Height)) * scale), (int)(title.Width * scale), (int)(title.Height * scale)) > 0.01);
     }
 
     [WindowFact]

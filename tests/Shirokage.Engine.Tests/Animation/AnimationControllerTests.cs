@@ -35,6 +35,9 @@ public sealed class AnimationControllerTests
         Assert.False(controller.IsTriggerSet("CancelAttack"));
         Assert.True(controller.ConsumeTrigger("Attack"));
         Assert.False(controller.ConsumeTrigger("Attack"));
+        controller.SetTrigger("Attack");
+        Assert.Equal(2, controller.TriggerCount("Attack"));
+        Assert.Equal(0, controller.TriggerCount("Death"));
     }
 
     [Fact]

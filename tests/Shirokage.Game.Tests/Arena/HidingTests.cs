@@ -39,7 +39,7 @@ public sealed class HidingTests
         rig.Run.CreateWhiteArea(6, 0, 2, Vector3.Zero);
 
         Assert.True(rig.Run.CheckPositionHidden(new Vector3(6.5f, 0, 0)));
-        Assert.False(rig.Run.CheckPositionHiddenBlack(new Vector3(9.5f, 0, 0)));
+        Assert.False(rig.Run.CheckPositionHiddenBlack(new Vector3(8.5f, 0, 0)));
         Assert.True(rig.Run.CheckPositionHiddenBlack(new Vector3(0, 0, 0)));
     }
 

@@ -159,11 +159,14 @@ public sealed class AudioManagerTests : IDisposable
         var menuLeft = menu.Volume;
         Assert.InRange(menuLeft, 0.5f, 0.7f);
 
-        audio.ChangeBGM(BGM.MainMenu, 2);
+        // The running fade carries on with its own fade-in time; the new request's cross-fade is not applied.
+        audio.ChangeBGM(BGM.MainMenu, -1);
 
         Assert.Same(menu, audio.CurrentBGM);
         Assert.Equal([ingame], audio.TransitionBGM);
         Assert.True(menu.Time < 0.05f);
+        game.RunFor(0.1f);
+        Assert.InRange(menu.Volume, menuLeft + 0.04f, menuLeft + 0.07f);
         game.RunFor(2.5f);
         Assert.Equal(1f, menu.Volume);
         Assert.Equal(0f, ingame.Volume);

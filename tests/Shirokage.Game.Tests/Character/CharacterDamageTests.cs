@@ -1,8 +1,10 @@
 using System.Numerics;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
+using Shirokage.Game.Buffs;
 using Shirokage.Game.Character;
 using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Tests.Character;
 
@@ -73,7 +75,7 @@ public sealed class CharacterDamageTests
     {
         var arena = new CharacterArena();
         var player = arena.SpawnPlayer();
-        var gameOver = arena.World.CreateObject("GameOver").AddComponent(new Screens.GameOverManager());
+        var gameOver = arena.World.CreateObject("GameOver").AddComponent(new GameOverManager());
         arena.Run.PhaseController = arena.World.CreateObject("Phases").AddComponent(new GamePhaseController { GameOverUI = gameOver });
         // Killed mid-dash: the cancelled dash must not give the dead body its collider back.
         player.Attack(Vector3.UnitZ, null);
@@ -94,11 +96,41 @@ public sealed class CharacterDamageTests
         // The player's character stays, hidden and dead, until it is reset.
         arena.RunFor(2);
         Assert.False(player.SceneObject.IsDestroyed);
+    }
+
+    private sealed class RecordingBuff(string name, List<string> removed) : BaseBuff
+    {
+        public override void RemoveBuff() => removed.Add(name);
+    }
+
+    [Fact]
+    public void ResetPlayer_RestoresTheRunData_AndTakesTheBroughtBuffsOff()
+    {
+        var arena = new CharacterArena();
+        var player = arena.SpawnPlayer();
+        player.MaxHealth = 3;
+        var removed = new List<string>();
+        arena.Run.BroughtBuffs.AddRange([new RecordingBuff("health", removed), new RecordingBuff("damage", removed)]);
+        player.CurrWeapon!.Damage = 2;
+        player.Move(Vector3.UnitX);
+        arena.Step(3);
+        player.theAnim!.SetBool("Aim", true);
+        player.Damaged(1, Vector3.UnitZ, null);
+        arena.Step();
+
         player.ResetPlayer();
+
         Assert.False(player.isDead);
-        Assert.True(player.Renderer.Enabled);
-        Assert.True(player.MainCollider.Enabled);
-        Assert.Equal(player.MaxHealth, player.Health);
+        Assert.Equal(3, player.Health);
+        Assert.True(player.Renderer!.Enabled);
+        Assert.True(player.MainCollider!.Enabled);
+        Assert.False(player.theRigidBody!.IsKinematic);
+        Assert.Equal(Vector3.Zero, player.MovementDirection);
+        Assert.Equal((false, 0f, 0f, 0f), (player.theAnim.GetBool("Aim"), player.theAnim.GetFloat("MovementX"), player.theAnim.GetFloat("MovementY"), player.theAnim.GetFloat("MoveSpeed")));
+        Assert.Equal(["health", "damage"], removed);
+        Assert.Equal(1, player.CurrWeapon.Damage);
+        // Offline nothing is fetched: the speed stays the scene's.
+        Assert.Equal(5, player.MoveSpeed);
     }
 
     [Fact]

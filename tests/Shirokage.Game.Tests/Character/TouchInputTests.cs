@@ -161,6 +161,56 @@ public sealed class TouchInputTests
     }
 
     [Fact]
+    public void PointerHandler_TracksTheHeldButton_AndReleasesOnTheFirstFrameUp()
+    {
+        var rig = new Rig();
+        // Without a steered player the late step leaves the values to the pointer handler alone.
+        rig.Arena.Run.Player = null;
+        rig.Touch.FirstFingerIsMouse = false;
+        var frames = new List<(bool Controlling, bool Released, Vector3 Current)>();
+        void Frame()
+        {
+            rig.Arena.Step();
+            rig.Input.HandleMouse();
+            frames.Add((rig.Input.IsPlayerControlling, rig.Input.ControlRelease, rig.Input.CurrLoc));
+        }
+
+        rig.Touch.MoveMouse(Origin);
+        rig.Touch.SetMouseButton(0, true);
+        Frame();
+        rig.Touch.MoveMouse(Origin + new Vector2(60, 0));
+        Frame();
+        rig.Touch.SetMouseButton(0, false);
+        Frame();
+
+        Assert.Equal(new Vector3(500, 0, 800), rig.Input.BeginLoc);
+        Assert.Equal(
+            [(true, false, new Vector3(500, 0, 800)), (true, false, new Vector3(560, 0, 800)), (false, true, new Vector3(560, 0, 800))],
+            frames);
+        Assert.Equal(60 * 60 / 2500f, rig.Input.lastDeltaMove.X, Precision);
+        Assert.True(rig.Input.GetFirstSwipeDirection(out var swipe, 1));
+        Assert.Equal(rig.Input.lastDeltaMove, swipe);
+        Assert.False(rig.Input.GetFirstSwipeDirection(out _, 1));
+    }
+
+    [Fact]
+    public void SwipeQueries_ReportOneSwipePerGesture_AlongTheDominantAxis()
+    {
+        var rig = new Rig();
+
+        rig.Drag(new Vector2(10, 60));
+
+        // 60 pixels in one frame from the origin: a BeginDelta of 1.44 upwards.
+        Assert.False(rig.Input.GetSwipeUp(1.5f));
+        Assert.False(rig.Input.GetSwipeRight());
+        Assert.True(rig.Input.GetSwipeUp());
+        Assert.False(rig.Input.GetSwipeUp());
+        rig.Touch.Release();
+        rig.Arena.Step();
+        Assert.False(rig.Input.SwipeGet);
+    }
+
+    [Fact]
     public void SecondService_RemovesItself()
     {
         var rig = new Rig();

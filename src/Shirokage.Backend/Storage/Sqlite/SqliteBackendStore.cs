@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Shirokage.Backend.Storage.Sqlite;
 
 /// <summary>
-/// The embedded store: one SQLite file in WAL mode with synchronous FULL, so that a commit is on
-/// disk before it is acknowledged. Writes go through the one writer thread of
+/// The embedded store: one SQLite file in WAL mode, committed with synchronous FULL, so that a
+/// commit is on disk before it is acknowledged (NORMAL for a batch of relaxed units only). Writes go through the one writer thread of
 /// <see cref="SqliteWriteQueue"/>; reads run on pooled read-only connections, which WAL lets run
 /// beside the writer. Checkpoints run on their own connection once a second, off the writer's path.
 /// </summary>
@@ -85,7 +85,8 @@ internal sealed class SqliteBackendStore : IBackendStore
         }
     }
 
-    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write) => _writer.Enqueue(write);
+    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable) =>
+        _writer.Enqueue(write, durability);
 
     public async ValueTask DisposeAsync()
     {

@@ -5,7 +5,7 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// <summary>
 /// The one writer: a thread that owns the write connection and commits queued units together
 /// ("group commit"). Each unit runs inside its own savepoint, so a unit that fails is undone alone;
-/// the batch is committed with one fsync, and only then are the units' tasks completed and their
+/// the batch is committed with one fsync (none when every unit of it is relaxed), and only then are the units' tasks completed and their
 /// after-commit actions run. Units therefore run one at a time, in arrival order, and every
 /// acknowledged unit is on disk.
 /// </summary>
@@ -18,6 +18,7 @@ internal sealed class SqliteWriteQueue : IDisposable
     private readonly SqliteStoreSession _session;
     private readonly ILogger _logger;
     private readonly Thread _thread;
+    private bool _synchronousFull = true;
 
     public SqliteWriteQueue(SqliteStoreSession session, ILogger logger)
     {
@@ -27,9 +28,9 @@ internal sealed class SqliteWriteQueue : IDisposable
         _thread.Start();
     }
 
-    public Task<T> Enqueue<T>(Func<IStoreWriter, T> work)
+    public Task<T> Enqueue<T>(Func<IStoreWriter, T> work, WriteDurability durability)
     {
-        var unit = new WriteUnit<T>(work);
+        var unit = new WriteUnit<T>(work, durability);
         if (!_queue.Writer.TryWrite(unit))
         {
             throw new ObjectDisposedException(nameof(SqliteWriteQueue), "The store is closed.");
@@ -70,6 +71,13 @@ internal sealed class SqliteWriteQueue : IDisposable
     {
         try
         {
+            // A commit waits for the disk only when some unit of the batch needs it to.
+            var durable = batch.Exists(unit => unit.Durability == WriteDurability.Durable);
+            if (durable != _synchronousFull)
+            {
+                _session.Execute(durable ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
+                _synchronousFull = durable;
+            }
             _session.Execute("BEGIN IMMEDIATE");
         }
         catch (Exception error)
@@ -158,6 +166,8 @@ internal sealed class SqliteWriteQueue : IDisposable
 
     private interface IWriteUnit
     {
+        WriteDurability Durability { get; }
+
         List<Action>? AfterCommit { set; }
 
         void Execute(SqliteStoreSession session);
@@ -167,8 +177,10 @@ internal sealed class SqliteWriteQueue : IDisposable
         void Complete(ILogger logger);
     }
 
-    private sealed class WriteUnit<T>(Func<IStoreWriter, T> work) : IWriteUnit
+    private sealed class WriteUnit<T>(Func<IStoreWriter, T> work, WriteDurability durability) : IWriteUnit
     {
+        public WriteDurability Durability { get; } = durability;
+
         private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
         private bool _failed;

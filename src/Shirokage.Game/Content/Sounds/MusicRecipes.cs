@@ -32,23 +32,38 @@ internal static class MusicRecipes
 
         public int At(float beat) => (int)MathF.Round(beat * BeatSamples);
 
-        /// <summary>Renders a voice once into a scratch channel and adds it to both sides with a pan (-1 left, 1 right).</summary>
-        public void Add(float pan, Action<float[]> voice)
+        private readonly List<(float Pan, Action<float[]> Voice)> voices = [];
+
+        /// <summary>Adds a voice part at a pan (-1 left, 1 right); the parts are rendered together by <see cref="Finish"/>.</summary>
+        public void Add(float pan, Action<float[]> voice) => voices.Add((pan, voice));
+
+        private void RenderVoices()
         {
-            var scratch = new float[Left.Length];
-            voice(scratch);
-            var angle = (pan + 1) * MathF.PI / 4;
-            var l = MathF.Cos(angle) * MathF.Sqrt(2);
-            var r = MathF.Sin(angle) * MathF.Sqrt(2);
-            for (var i = 0; i < scratch.Length; i++)
+            // Each part renders into its own channel on a worker; the mix-down is in part order, so the
+            // result does not depend on which part finished first.
+            var parts = new float[voices.Count][];
+            Parallel.For(0, voices.Count, i =>
             {
-                Left[i] += scratch[i] * l;
-                Right[i] += scratch[i] * r;
+                parts[i] = new float[Left.Length];
+                voices[i].Voice(parts[i]);
+            });
+            for (var v = 0; v < voices.Count; v++)
+            {
+                var angle = (voices[v].Pan + 1) * MathF.PI / 4;
+                var l = MathF.Cos(angle) * MathF.Sqrt(2);
+                var r = MathF.Sin(angle) * MathF.Sqrt(2);
+                var part = parts[v];
+                for (var i = 0; i < part.Length; i++)
+                {
+                    Left[i] += part[i] * l;
+                    Right[i] += part[i] * r;
+                }
             }
         }
 
         public float[] Finish(float echoBeats, float feedback)
         {
+            RenderVoices();
             var delay = (int)(echoBeats * BeatSamples);
             var left = LoopEcho(Left, delay, feedback, 4);
             // The right echo lags a little more: width without a second reverb.

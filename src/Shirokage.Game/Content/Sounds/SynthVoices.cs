@@ -101,21 +101,28 @@ internal static class SynthVoices
     {
         var count = ToSamples(seconds);
         double phase = 0;
-        var ratio = MathF.Log(toHz / fromHz);
+        // Pitch glide and decay advance by a constant factor per sample: no exponentials in the loop.
+        double hz = fromHz;
+        var glide = Math.Pow(toHz / (double)fromHz, 1.0 / Math.Max(1, count));
+        var decay = 1f;
+        var decayStep = MathF.Exp(-decayPerSecond / Rate);
+        // Small vibrato: 2^(x/12) is 1 + x ln2/12 to well within a cent.
+        var vibratoDepth = vibratoSemitones * 0.057762265f;
+        var attackSamples = attack * Rate;
+        var fadeSamples = 0.012f * Rate;
         for (var i = 0; i < count; i++)
         {
             if (!Index(buffer, start, i, wrap, out var index))
             {
                 break;
             }
-            var t = i / (float)Rate;
-            var hz = fromHz * MathF.Exp(ratio * (t / seconds));
-            if (vibratoSemitones != 0)
-            {
-                hz *= MathF.Pow(2, vibratoSemitones * Sin(t * vibratoHz) / 12);
-            }
-            phase += hz / Rate;
-            buffer[index] += Shape(wave, phase) * amplitude * Envelope(t, seconds, attack, decayPerSecond);
+            var current = vibratoDepth != 0 ? hz * (1 + (vibratoDepth * Sin(i * (double)vibratoHz / Rate))) : hz;
+            phase += current / Rate;
+            hz *= glide;
+            var rise = attackSamples > 0 && i < attackSamples ? i / attackSamples : 1f;
+            var fade = MathF.Min(1, (count - i) / fadeSamples);
+            buffer[index] += Shape(wave, phase) * amplitude * rise * decay * fade;
+            decay *= decayStep;
         }
     }
 

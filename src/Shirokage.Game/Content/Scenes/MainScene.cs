@@ -1,0 +1,201 @@
+using System.Numerics;
+using Shirokage.Engine;
+using Shirokage.Engine.Audio;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Rendering;
+using Shirokage.Engine.UI;
+using Shirokage.Game.Audio;
+using Shirokage.Game.Buffs;
+using Shirokage.Game.Character;
+using Shirokage.Game.Content.Arena;
+using Shirokage.Game.Content.Buffs;
+using Shirokage.Game.Content.Characters;
+using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Sounds;
+using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
+using Shirokage.Game.Shop;
+
+namespace Shirokage.Game.Content.Scenes;
+
+/// <summary>
+/// The scene "MainScene": the tables and the run controller first (everything after them reads them),
+/// then the arena, the fighter, the cameras and their rig, the canvas with the main menu and the other
+/// screens, the input service, the audio manager and last the phase controller, which opens the menu.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "MainScene";
+
+    // Synthesising the sounds takes a moment; a reload of the scene reuses them.
+    private static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Synthesize);
+
+    /// <summary>
+    /// Registers the scene with the world's scene manager; load it with <c>world.Scenes.LoadScene(MainScene.Name)</c>.
+    /// <paramref name="built"/> hears what each load made.
+    /// </summary>
+    public static void Register(GameWorld world, SoundBank? sounds = null, Action<MainSceneObjects>? built = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(Name, (w, _) =>
+        {
+            var objects = Build(w, sounds ?? SharedSounds.Value);
+            built?.Invoke(objects);
+        });
+    }
+
+    /// <summary>Makes the scene's objects in the active scene; they are created in the order made here.</summary>
+    public static MainSceneObjects Build(GameWorld world, SoundBank sounds)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(sounds);
+
+        // Static tables and palette.
+        var tablesObject = new SceneObject(world, "BackendDatabase");
+        var tables = tablesObject.AddComponent(new BackendDatabase
+        {
+            WeaponData = WeaponContent.Build(),
+            BuffData = BuffContent.Build(),
+            SoundData = SoundContent.Build(sounds),
+        });
+        var palette = new SceneObject(world, "Palette").AddComponent(new ColorDeterminerSystem());
+        world.Spawn(tablesObject);
+        world.Spawn(palette.SceneObject);
+        var colours = MenuPalette.From(palette);
+
+        // The run controller; its scene references are filled in below, before it is created.
+        var firstArenaTemplate = FirstArenaTemplate.Create();
+        var run = new SceneObject(world, "GameManager").AddComponent(new GameManager
+        {
+            FirstArea = firstArenaTemplate,
+            EnemyPrefab = EnemyTemplates.Create(),
+            WhitePrefab = WhiteAreaTemplate.Create(),
+            BlackEnemyMat = EnemyLook.BlackEnemyMat(),
+        });
+
+        // Arena floor and walls.
+        var floor = ArenaFloor.Create(world);
+        var walls = ArenaWalls.Create(world);
+        run.FightArea = floor.Transform;
+        run.Walls = [.. walls];
+
+        // The first arena and the fighter come from templates, which create their objects at once; neither
+        // reads the tables or the run controller before its first frame.
+        var firstArea = firstArenaTemplate.Instantiate(world, Vector3.Zero, Quaternion.Identity).SceneObject;
+        run.FirstAreaInScene = firstArea;
+        var player = CharacterTemplate.Player().Instantiate(world, FirstArenaTemplate.PlayerStart, Quaternion.Identity);
+        var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
+        // Armed with the wakizashi unless the start-up reads have already equipped the player's own weapon.
+        player.SceneObject.AddComponent(new StartingWeapon { Weapon = WeaponDatabase.WeaponType.Waki });
+        run.Player = steering;
+
+        // Cameras: the menus', then the play rig that carries the gameplay camera.
+        var cameras = new Dictionary<string, VirtualCamera>(StringComparer.Ordinal)
+        {
+            [MainSceneCameras.MainMenu] = FixedCamera(world, MainSceneCameras.MainMenu, MainSceneCameras.MainMenuView, GamePhaseController.LivePriority),
+            [MainSceneCameras.Leaderboard] = FixedCamera(world, MainSceneCameras.Leaderboard, MainSceneCameras.LeaderboardView, 0),
+            [MainSceneCameras.Weapon] = FixedCamera(world, MainSceneCameras.Weapon, MainSceneCameras.WeaponView, 0),
+            [MainSceneCameras.Shop] = FixedCamera(world, MainSceneCameras.Shop, MainSceneCameras.ShopView, 0),
+        };
+        var brain = new SceneObject(world, "CameraBrain");
+        brain.AddComponent(new RealCameraFollower());
+        var rigObject = new SceneObject(world, "CameraRig");
+        var rig = rigObject.AddComponent(new CameraController
+        {
+            targetView = player.Transform,
+            CameraOffSet = MainSceneCameras.RigOffset,
+            CameraBrainDir = brain.Transform,
+        });
+        rigObject.Transform.LocalPosition = player.Transform.Position + MainSceneCameras.RigOffset;
+        cameras[MainSceneCameras.Gameplay] = rigObject.AddComponent(new VirtualCamera { Priority = 0, FieldOfView = MainSceneCameras.FieldOfView });
+
+        // The canvas: the main menu, the other screens, the pause panel and the joystick markers on top.
+        var canvasObject = new SceneObject(world, "Canvas");
+        var canvas = canvasObject.AddComponent(new Canvas());
+        var mainMenu = MainMenuLayout.Build(canvasObject, colours);
+        var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
+        var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
+        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
+        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
+        var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
+        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
+        var pause = ScreenPanels.Pause(canvasObject, colours);
+        var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
+        run.GameUIManager = hud;
+
+        var input = new SceneObject(world, "InputManager").AddComponent(new InputManager
+        {
+            BeginLocImage = beginMarker,
+            CurrLocImage = thumbMarker,
+        });
+
+        // The ears start with the menu camera; during play they ride with the real camera.
+        var listenerObject = new SceneObject(world, "AudioListener");
+        listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
+        var listener = listenerObject.AddComponent(new AudioListener());
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+
+        var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
+        {
+            MainMenuUI = mainMenu.Menu,
+            GameplayUI = hud,
+            GameOverUI = gameOver,
+            ShopUI = shop,
+            LeaderboardUI = leaderboard,
+            BuffUI = buffs,
+            SettingUI = settings,
+            PauseUI = pause,
+            GameplayCamera = cameras[MainSceneCameras.Gameplay],
+            MainMenuCamera = cameras[MainSceneCameras.MainMenu],
+            LeaderboardCamera = cameras[MainSceneCameras.Leaderboard],
+            WeaponCamera = cameras[MainSceneCameras.Weapon],
+            ShopCamera = cameras[MainSceneCameras.Shop],
+        });
+        run.PhaseController = phases;
+
+        // Everything left is created now, in the order it was made above.
+        world.Spawn(run.SceneObject);
+        world.Spawn(floor);
+        foreach (var wall in walls)
+        {
+            world.Spawn(wall.SceneObject);
+        }
+        foreach (var camera in cameras.Values)
+        {
+            if (camera.SceneObject != rigObject)
+            {
+                world.Spawn(camera.SceneObject);
+            }
+        }
+        world.Spawn(brain);
+        world.Spawn(rigObject);
+        world.Spawn(canvasObject);
+        world.Spawn(input.SceneObject);
+        world.Spawn(listenerObject);
+        world.Spawn(audio.SceneObject);
+        world.Spawn(phases.SceneObject);
+
+        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);
+    }
+
+    private static VirtualCamera FixedCamera(GameWorld world, string name, (Vector3 Position, Vector3 LookAt) view, int priority)
+    {
+        var camera = new SceneObject(world, name);
+        camera.Transform.LocalPosition = view.Position;
+        camera.Transform.LocalRotation = Rotations.LookRotation(view.LookAt - view.Position, Vector3.UnitY);
+        return camera.AddComponent(new VirtualCamera { Priority = priority, FieldOfView = MainSceneCameras.FieldOfView });
+    }
+
+    /// <summary>Where a drag began (a faint square that turns with the drag) and where the finger is (an accent dot).</summary>
+    private static (Image Begin, Image Thumb) JoystickMarkers(SceneObject canvas, MenuPalette palette)
+    {
+        var root = MenuWidgets.ScreenRoot(canvas, "Joystick");
+        root.BlocksPointer = false;
+        var begin = MenuWidgets.Rectangle(root.SceneObject, "BeginLoc", Vector2.Zero, Vector2.Zero, new Vector2(150, 150), palette.White.WithAlpha(0.18f));
+        var thumb = MenuWidgets.Rectangle(begin.SceneObject, "CurrLoc", Vector2.Zero, Vector2.Zero, new Vector2(70, 70), palette.Accent.WithAlpha(0.8f));
+        begin.SceneObject.SetActive(false);
+        return (begin, thumb);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Shirokage.Game.Content.Scenes;
+
+/// <summary>
+/// Where each phase's camera stands. The arena is 30 x 30 round the origin and the view is portrait, so
+/// the play camera looks almost straight down from high up: within the rig's clamps it reaches every
+/// edge of the floor. The menus look at the arena from the south at a lower angle, a calmer picture
+/// behind their text.
+/// </summary>
+public static class MainSceneCameras
+{
+    public const string MainMenu = "MainMenuCamera";
+    public const string Gameplay = "GameplayCamera";
+    public const string Leaderboard = "LeaderboardCamera";
+    public const string Weapon = "WeaponCamera";
+    public const string Shop = "ShopCamera";
+
+    /// <summary>Offset of the play rig from the fighter: high, a little behind, so it looks down about 78 degrees.</summary>
+    public static readonly Vector3 RigOffset = new(0, 21, -4.5f);
+
+    public const float FieldOfView = 60;
+
+    /// <summary>The menus: the whole arena from the south, the discs of level 1 in the middle of the screen.</summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) MainMenuView = (new Vector3(0, 26, -27), new Vector3(0, 0, 0));
+
+    /// <summary>The leaderboard: low over the floor, the fighter small in the distance.</summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) LeaderboardView = (new Vector3(-9, 7, -20), new Vector3(0, 0, -2));
+
+    /// <summary>The weapon panel: close on the fighter at the start, from the front, so the blade in hand reads.</summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) WeaponView = (new Vector3(1.6f, 3.6f, 1.5f), new Vector3(0, 2, -4));
+
+    /// <summary>The buff shop: the fighter and its starting disc from the side.</summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) ShopView = (new Vector3(7, 9, -12), new Vector3(0, 1, -4));
+}

@@ -1,0 +1,27 @@
+using Shirokage.Engine.Audio;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Rendering;
+using Shirokage.Engine.UI;
+using Shirokage.Game.Audio;
+using Shirokage.Game.Character;
+using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Run;
+
+namespace Shirokage.Game.Content.Scenes;
+
+/// <summary>What one build of the main scene made (the persistent run controller may be an earlier copy).</summary>
+public sealed record MainSceneObjects(
+    BackendDatabase Tables,
+    GameManager Run,
+    PlayerMovement Player,
+    PlayerController Steering,
+    CameraController Rig,
+    Canvas Canvas,
+    MainMenuWidgets MainMenu,
+    InputManager Input,
+    AudioManager Audio,
+    AudioListener Listener,
+    GamePhaseController Phases,
+    SceneObject FirstArea,
+    IReadOnlyList<WallManager> Walls,
+    IReadOnlyDictionary<string, VirtualCamera> Cameras);
