@@ -22,14 +22,14 @@ internal static class BenchDatabase
         using var player = Prepare(connection, "INSERT INTO players (id, created_at, display_name) VALUES (@p0, 0, @p1)", 2);
         using var device = Prepare(connection, "INSERT INTO device_links (device_id, player_id, linked_at) VALUES (@p0, @p1, 0)", 2);
         using var balance = Prepare(connection, "INSERT INTO balances (player_id, currency, amount) VALUES (@p0, 'SL', 500)", 1);
-        using var statistic = Prepare(connection, "INSERT INTO statistics (player_id, name, value, reached_seq) VALUES (@p0, @p1, @p2, @p3)", 4);
+        using var statistic = Prepare(connection, "INSERT INTO statistics (name, player_id, value, reached_seq) VALUES (@p0, @p1, @p2, @p3)", 4);
         for (var id = 1; id <= players; id++)
         {
             Run(player, id, id % 3 == 0 ? null : "Ronin " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Run(device, DeviceOf(id), id);
             Run(balance, id);
-            Run(statistic, id, "CleanScore", random.Next(0, 3000), (2L * id) - 1);
-            Run(statistic, id, "Score", random.Next(0, 5000), 2L * id);
+            Run(statistic, "CleanScore", id, random.Next(0, 3000), (2L * id) - 1);
+            Run(statistic, "Score", id, random.Next(0, 5000), 2L * id);
         }
         Execute(connection, "COMMIT");
         Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");

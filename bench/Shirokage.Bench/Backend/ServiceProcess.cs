@@ -23,6 +23,7 @@ internal sealed class ServiceProcess : IDisposable
         start.ArgumentList.Add("--Backend:Database=" + databasePath);
         start.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
         start.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
+        start.ArgumentList.Add("--Logging:LogLevel:Shirokage.Backend.Boards=Information");
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, line) =>
         {
@@ -37,6 +38,10 @@ internal sealed class ServiceProcess : IDisposable
         {
             const string marker = "Now listening on: ";
             var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (line.Contains("entries loaded", StringComparison.Ordinal))
+            {
+                Console.WriteLine("service: " + line.Trim());
+            }
             if (at >= 0)
             {
                 _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Shirokage.Engine;
+using Shirokage.Engine.Core;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Drawing;
 using Shirokage.Engine.Raylib.Hosting;
@@ -68,7 +69,7 @@ public class DrawingFrameBenchmark
         fonts = new FontLibrary(RaylibHost.DefaultFontPath, new GlyphSet(""), log);
         target = RL.LoadRenderTexture(Width, Height);
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var look = Quaternion.Normalize(Engine.Core.Rotations.LookRotation(-DrawingBenchScene.CameraPosition, Vector3.UnitY));
+        var look = Quaternion.Normalize(Rotations.LookRotation(-DrawingBenchScene.CameraPosition, Vector3.UnitY));
         camera = SceneDrawer.CameraFor(new CameraPose(DrawingBenchScene.CameraPosition, look, 60));
         draws = new (Raylib_cs.Mesh, Matrix4x4, ColorRgba)[DrawingBenchScene.RendererCount];
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);

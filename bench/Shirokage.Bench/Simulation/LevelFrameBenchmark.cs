@@ -8,6 +8,7 @@ using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Bench.Simulation;
@@ -32,13 +33,16 @@ public class LevelFrameBenchmark
         var log = new Log();
         log.AddSink(logLines);
         world = new GameWorld(new GameWorldOptions { Seed = 45, Log = log });
-        new SceneObject(world, "Tables").AddComponent<BackendDatabase>();
+        var tables = new SceneObject(world, "Tables");
+        tables.AddComponent(new BackendDatabase { WeaponData = WeaponContent.Build() });
+        world.Spawn(tables);
         var floor = ArenaFloor.Create(world);
         var walls = ArenaWalls.Create(world);
         player = CharacterTemplate.Player().Instantiate(world, new Vector3(0, 1, -4), Quaternion.Identity);
         var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
         player.InitializeWeapon(WeaponDatabase.WeaponType.Waki, false);
-        player.MaxHealth = 1e6f;
+        // Enough for every hit of a long run, and below 2^24 so each one-point hit still shows in a float.
+        player.MaxHealth = 16_000_000f;
         player.Health = player.MaxHealth;
 
         var managerObject = new SceneObject(world, "GameManager");
@@ -47,6 +51,7 @@ public class LevelFrameBenchmark
         run.FightArea = floor.Transform;
         run.Walls = walls;
         run.WhitePrefab = WhiteAreaTemplate.Create();
+        run.BlackEnemyMat = EnemyLook.BlackEnemyMat();
         run.PhaseController = new SceneObject(world, "Phases").AddComponent<GamePhaseController>();
         world.Spawn(floor);
         foreach (var wall in walls)

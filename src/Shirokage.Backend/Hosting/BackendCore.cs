@@ -84,7 +84,7 @@ internal sealed class BackendCore : IAsyncDisposable
                 title,
                 settings.TitleId,
                 time);
-            var statistics = StatisticsService.Load(store, title);
+            var statistics = StatisticsService.Load(store, title, loggers.CreateLogger("Shirokage.Backend.Boards"));
             return new BackendCore(
                 settings,
                 store,

@@ -14,8 +14,9 @@ internal sealed class LeaderboardIndex
     public LeaderboardIndex(string statisticName, List<RankedEntry> entries)
     {
         StatisticName = statisticName;
-        entries.Sort(static (a, b) => RankedEntry.Compare(a, b));
-        _ranked = RankedList.FromSorted(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries));
+        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        SortForBoard(sorted);
+        _ranked = RankedList.FromSorted(sorted);
         _byPlayer = new Dictionary<long, RankedEntry>(entries.Count);
         foreach (var entry in entries)
         {
@@ -24,6 +25,35 @@ internal sealed class LeaderboardIndex
     }
 
     public string StatisticName { get; }
+
+    /// <summary>
+    /// Sorts into board order. A million entries are sorted at start, so when every value and
+    /// sequence fits, each entry's order is packed into one 64-bit key and sorted as numbers, several
+    /// times faster than comparing entries.
+    /// </summary>
+    private static void SortForBoard(Span<RankedEntry> entries)
+    {
+        var packable = true;
+        foreach (var entry in entries)
+        {
+            if (entry.Value < 0 || entry.ReachedSeq is < 0 or > uint.MaxValue)
+            {
+                packable = false;
+                break;
+            }
+        }
+        if (!packable)
+        {
+            entries.Sort(static (a, b) => RankedEntry.Compare(a, b));
+            return;
+        }
+        var keys = new long[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            keys[i] = ((long)(int.MaxValue - entries[i].Value) << 32) | entries[i].ReachedSeq;
+        }
+        keys.AsSpan().Sort(entries);
+    }
 
     public int Count
     {

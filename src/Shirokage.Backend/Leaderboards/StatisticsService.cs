@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Diagnostics;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Storage;
@@ -23,11 +24,12 @@ internal sealed class StatisticsService
     }
 
     /// <summary>Builds every board of the title from the store.</summary>
-    public static StatisticsService Load(IBackendStore store, TitleConfiguration title)
+    public static StatisticsService Load(IBackendStore store, TitleConfiguration title, ILogger logger)
     {
         var boards = new Dictionary<string, LeaderboardIndex>(StringComparer.Ordinal);
         foreach (var name in title.Statistics)
         {
+            var started = Stopwatch.GetTimestamp();
             var entries = new List<RankedEntry>();
             store.Read(reader =>
             {
@@ -35,6 +37,7 @@ internal sealed class StatisticsService
                 return true;
             });
             boards[name] = new LeaderboardIndex(name, entries);
+            logger.LogInformation("Board {Statistic}: {Count} entries loaded in {Milliseconds:F0} ms.", name, entries.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         var lastSeq = store.Read(reader => reader.MaxStatisticSeq());
         return new StatisticsService(store, boards.ToFrozenDictionary(StringComparer.Ordinal), lastSeq);

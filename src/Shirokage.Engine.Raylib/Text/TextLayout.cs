@@ -21,12 +21,13 @@ internal sealed class TextLayout
     private float height;
     private TextAlignment alignment;
     private bool wrap;
+    private bool bold;
     private float lineSpacing;
     private int fontTexture;
 
     public bool Matches(Label label, int pixelSize, float rectWidth, float rectHeight, Font font) =>
         ReferenceEquals(runs, label.Runs) && PixelSize == pixelSize && width == rectWidth && height == rectHeight
-        && alignment == label.Alignment && wrap == label.Wrap && lineSpacing == label.LineSpacing && fontTexture == (int)font.Texture.Id;
+        && alignment == label.Alignment && wrap == label.Wrap && bold == label.Bold && lineSpacing == label.LineSpacing && fontTexture == (int)font.Texture.Id;
 
     public void Build(Label label, int pixelSize, float rectWidth, float rectHeight, Font font)
     {
@@ -36,6 +37,7 @@ internal sealed class TextLayout
         height = rectHeight;
         alignment = label.Alignment;
         wrap = label.Wrap;
+        bold = label.Bold;
         lineSpacing = label.LineSpacing;
         fontTexture = (int)font.Texture.Id;
         pieces.Clear();

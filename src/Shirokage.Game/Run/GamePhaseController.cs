@@ -3,7 +3,6 @@ using Shirokage.Engine.Rendering;
 using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Buffs;
-using Shirokage.Game.Character;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
@@ -42,7 +41,7 @@ public sealed class GamePhaseController : Component
     public BaseUIManager? currUI;
     public VirtualCamera? currCamera;
 
-    /// <summary>Ratchets the camera priorities: the live camera gets this, the one it replaces 0.</summary>
+    /// <summary>Priority of the live virtual camera; the camera it replaces drops to 0.</summary>
     public const int LivePriority = 100;
 
     protected override void OnCreate()

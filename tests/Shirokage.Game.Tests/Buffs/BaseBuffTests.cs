@@ -1,5 +1,6 @@
 using Shirokage.Game.Buffs;
 using Shirokage.Game.Run;
+using Shirokage.Game.Tests.Character;
 using Shirokage.Game.Tests.Support;
 
 namespace Shirokage.Game.Tests.Buffs;
@@ -51,6 +52,38 @@ public sealed class BaseBuffTests
         Assert.Equal(["effect", "notified with 1"], steps);
         Assert.Equal(1, buff.BuffCount);
         Assert.Equal([buff], run.BroughtBuffs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoggedIn_ConsumptionWaitsForTheBackend_AndOnlySuccessBringsTheBuff(bool instanceOwned)
+    {
+        var arena = new CharacterArena();
+        var backend = arena.LogIn();
+        var buff = GameManager.CreateBuff(Record(BuffDatabase.BuffType.DoubleDamage));
+        buff.BuffCount = 1;
+        buff.HexString = "instance-7";
+        if (instanceOwned)
+        {
+            backend.Inventory["instance-7"] = 1;
+        }
+        var notices = 0;
+        buff.OnFinishInit = () => notices++;
+        buff.OnDone = buff.ReduceBuffCount;
+        buff.OnDone += buff.OnFinishInit;
+        buff.OnDone += buff.AddToBroughtBuffs;
+        buff.OnError = buff.OnFinishInit;
+
+        buff.ConfirmBuffUsage();
+        Assert.Equal((0, 1), (notices, buff.BuffCount));
+        arena.Step();
+
+        Assert.Equal(1, notices);
+        Assert.Equal(instanceOwned ? 0 : 1, buff.BuffCount);
+        Assert.Equal(instanceOwned, arena.Run.BroughtBuffs.Contains(buff));
+        Assert.Equal(["ConsumeItem"], backend.Calls);
+        Assert.Equal(instanceOwned ? 0 : -1, backend.Inventory.GetValueOrDefault("instance-7", -1));
     }
 
     [Theory]

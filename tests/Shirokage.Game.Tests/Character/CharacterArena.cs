@@ -5,6 +5,7 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Input;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
+using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Characters;
@@ -39,10 +40,22 @@ internal sealed class CharacterArena
         World.CreateObject("Audio").AddComponent(new AudioManager());
         Steering = World.CreateObject("Steering").AddComponent(new PlayerController());
         Run = World.CreateObject("Run").AddComponent(new GameManager { Player = Steering });
+        // The run controller switches the steering off until play starts; these tests play at once.
+        Steering.Enabled = true;
     }
 
     public HeadlessGame Game { get; }
     public GameWorld World { get; }
+
+    /// <summary>Logs the player in with a backend double (an account manager is made if none exists).</summary>
+    public ScriptedBackend LogIn()
+    {
+        var backend = new ScriptedBackend(World.Dispatcher);
+        var account = AccountManager.Instance ?? World.CreateObject("Account").AddComponent(new AccountManager());
+        account.Backend = backend;
+        account.LoggedIn = true;
+        return backend;
+    }
     public ScriptedInputSource Input { get; } = new();
     public PlayerController Steering { get; }
     public GameManager Run { get; }

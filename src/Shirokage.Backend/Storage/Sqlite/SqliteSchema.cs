@@ -93,12 +93,12 @@ internal static class SqliteSchema
             redeemed_at INTEGER NOT NULL
         );
         CREATE TABLE statistics (
-            player_id INTEGER NOT NULL,
             name TEXT NOT NULL,
+            player_id INTEGER NOT NULL,
             value INTEGER NOT NULL,
             reached_seq INTEGER NOT NULL,
-            PRIMARY KEY (player_id, name)
-        );
+            PRIMARY KEY (name, player_id)
+        ) WITHOUT ROWID;
         CREATE TABLE events (
             id INTEGER PRIMARY KEY,
             player_id INTEGER NOT NULL,

@@ -325,7 +325,7 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
     public void SetStatistic(long playerId, string name, int value, long reachedSeq) =>
         Command(
             "INSERT INTO statistics (player_id, name, value, reached_seq) VALUES (@p0, @p1, @p2, @p3) " +
-            "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
+            "ON CONFLICT (name, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
             playerId, name, value, reachedSeq).ExecuteNonQuery();
 
     public void InsertEvent(long playerId, string name, string? body, long createdAt) =>

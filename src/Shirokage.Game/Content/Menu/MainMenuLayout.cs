@@ -20,15 +20,15 @@ public static class MainMenuLayout
     public const string Hint = "Drag to move, release to strike";
 
     /// <summary>Size of every button in canvas units.</summary>
-    public static readonly Vector2 ButtonSize = new(660, 130);
+    public static readonly Vector2 ButtonSize = new(640, 120);
 
     /// <summary>Centres of the buttons in canvas units (y up), top to bottom: start, leaderboard, shop, weapons.</summary>
     public static readonly IReadOnlyList<Vector2> ButtonCentres =
     [
-        new(540, 800),
-        new(540, 630),
-        new(540, 470),
-        new(540, 310),
+        new(540, 690),
+        new(540, 550),
+        new(540, 410),
+        new(540, 270),
     ];
 
     private static readonly Vector2 BottomCentre = new(0.5f, 0);
@@ -46,9 +46,9 @@ public static class MainMenuLayout
         MenuWidgets.Band(root, "TopVeil", 1920 - 200, 400, palette.Veil(0.7f));
         MenuWidgets.Band(root, "TopVeilFade", 1920 - 460, 120, palette.Veil(0.45f));
         MenuWidgets.Band(root, "TopVeilEdge", 1920 - 560, 80, palette.Veil(0.2f));
-        MenuWidgets.Band(root, "BottomVeilEdge", 1010, 80, palette.Veil(0.2f));
-        MenuWidgets.Band(root, "BottomVeilFade", 910, 120, palette.Veil(0.45f));
-        MenuWidgets.Band(root, "BottomVeil", 425, 850, palette.Veil(0.72f));
+        MenuWidgets.Band(root, "BottomVeilEdge", 890, 60, palette.Veil(0.2f));
+        MenuWidgets.Band(root, "BottomVeilFade", 810, 100, palette.Veil(0.45f));
+        MenuWidgets.Band(root, "BottomVeil", 380, 760, palette.Veil(0.72f));
 
         var title = MenuWidgets.Text(root, "Title", Title, TopCentre, new Vector2(0, -250), new Vector2(1000, 190), 168, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -370), new Vector2(300, 10), palette.Accent);
@@ -58,7 +58,7 @@ public static class MainMenuLayout
         var leaderboard = SecondaryButton(root, "LeaderboardButton", LeaderboardText, ButtonCentres[1], palette);
         var shop = SecondaryButton(root, "ShopButton", ShopText, ButtonCentres[2], palette);
         var weapons = SecondaryButton(root, "WeaponsButton", WeaponsText, ButtonCentres[3], palette);
-        MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 140), new Vector2(1000, 60), 36, palette.White.WithAlpha(0.55f));
+        MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 120), new Vector2(1000, 60), 36, palette.White.WithAlpha(0.55f));
 
         var menu = root.AddComponent(new MainMenuManager { UIGroup = group });
         start.Clicked.AddListener(menu.StartGamePressed);

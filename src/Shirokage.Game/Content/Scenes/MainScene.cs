@@ -29,6 +29,9 @@ public static class MainScene
 {
     public const string Name = "MainScene";
 
+    /// <summary>How far the floor sits below the plane the white areas lie in.</summary>
+    public const float FloorDrop = 0.05f;
+
     // Synthesising the sounds takes a moment; a reload of the scene reuses them.
     private static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Synthesize);
 
@@ -77,6 +80,9 @@ public static class MainScene
 
         // Arena floor and walls.
         var floor = ArenaFloor.Create(world);
+        // A little below the discs, whose lift is scaled down with their flat scale: from the play camera's
+        // height the two would otherwise fight over the same depth.
+        floor.Transform.LocalPosition = new Vector3(0, -FloorDrop, 0);
         var walls = ArenaWalls.Create(world);
         run.FightArea = floor.Transform;
         run.Walls = [.. walls];

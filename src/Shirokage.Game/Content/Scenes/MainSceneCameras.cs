@@ -21,8 +21,8 @@ public static class MainSceneCameras
 
     public const float FieldOfView = 60;
 
-    /// <summary>The menus: the whole arena from the south, the discs of level 1 in the middle of the screen.</summary>
-    public static readonly (Vector3 Position, Vector3 LookAt) MainMenuView = (new Vector3(0, 26, -27), new Vector3(0, 0, 0));
+    /// <summary>The menus: the arena from the south, the fighter on its disc in the clear band between title and buttons.</summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) MainMenuView = (new Vector3(0, 26, -27), new Vector3(0, 0, -7));
 
     /// <summary>The leaderboard: low over the floor, the fighter small in the distance.</summary>
     public static readonly (Vector3 Position, Vector3 LookAt) LeaderboardView = (new Vector3(-9, 7, -20), new Vector3(0, 0, -2));

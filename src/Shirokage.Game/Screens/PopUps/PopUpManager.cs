@@ -27,6 +27,9 @@ public sealed class PopUpManager : Component
     /// <summary>Full-screen touch blocker behind the pop-ups.</summary>
     public SceneObject? AllBlock;
 
+    /// <summary>A live service is there to show pop-ups.</summary>
+    public static bool Exists => Live is not null;
+
     /// <summary>A message with an OK button that only closes it.</summary>
     public static void DisplayPopUp(string description)
     {

@@ -1,0 +1,71 @@
+using Shirokage.Backend.Hosting;
+using Shirokage.Engine.Diagnostics;
+
+namespace Shirokage.Desktop.Embedded;
+
+/// <summary>
+/// The game service the game talks to: by default the service itself, started inside the game's
+/// process on 127.0.0.1 with a free port, its SQLite file in the user's data folder and its Google
+/// sign-in stand-in on; with <c>--server URL</c> an already running service instead.
+/// </summary>
+public sealed class GameService : IAsyncDisposable, IDisposable
+{
+    /// <summary>The embedded service's folder inside the user's data folder.</summary>
+    public const string FolderName = "backend";
+    public const string DatabaseFileName = "shirokage-backend.db";
+
+    private readonly RunningBackend? embedded;
+
+    private GameService(Uri address, RunningBackend? embedded)
+    {
+        Address = address;
+        this.embedded = embedded;
+    }
+
+    public Uri Address { get; }
+
+    public bool IsEmbedded => embedded is not null;
+
+    /// <summary>Uses the service at <paramref name="server"/>, or starts the embedded one when it is null.</summary>
+    public static async Task<GameService> OpenAsync(Uri? server, string dataFolder, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        if (server is not null)
+        {
+            log.Info($"Using the game service at {server}.");
+            return new GameService(server, null);
+        }
+        var settings = EmbeddedSettings(dataFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings.DatabasePath)!);
+        var running = await BackendHost.StartAsync(settings, new GameLogProvider(log)).ConfigureAwait(false);
+        log.Info($"The embedded game service listens on {running.Address} with its database in '{settings.DatabasePath}'.");
+        return new GameService(running.Address, running);
+    }
+
+    /// <summary>
+    /// <see cref="OpenAsync"/> for the program's start-up, before the window opens: starting the
+    /// service takes a moment and nothing else runs yet.
+    /// </summary>
+    public static GameService Open(Uri? server, string dataFolder, Log log) =>
+        OpenAsync(server, dataFolder, log).GetAwaiter().GetResult();
+
+    /// <summary>The embedded service's settings: loopback only, a free port, the stand-in identity endpoint on.</summary>
+    public static BackendSettings EmbeddedSettings(string dataFolder) => new()
+    {
+        Urls = "http://127.0.0.1:0",
+        DatabasePath = Path.Combine(dataFolder, FolderName, DatabaseFileName),
+        LocalGoogleSignIn = true,
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        if (embedded is not null)
+        {
+            await embedded.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Stops the embedded service (waiting for its last writes) when the game ends.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,80 @@
+using Shirokage.Backend.Contracts;
+using Shirokage.Engine.Threading;
+using Shirokage.Game.Account;
+
+namespace Shirokage.Game.Tests.Account;
+
+/// <summary>
+/// A backend double: every call waits in <see cref="Calls"/> until the test answers it; the answer then
+/// reaches the caller through the world's dispatcher, between frames, as the real client's does.
+/// </summary>
+public sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBackendClient
+{
+    public List<ScriptedCall> Calls { get; } = [];
+
+    public Uri ServiceAddress { get; } = new("http://scripted.invalid/");
+
+    /// <summary>The calls of one operation, oldest first.</summary>
+    public IReadOnlyList<ScriptedCall> Of(string operation) => [.. Calls.Where(c => c.Operation == operation)];
+
+    /// <summary>The one unanswered call of the operation.</summary>
+    public ScriptedCall Pending(string operation) => Assert.Single(Calls, c => c.Operation == operation && !c.Answered);
+
+    public void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(LoginWithDevice), request, onSuccess, onFailure);
+    public void LoginWithUsername(LoginWithUsernameRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(LoginWithUsername), request, onSuccess, onFailure);
+    public void LoginWithEmail(LoginWithEmailRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(LoginWithEmail), request, onSuccess, onFailure);
+    public void LoginWithGoogle(LoginWithGoogleRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(LoginWithGoogle), request, onSuccess, onFailure);
+    public void LoginWithSocialNetwork(LoginWithSocialNetworkRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(LoginWithSocialNetwork), request, onSuccess, onFailure);
+    public void GetAccountInfo(Action<AccountInfoAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add<AccountInfoAnswer>(nameof(GetAccountInfo), null, onSuccess, onFailure);
+    public void LinkGoogleAccount(LinkGoogleAccountRequest request, Action<EmptyAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(LinkGoogleAccount), request, onSuccess, onFailure);
+    public void UnlinkGoogleAccount(Action<EmptyAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(UnlinkGoogleAccount), null, onSuccess, onFailure);
+    public void LinkDevice(LinkDeviceRequest request, Action<EmptyAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(LinkDevice), request, onSuccess, onFailure);
+    public void LinkSocialNetwork(LinkSocialNetworkRequest request, Action<EmptyAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(LinkSocialNetwork), request, onSuccess, onFailure);
+    public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(AddUsernamePassword), request, onSuccess, onFailure);
+    public void UpdateDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(UpdateDisplayName), request, onSuccess, onFailure);
+    public void WriteEvent(string eventName, IReadOnlyDictionary<string, object>? body) => Add<EmptyAnswer>(nameof(WriteEvent), (eventName, body), null, null);
+    public void ReadPlayerData(IReadOnlyList<string> keys, Action<IReadOnlyDictionary<string, string>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadPlayerData), keys, onSuccess, onFailure);
+    public void WritePlayerData(IReadOnlyDictionary<string, string> data, Action<EmptyAnswer>? onSuccess = null, Action<BackendError>? onFailure = null) => Add(nameof(WritePlayerData), data, onSuccess, onFailure);
+    public void ReadTitleData(IReadOnlyList<string> keys, Action<IReadOnlyDictionary<string, string>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadTitleData), keys, onSuccess, onFailure);
+    public void ReadStatistics(IReadOnlyList<string> statisticNames, Action<IReadOnlyList<StatisticValue>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadStatistics), statisticNames, onSuccess, onFailure);
+    public void GetLeaderboardAroundPlayer(LeaderboardAroundPlayerRequest request, Action<LeaderboardAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(GetLeaderboardAroundPlayer), request, onSuccess, onFailure);
+    public void RunServerFunction(string functionName, IReadOnlyDictionary<string, object>? argument, Action<string?>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(RunServerFunction), (functionName, argument), onSuccess, onFailure);
+    public void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadCatalog), null, onSuccess, onFailure);
+    public void ReadInventory(Action<InventoryAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadInventory), null, onSuccess, onFailure);
+    public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ConsumeItem), request, onSuccess, onFailure);
+    public void StartPurchase(StartPurchaseRequest request, Action<StartPurchaseAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(StartPurchase), request, onSuccess, onFailure);
+    public void PayForPurchase(PayForPurchaseRequest request, Action<PayForPurchaseAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(PayForPurchase), request, onSuccess, onFailure);
+    public void ConfirmPurchase(ConfirmPurchaseRequest request, Action<ConfirmPurchaseAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ConfirmPurchase), request, onSuccess, onFailure);
+    public void ValidateStoreReceipt(ValidateStoreReceiptRequest request, Action<ValidateStoreReceiptAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ValidateStoreReceipt), request, onSuccess, onFailure);
+
+    private void Add<TAnswer>(string operation, object? request, Action<TAnswer>? onSuccess, Action<BackendError>? onFailure) =>
+        Calls.Add(new ScriptedCall(
+            operation,
+            request,
+            answer => dispatcher.Post(() => onSuccess?.Invoke((TAnswer)answer)),
+            error => dispatcher.Post(() => onFailure?.Invoke(error))));
+}
+
+/// <summary>One call to the double, answered once by the test.</summary>
+public sealed class ScriptedCall(string operation, object? request, Action<object> succeed, Action<BackendError> fail)
+{
+    public string Operation { get; } = operation;
+    public object? Request { get; } = request;
+    public bool Answered { get; private set; }
+
+    public T RequestAs<T>() => Assert.IsType<T>(Request);
+
+    public void Succeed(object answer)
+    {
+        Assert.False(Answered, $"{Operation} was answered twice.");
+        Answered = true;
+        succeed(answer);
+    }
+
+    public void Fail(BackendError error)
+    {
+        Assert.False(Answered, $"{Operation} was answered twice.");
+        Answered = true;
+        fail(error);
+    }
+}
