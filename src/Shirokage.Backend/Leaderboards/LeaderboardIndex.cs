@@ -1,3 +1,5 @@
+using Shirokage.Backend.Storage;
+
 namespace Shirokage.Backend.Leaderboards;
 
 /// <summary>
@@ -11,17 +13,19 @@ internal sealed class LeaderboardIndex
     private readonly Dictionary<long, RankedEntry> _byPlayer;
     private readonly RankedList _ranked;
 
-    public LeaderboardIndex(string statisticName, List<RankedEntry> entries)
+    public LeaderboardIndex(string statisticName, IReadOnlyList<StatisticRow> rows)
     {
         StatisticName = statisticName;
-        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-        SortForBoard(sorted);
-        _ranked = RankedList.FromSorted(sorted);
-        _byPlayer = new Dictionary<long, RankedEntry>(entries.Count);
-        foreach (var entry in entries)
+        var entries = new RankedEntry[rows.Count];
+        _byPlayer = new Dictionary<long, RankedEntry>(rows.Count);
+        for (var i = 0; i < entries.Length; i++)
         {
-            _byPlayer[entry.PlayerId] = entry;
+            var row = rows[i];
+            entries[i] = new RankedEntry(row.Value, row.ReachedSeq, row.PlayerId);
+            _byPlayer[row.PlayerId] = entries[i];
         }
+        SortForBoard(entries);
+        _ranked = RankedList.FromSorted(entries);
     }
 
     public string StatisticName { get; }

@@ -26,21 +26,17 @@ internal sealed class StatisticsService
     /// <summary>Builds every board of the title from the store.</summary>
     public static StatisticsService Load(IBackendStore store, TitleConfiguration title, ILogger logger)
     {
-        var boards = new Dictionary<string, LeaderboardIndex>(StringComparer.Ordinal);
-        foreach (var name in title.Statistics)
+        // Each board is read on its own connection, all at once: the start waits for the largest only.
+        var boards = title.Statistics.AsParallel().Select(name =>
         {
             var started = Stopwatch.GetTimestamp();
-            var entries = new List<RankedEntry>();
-            store.Read(reader =>
-            {
-                reader.ScanStatistic(name, row => entries.Add(new RankedEntry(row.Value, row.ReachedSeq, row.PlayerId)));
-                return true;
-            });
-            boards[name] = new LeaderboardIndex(name, entries);
-            logger.LogInformation("Board {Statistic}: {Count} entries loaded in {Milliseconds:F0} ms.", name, entries.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        }
+            var rows = store.Read(reader => reader.ReadStatisticRows(name));
+            var board = new LeaderboardIndex(name, rows);
+            logger.LogInformation("Board {Statistic}: {Count} entries loaded in {Milliseconds:F0} ms.", name, rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            return board;
+        }).ToFrozenDictionary(board => board.StatisticName, StringComparer.Ordinal);
         var lastSeq = store.Read(reader => reader.MaxStatisticSeq());
-        return new StatisticsService(store, boards.ToFrozenDictionary(StringComparer.Ordinal), lastSeq);
+        return new StatisticsService(store, boards, lastSeq);
     }
 
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)

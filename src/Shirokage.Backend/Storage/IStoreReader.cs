@@ -41,7 +41,7 @@ internal interface IStoreReader
     IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
 
     /// <summary>Every row of one statistic, in no particular order.</summary>
-    void ScanStatistic(string name, Action<StatisticRow> row);
+    List<StatisticRow> ReadStatisticRows(string name);
 
     long MaxStatisticSeq();
 }

@@ -182,16 +182,15 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
         return names;
     }
 
-    public void ScanStatistic(string name, Action<StatisticRow> row)
+    public List<StatisticRow> ReadStatisticRows(string name)
     {
-        using var command = Connection.CreateCommand();
-        command.CommandText = "SELECT player_id, value, reached_seq FROM statistics WHERE name = @p0";
-        command.Parameters.AddWithValue("@p0", name);
-        using var reader = command.ExecuteReader();
+        var rows = new List<StatisticRow>();
+        using var reader = Command("SELECT player_id, value, reached_seq FROM statistics WHERE name = @p0", name).ExecuteReader();
         while (reader.Read())
         {
-            row(new StatisticRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
+            rows.Add(new StatisticRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2)));
         }
+        return rows;
     }
 
     public long MaxStatisticSeq() => ScalarInt64("SELECT MAX(reached_seq) FROM statistics") ?? 0;
