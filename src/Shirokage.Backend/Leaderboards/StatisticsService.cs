@@ -11,6 +11,7 @@ namespace Shirokage.Backend.Leaderboards;
 internal sealed class StatisticsService
 {
     public const int MaxLeaderboardEntries = 100;
+    public const int MaxStatisticsPerRead = 16;
 
     private readonly IBackendStore _store;
     private readonly FrozenDictionary<string, LeaderboardIndex> _boards;
@@ -41,7 +42,7 @@ internal sealed class StatisticsService
 
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)
     {
-        if (request.StatisticNames.Count > _boards.Count * 4)
+        if (request.StatisticNames.Count > MaxStatisticsPerRead)
         {
             throw new BackendException(BackendErrorCode.InvalidParameters, "The read names too many statistics.");
         }
