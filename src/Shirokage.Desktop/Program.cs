@@ -1,11 +1,14 @@
 using System.Security.Cryptography;
 using Shirokage.Desktop;
+using Shirokage.Desktop.Embedded;
 using Shirokage.Engine;
 using Shirokage.Engine.Device;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Raylib.Showcase;
+using Shirokage.Engine.Storage;
+using Shirokage.Game.Platform;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -29,6 +32,10 @@ var world = new GameWorld(new GameWorldOptions
     Preferences = PreferenceStore.OpenForUser(log),
     Device = DeviceInfo.LoadForUser(log),
 });
+
+// The game service: embedded on 127.0.0.1 unless --server names one; the account manager is connected to it in its scene.
+using var gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
+using var online = OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
 
 // Until the game's own scenes are registered, the window opens on the showcase.
 ShowcaseScene.Register(world);

@@ -50,7 +50,8 @@ internal sealed class WindowSession : IDisposable
     public void Open()
     {
         RaylibLog.Attach(world.Log);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
+        // No multisampling: the scene is drawn into a plain render texture, so the window's samples would only cost.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
         windowOpen = true;
         if (!RL.IsWindowReady())

@@ -13,7 +13,7 @@ public sealed record BackendError(int Code, string ErrorName, string ErrorMessag
     public static readonly BackendError Empty = new(0, string.Empty, string.Empty, string.Empty);
 
     /// <summary>The code as the service's enumeration, when it is one of its codes.</summary>
-    public BackendErrorCode? KnownCode => Enum.IsDefined(typeof(BackendErrorCode), Code) ? (BackendErrorCode)Code : null;
+    public BackendErrorCode? KnownCode => Enum.IsDefined((BackendErrorCode)Code) ? (BackendErrorCode)Code : null;
 
     /// <summary>The device is already linked to another account.</summary>
     public bool IsDeviceLinkedElsewhere => Code == (int)BackendErrorCode.LinkedDeviceAlreadyClaimed;

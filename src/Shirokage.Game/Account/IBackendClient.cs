@@ -6,7 +6,7 @@ namespace Shirokage.Game.Account;
 /// The game backend, by operation. Every call returns at once; later exactly one of its two callbacks
 /// runs, on the main thread between frames. A missing failure callback means the failure has no effect
 /// in the game; a missing success callback means the answer is not needed. An unreachable service is a
-/// failure callback like any other, never an exception. Calls other than the logins and the identity
+/// failure callback like any other, never an exception. Calls other than the logins
 /// need the session of the last successful login of this client.
 /// </summary>
 public interface IBackendClient

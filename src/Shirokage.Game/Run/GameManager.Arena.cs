@@ -136,19 +136,14 @@ public sealed partial class GameManager
     public void ResetArena()
     {
         StopSequences();
+        // Objects already gone (a dead enemy's, say) are skipped by the destroy itself.
         foreach (var area in WhiteArea)
         {
-            if (area is not null)
-            {
-                World.Destroy(area.SceneObject);
-            }
+            World.Destroy(area.SceneObject);
         }
         foreach (var enemy in EnemyList)
         {
-            if (enemy is not null)
-            {
-                World.Destroy(enemy.SceneObject);
-            }
+            World.Destroy(enemy.SceneObject);
         }
         WhiteArea.Clear();
         EnemyList.Clear();

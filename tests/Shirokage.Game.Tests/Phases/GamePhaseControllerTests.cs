@@ -1,6 +1,10 @@
+using Shirokage.Engine.Core;
+using Shirokage.Game.Account;
+using Shirokage.Game.Buffs;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
+using Shirokage.Game.Tests.Account;
 using Shirokage.Game.Tests.Play;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 
@@ -121,5 +125,50 @@ public sealed class GamePhaseControllerTests
         Assert.Equal(1, Phases.GameOverUI!.UIGroup!.Alpha);
         Assert.True(Phases.GameOverUI.UIGroup.Interactable);
         Assert.False(Phases.GameplayUI!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_screen_inside_a_hidden_panel_still_fades_because_the_phase_controller_owns_the_fade()
+    {
+        var panel = game.Game.World.CreateObject("HiddenPanel");
+        panel.SetActive(false);
+        var screenObject = panel.CreateChild("Screen");
+        var group = screenObject.AddComponent(new Engine.UI.WidgetGroup());
+        var screen = screenObject.AddComponent(new BaseUIManager { UIGroup = group });
+
+        screen.StartUI();
+        game.Game.Step(6);
+        Assert.InRange(group.Alpha, 0.3f, 0.7f);
+
+        game.Game.Step(10);
+        Assert.Equal(1, group.Alpha);
+        Assert.True(group.Interactable);
+    }
+
+    [Fact]
+    public void Play_is_announced_once_with_the_buffs_and_weapon_however_often_it_is_asked_for()
+    {
+        ScriptedBackend? backend = null;
+        var online = new MainSceneGame(world =>
+        {
+            backend = new ScriptedBackend(world.Dispatcher);
+            var owner = new SceneObject(world, "AccountManager");
+            owner.AddComponent(new AccountManager { Backend = backend, LoggedIn = true });
+            world.Spawn(owner);
+        });
+        online.Game.Step(40);
+        online.Run.BroughtBuffs.AddRange([new BaseBuff { BuffID = "buff.healthup" }, new BaseBuff { BuffID = "buff.skip" }]);
+
+        online.Phases.ChangePhase(Phase.Gameplay);
+        online.Phases.ChangePhase(Phase.Gameplay);
+        online.Game.Step();
+
+        var started = backend!.Of(nameof(IBackendClient.WriteEvent))
+            .Select(static c => ((string Name, IReadOnlyDictionary<string, object>? Body))c.Request!)
+            .Where(static e => e.Name == "player_start_playing")
+            .ToList();
+        var body = Assert.Single(started).Body!;
+        Assert.Equal("buff.healthup||buff.skip||", body["UsedBuffs"]);
+        Assert.Equal("Waki", body["playerWeapon"]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shirokage.Engine;
 using Shirokage.Engine.Input;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Run;
@@ -12,10 +13,12 @@ namespace Shirokage.Game.Tests.Play;
 /// </summary>
 public sealed class MainSceneGame
 {
-    public MainSceneGame()
+    /// <param name="beforeLoad">Sets up what lives before the scene, as the splash scene's account manager does.</param>
+    public MainSceneGame(Action<GameWorld>? beforeLoad = null)
     {
         Game = new HeadlessGame();
         Game.World.Input.Source = Finger;
+        beforeLoad?.Invoke(Game.World);
         MainSceneObjects? built = null;
         MainScene.Register(Game.World, TestSounds.Bank, objects => built = objects);
         Game.World.Scenes.LoadScene(MainScene.Name);

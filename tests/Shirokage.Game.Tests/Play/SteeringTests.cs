@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shirokage.Engine.Core;
 using Shirokage.Game.AI;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Enemies;

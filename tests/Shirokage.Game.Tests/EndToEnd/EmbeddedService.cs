@@ -1,0 +1,71 @@
+using Microsoft.Data.Sqlite;
+using Shirokage.Backend.Hosting;
+
+namespace Shirokage.Game.Tests.EndToEnd;
+
+/// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
+public sealed class EmbeddedService : IAsyncDisposable
+{
+    private EmbeddedService(string folder, RunningBackend running, string databasePath)
+    {
+        Folder = folder;
+        Running = running;
+        DatabasePath = databasePath;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Where the game keeps its own files (the chosen Google account).</summary>
+    public string GameDataFolder => Path.Combine(Folder, "game");
+
+    public string DatabasePath { get; }
+
+    public RunningBackend Running { get; }
+
+    public Uri Address => Running.Address;
+
+    public static async Task<EmbeddedService> StartAsync()
+    {
+        var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        var database = Path.Combine(folder, "backend.db");
+        var running = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DatabasePath = database,
+            LocalGoogleSignIn = true,
+            // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
+            PasswordHashIterations = 1000,
+        });
+        return new EmbeddedService(folder, running, database);
+    }
+
+    /// <summary>The analytics events the service has stored, oldest first.</summary>
+    public List<(string Name, string? Body)> StoredEvents()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, body FROM events ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var events = new List<(string, string?)>();
+        while (reader.Read())
+        {
+            events.Add((reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1)));
+        }
+        return events;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Running.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
+}
