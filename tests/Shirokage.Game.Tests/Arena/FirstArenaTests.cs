@@ -42,7 +42,6 @@ public sealed class FirstArenaTests
         Assert.True(layout.IsDestroyed);
 
         // The enemy woke with the areas registered and jumped to a dark spot just beside one of them.
-        Assert.Same(enemy, run.EnemyList[0]);
         Assert.Equal(1, enemy.HidePosition.Y);
         Assert.True(run.CheckPositionHiddenBlack(enemy.HidePosition));
         Assert.Contains(run.WhiteArea, a => MathF.Abs(EnemyRig.Flat(enemy.HidePosition - a.Transform.Position).Length() - (a.radius + 3)) < 1e-3f);

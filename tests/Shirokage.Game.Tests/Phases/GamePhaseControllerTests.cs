@@ -6,6 +6,7 @@ using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Tests.Account;
 using Shirokage.Game.Tests.Play;
+using Shirokage.Game.Tests.Support;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 
 namespace Shirokage.Game.Tests.Phases;
@@ -170,5 +171,34 @@ public sealed class GamePhaseControllerTests
         var body = Assert.Single(started).Body!;
         Assert.Equal("buff.healthup||buff.skip||", body["UsedBuffs"]);
         Assert.Equal("Waki", body["playerWeapon"]);
+    }
+
+    [Fact]
+    public void Loading_the_main_scene_again_opens_its_own_menu_and_plays_with_its_own_objects()
+    {
+        var first = game.Scene;
+        game.StartRun();
+        MainSceneObjects? second = null;
+        MainScene.Register(game.Game.World, TestSounds.Bank, objects => second = objects);
+
+        game.Game.World.Scenes.LoadScene(MainScene.Name);
+        game.Game.RunFor(0.5f);
+
+        var run = GameManager._Instance!;
+        Assert.Same(first.Run, run);
+        Assert.True(first.Phases.SceneObject.IsDestroyed);
+        Assert.Same(second!.Phases, run.PhaseController);
+        Assert.Equal(Phase.MainMenu, second.Phases.currPhase);
+        Assert.Same(second.Phases.MainMenuCamera, game.Game.World.Cameras.LiveCamera);
+        Assert.Equal(1, second.MainMenu.Menu.UIGroup!.Alpha);
+        Assert.Same(second.Rig, CameraController.Instance);
+
+        Assert.True(second.MainMenu.Start.Click());
+        game.Game.RunFor(0.5f);
+        Assert.Equal(Phase.Gameplay, second.Phases.currPhase);
+        Assert.Same(second.Steering, run.Player);
+        Assert.True(second.Steering.Enabled);
+        Assert.Same(second.Player.Transform, second.Rig.targetView);
+        Assert.Single(run.EnemyList);
     }
 }
