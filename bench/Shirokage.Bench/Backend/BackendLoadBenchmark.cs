@@ -75,7 +75,8 @@ internal static class BackendLoadBenchmark
             {
                 foreach (var (name, request) in scenarios.Where(scenario => scenario.Name.Contains(only, StringComparison.Ordinal)))
                 {
-                    Console.WriteLine(await LoadRun.RunAsync(name, service.Address, clients, warmUp, duration, request));
+                    var result = await LoadRun.RunAsync(name, service.Address, clients, warmUp, duration, request, () => service.ProcessorTime);
+                    Console.WriteLine(result);
                 }
             }
             return 0;

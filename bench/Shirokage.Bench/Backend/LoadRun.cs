@@ -10,14 +10,17 @@ internal static class LoadRun
     {
         public double PerSecond => Requests / Seconds;
 
+        /// <summary>The service's processor time per request, in microseconds: what the machine's load does not change much.</summary>
+        public double ServiceMicroseconds { get; init; }
+
         public override string ToString() => string.Create(
             CultureInfo.InvariantCulture,
-            $"| {Scenario,-34} | {Clients,7} | {PerSecond,10:F0} | {P50,8:F3} | {P99,8:F3} | {Max,8:F3} |");
+            $"| {Scenario,-34} | {Clients,7} | {PerSecond,10:F0} | {P50,8:F3} | {P99,8:F3} | {Max,8:F3} | {ServiceMicroseconds,10:F0} |");
     }
 
     public const string Header =
-        "| scenario                           | clients |   req/s    | p50 ms   | p99 ms   | max ms   |\n" +
-        "|------------------------------------|---------|------------|----------|----------|----------|";
+        "| scenario                           | clients |   req/s    | p50 ms   | p99 ms   | max ms   | cpu us/req |\n" +
+        "|------------------------------------|---------|------------|----------|----------|----------|------------|";
 
     /// <summary>
     /// Runs <paramref name="request"/> from <paramref name="clients"/> clients, each with its own
@@ -29,7 +32,8 @@ internal static class LoadRun
         int clients,
         TimeSpan warmUp,
         TimeSpan duration,
-        Func<HttpClient, int, Random, Task> request)
+        Func<HttpClient, int, Random, Task> request,
+        Func<TimeSpan> serviceProcessorTime)
     {
         var latencies = new List<double>[clients];
         var http = Enumerable.Range(0, clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = address }).ToArray();
@@ -38,6 +42,12 @@ internal static class LoadRun
             var begin = Stopwatch.GetTimestamp();
             var measureFrom = begin + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
             var end = measureFrom + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+            var cpuAtStart = TimeSpan.Zero;
+            var cpuSampled = Task.Run(async () =>
+            {
+                await Task.Delay(warmUp);
+                cpuAtStart = serviceProcessorTime();
+            });
             var workers = Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
             {
                 var own = latencies[client] = new List<double>(200_000);
@@ -57,8 +67,13 @@ internal static class LoadRun
                 }
             })).ToArray();
             await Task.WhenAll(workers);
+            await cpuSampled;
+            var cpu = serviceProcessorTime() - cpuAtStart;
             var all = latencies.SelectMany(list => list).Order().ToArray();
-            return new Result(scenario, clients, all.Length, duration.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1]);
+            return new Result(scenario, clients, all.Length, duration.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1])
+            {
+                ServiceMicroseconds = cpu.TotalMicroseconds / Math.Max(1, all.Length),
+            };
         }
         finally
         {

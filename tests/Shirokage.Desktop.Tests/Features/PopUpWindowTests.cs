@@ -20,7 +20,7 @@ public sealed class PopUpWindowTests : IDisposable
 
     public PopUpWindowTests() => popUps = PopUpLayout.Create(game.World);
 
-    public void Dispose() { foreach (var f in Directory.GetFiles(folder)) File.Copy(f, "/tmp/x-" + Path.GetFileName(f), true); Directory.Delete(folder, recursive: true); }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static Vector2 CentreOf(Component widget) => PointerScript.CentreOf(UIRect.Of(widget.SceneObject));
 
@@ -80,6 +80,11 @@ public sealed class PopUpWindowTests : IDisposable
         var panel = PixelsOf(element);
         Assert.True(Screenshot.Brightness(picture.At(panel.X + 1, panel.Y + (panel.Height / 2))) > 200, "no light frame round the panel");
         Assert.True(Screenshot.Brightness(picture.At(panel.X + 40, panel.Y + 40)) < 40, "the panel's face is not ink");
+        var (qx, qy, qw, qh) = PixelsOf(element.DisplayText!);
+        Assert.True(picture.BrightShare(qx, qy, qw, qh) > 0.003, "the question's text is not drawn");
+        // Behind the blocker's veil even the menu's white title is dimmed.
+        var (mx, my, mw, mh) = PixelsOf(game.Scene.MainMenu.Title);
+        Assert.Equal(0, picture.BrightShare(mx, my, mw, mh));
         Assert.Empty(answers);
 
         // Second window: one click on the chosen button; the pop-up and its blocker fade away.

@@ -50,10 +50,11 @@ public sealed class OnlineAccountTests : IAsyncLifetime
         });
         await game.StepUntilAsync(() => service.StoredEvents().Count == 2, "both events stored");
 
-        var events = service.StoredEvents();
-        Assert.Equal(["player_change_fps", "player_died_at_gameplay"], events.Select(e => e.Name));
-        Assert.Equal(60, JsonDocument.Parse(events[0].Body!).RootElement.GetProperty("newFPS").GetInt32());
-        var died = JsonDocument.Parse(events[1].Body!).RootElement;
+        // The two writes travel at once, so the service may store them in either order.
+        var events = service.StoredEvents().ToDictionary(e => e.Name, e => e.Body);
+        Assert.Equal(["player_change_fps", "player_died_at_gameplay"], events.Keys.Order());
+        Assert.Equal(60, JsonDocument.Parse(events["player_change_fps"]!).RootElement.GetProperty("newFPS").GetInt32());
+        var died = JsonDocument.Parse(events["player_died_at_gameplay"]!).RootElement;
         Assert.Equal(12.5, died.GetProperty("Boldness").GetDouble());
         Assert.True(died.GetProperty("OnHiddenArea").GetBoolean());
         Assert.Equal("Bow", died.GetProperty("WeaponUsed").GetString());

@@ -12,12 +12,19 @@ namespace Shirokage.Game.Content.Characters;
 /// The character figure shared by the player and the enemies: an upright capsule body with its physics
 /// body, a stylised figure posed from its animation parameters, the weapon sockets, hit, death and
 /// revive effects and, for the player, the aim cone as a child that turns with the character.
-/// The character's origin is at its feet.
+/// The character's origin is the centre of its body, <see cref="OriginHeight"/> above its feet, so a
+/// character placed at y = 1 stands on the floor; the figure and its sockets hang from a child at the feet.
 /// </summary>
 public static class CharacterTemplate
 {
     public const float BodyRadius = 0.5f;
     public const float BodyHeight = 2f;
+
+    /// <summary>How far the origin sits above the feet.</summary>
+    public const float OriginHeight = BodyHeight / 2;
+
+    /// <summary>The child that holds the figure, at the feet.</summary>
+    public const string FigureName = "Figure";
 
     /// <summary>A template of the player's fighter on the layer "MainPlayer", with its aim cone.</summary>
     public static Template<PlayerMovement> Player(string name = "Player") =>
@@ -37,10 +44,10 @@ public static class CharacterTemplate
     {
         var root = new SceneObject(world, name, layer);
         root.AddComponent(new Rigidbody());
-        root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0, BodyHeight / 2, 0) });
+        root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = Vector3.Zero });
         var character = root.AddComponent(new PlayerMovement());
 
-        var figure = root.CreateChild("Figure");
+        var figure = root.CreateChild(FigureName, new Vector3(0, -OriginHeight, 0));
         figure.AddComponent(new AnimationController());
         figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent });
         foreach (var (socketName, position) in CharacterSockets.All)
@@ -60,7 +67,7 @@ public static class CharacterTemplate
 
     private static ParticleEffect AddEffect(SceneObject root, string name, ParticleEffect effect)
     {
-        root.CreateChild(name, new Vector3(0, 1, 0)).AddComponent(effect);
+        root.CreateChild(name).AddComponent(effect);
         return effect;
     }
 
@@ -107,7 +114,7 @@ public static class CharacterTemplate
     // Just above the floor so it never fights with it; hidden until a finger is down.
     private static AimAssistDisplayer AddAimCone(SceneObject root)
     {
-        var cone = root.CreateChild("AimCone", new Vector3(0, 0.03f, 0));
+        var cone = root.CreateChild("AimCone", new Vector3(0, 0.03f - OriginHeight, 0));
         var renderer = cone.AddComponent(new MeshRenderer
         {
             Material = new Material("AimCone", new ColorRgba(0.85f, 0.08f, 0.1f, 0.55f)) { Emission = new ColorRgba(0.4f, 0.03f, 0.04f) },

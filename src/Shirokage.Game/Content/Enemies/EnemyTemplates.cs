@@ -29,7 +29,8 @@ public static class EnemyTemplates
         return new Template<PlayerMovement>(name, world =>
         {
             var character = figure.Instantiate(world);
-            var root = character.SceneObject;
+            // Rim and eyes hang from the figure's frame at the feet, so they turn and blink with it.
+            var root = character.SceneObject.Transform.Find(CharacterTemplate.FigureName)!.SceneObject;
             root.CreateChild("Rim", new Vector3(0, RimLift, 0)).AddComponent(new MeshRenderer { Mesh = rimMesh, Material = rimMaterial });
             AddEye(root, "LeftEye", LeftEye, eyeMaterial);
             AddEye(root, "RightEye", RightEye, eyeMaterial);

@@ -84,8 +84,18 @@ public static class WeaponContent
             var grip = Draw(root, Baked(Mesh.Cylinder, new Vector3(0.045f, gripLength / 2, 0.045f), AlongZ, new Vector3(0, 0, 0.06f - (gripLength / 2))), Wrap());
             Part(root, "Guard", Baked(Mesh.Cylinder, new Vector3(0.12f, 0.01f, 0.12f), AlongZ, new Vector3(0, 0, 0.07f)), Lacquer());
             Part(root, "Blade", Baked(WeaponMeshes.CurvedBlade(bladeLength, bladeWidth, 0.012f, curve), Vector3.One, Quaternion.Identity, new Vector3(0, 0, 0.08f)), Steel());
+            root.CreateChild("Slash").AddComponent(RedSlash(bladeLength));
             return grip;
         });
+
+    // The red ribbon a strike leaves from the blade's root to its tip; the weapon switches it on per strike.
+    private static WeaponTrail RedSlash(float bladeLength) => new()
+    {
+        BaseOffset = new Vector3(0, 0, 0.1f),
+        TipOffset = new Vector3(0, 0, 0.08f + bladeLength),
+        Lifetime = 0.22f,
+        Color = new ColorRgba(0.9f, 0.06f, 0.08f, 0.85f),
+    };
 
     private static Template<MeshRenderer> Naginata() =>
         new("Naginata", world =>
