@@ -6,8 +6,8 @@ using Shirokage.Engine.Device;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Raylib.Hosting;
-using Shirokage.Engine.Raylib.Showcase;
 using Shirokage.Engine.Storage;
+using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Platform;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -25,6 +25,8 @@ if (!RaylibHost.HasDisplay)
 
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
+using var logFile = new FileLogSink(Path.Combine(UserDataFolder.Resolve(), "Shirokage.log"));
+log.AddSink(logFile);
 var world = new GameWorld(new GameWorldOptions
 {
     Seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))),
@@ -37,9 +39,8 @@ var world = new GameWorld(new GameWorldOptions
 using var gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
 using var online = OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
 
-// Until the game's own scenes are registered, the window opens on the showcase.
-ShowcaseScene.Register(world);
-world.Scenes.LoadScene(ShowcaseScene.Name);
+MainScene.Register(world);
+world.Scenes.LoadScene(MainScene.Name);
 
 var result = RaylibHost.Run(world, new HostOptions
 {

@@ -149,6 +149,11 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     /// <summary>The loop's draw step: scene and canvas into the viewport's texture, then the texture into the window.</summary>
     private void DrawFrame()
     {
@@ -157,8 +162,13 @@ internal sealed class WindowSession : IDisposable
         EnsureTarget(ref target, viewport.Width, viewport.Height);
         RL.BeginTextureMode(target);
         RL.ClearBackground(RaylibColors.From(options.SkyColor));
+        // Colour blends as usual but alpha only accumulates towards opaque: see-through widgets must not
+        // leave holes in the frame that would show the bars (and a grey wash in screenshots).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         scene!.Draw(world);
         canvas!.Draw(world, viewport);
+        RL.EndBlendMode();
         RL.EndTextureMode();
 
         var takeShot = options.ScreenshotPath is not null && frames >= options.ScreenshotFrames;
