@@ -20,8 +20,6 @@ public sealed class AmbushAI : EnemyController
     private const float StrikeLeadTime = 0.3f;
     private const float MaxStrikeWait = 100;
     private const float RecoveryWait = 2;
-    private const float StaggerTime = 1;
-
     /// <summary>The chosen hide spot, at height 1 when one was found; zero otherwise.</summary>
     public Vector3 HidePosition;
 
@@ -139,19 +137,8 @@ public sealed class AmbushAI : EnemyController
         AIState = Hide;
     }
 
-    /// <summary>Reached through the character's hit event: a pending strike is cancelled, and it hides again a second later.</summary>
-    public void Staggered()
-    {
-        StopSequences();
-        StartSequence(Stagger());
-    }
-
-    private IEnumerator<Wait> Stagger()
-    {
-        AIState = HoldMove;
-        yield return Wait.Seconds(StaggerTime);
-        AIState = Hide;
-    }
+    // After a stagger it hides again; the strike it was winding up is gone.
+    protected override AIStateDelegate StateAfterStagger => Hide;
 
     private float WeaponReach => ControlledPlayer?.CurrWeapon?.AttackDistance ?? 0;
 

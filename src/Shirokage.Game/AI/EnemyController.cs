@@ -61,6 +61,29 @@ public class EnemyController : Component
     /// <summary>Stands still.</summary>
     protected void HoldMove() => ControlledPlayer?.Move(Vector3.Zero);
 
+    /// <summary>How long a hit holds a behaviour still before it goes on.</summary>
+    public const float StaggerTime = 1;
+
+    /// <summary>The state a behaviour goes on in once a stagger is over.</summary>
+    protected virtual AIStateDelegate StateAfterStagger => HoldMove;
+
+    /// <summary>
+    /// Reached through the character's hit event: everything pending (a wind-up, a strike) is cancelled
+    /// and the enemy stands still for <see cref="StaggerTime"/> before <see cref="StateAfterStagger"/>.
+    /// </summary>
+    public void Staggered()
+    {
+        StopSequences();
+        StartSequence(Stagger());
+    }
+
+    private IEnumerator<Wait> Stagger()
+    {
+        AIState = HoldMove;
+        yield return Wait.Seconds(StaggerTime);
+        AIState = StateAfterStagger;
+    }
+
     /// <summary>Reached through the character's death event: reports the death once.</summary>
     public void CallOnPlayerDeath()
     {

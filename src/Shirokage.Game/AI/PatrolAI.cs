@@ -12,7 +12,6 @@ namespace Shirokage.Game.AI;
 public sealed class PatrolAI : EnemyController
 {
     private const float PointWaitTime = 1;
-    private const float StaggerTime = 1;
     private const float ArrivedDistance = 1;
 
     /// <summary>Share of <see cref="EnemyController.AttackDistance"/> within which it strikes at the remembered spot.</summary>
@@ -78,19 +77,8 @@ public sealed class PatrolAI : EnemyController
         AIState = Roaming;
     }
 
-    /// <summary>Reached through the character's hit event: stands a second, then searches the remembered spot.</summary>
-    public void Staggered()
-    {
-        StopSequences();
-        StartSequence(Stagger());
-    }
-
-    private IEnumerator<SequenceWait> Stagger()
-    {
-        AIState = HoldMove;
-        yield return SequenceWait.Seconds(StaggerTime);
-        AIState = MoveToLastKnownLocation;
-    }
+    // After a stagger it searches the spot where it last saw the player.
+    protected override AIStateDelegate StateAfterStagger => MoveToLastKnownLocation;
 
     protected override IEnumerator<SequenceWait> WaitAttackFinish()
     {

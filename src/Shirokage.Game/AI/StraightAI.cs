@@ -5,8 +5,6 @@ namespace Shirokage.Game.AI;
 /// <summary>Runs straight at the player and strikes when close; always knows where the player is.</summary>
 public sealed class StraightAI : EnemyController
 {
-    private const float StaggerTime = 1;
-
     protected override void OnStart()
     {
         base.OnStart();
@@ -18,19 +16,7 @@ public sealed class StraightAI : EnemyController
         }
     }
 
-    /// <summary>Reached through the character's hit event: a one-second stagger that cancels everything pending.</summary>
-    public void Staggered()
-    {
-        StopSequences();
-        StartSequence(Stagger());
-    }
-
-    private IEnumerator<Wait> Stagger()
-    {
-        AIState = HoldMove;
-        yield return Wait.Seconds(StaggerTime);
-        AIState = Chasing;
-    }
+    protected override AIStateDelegate StateAfterStagger => Chasing;
 
     protected override IEnumerator<Wait> WaitAttackFinish()
     {

@@ -9,7 +9,6 @@ namespace Shirokage.Game.AI;
 /// </summary>
 public sealed class ZigZagAI : EnemyController
 {
-    private const float StaggerTime = 1;
     private const float LegSpread = 6;
     private const float WaypointBound = 14;
     private const float ArrivedDistance = 1;
@@ -27,19 +26,8 @@ public sealed class ZigZagAI : EnemyController
         }
     }
 
-    /// <summary>Reached through the character's hit event: a one-second stagger; the old waypoint is kept.</summary>
-    public void Staggered()
-    {
-        StopSequences();
-        StartSequence(Stagger());
-    }
-
-    private IEnumerator<Wait> Stagger()
-    {
-        AIState = HoldMove;
-        yield return Wait.Seconds(StaggerTime);
-        AIState = ZigZagChase;
-    }
+    // After a stagger it goes on towards the waypoint it had.
+    protected override AIStateDelegate StateAfterStagger => ZigZagChase;
 
     protected override IEnumerator<Wait> WaitAttackFinish()
     {
