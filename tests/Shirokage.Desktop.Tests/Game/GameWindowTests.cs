@@ -101,6 +101,8 @@ public sealed class GameWindowTests : IDisposable
         var arena = shot.BrightShare(0, arenaTop, Width, arenaBottom - arenaTop, threshold: 150);
         Assert.InRange(arena, 0.02, 0.6);
         Assert.True(Screenshot.Brightness(shot.At(8, (arenaTop + arenaBottom) / 2)) < 60, "the floor at the left edge is dark");
+        // The menu's see-through veils blend into the frame without leaving it see-through.
+        Assert.Equal(255, shot.MinimumAlpha());
     }
 
     [WindowFact]

@@ -43,6 +43,9 @@ public sealed class Screenshot
 
     public static int Brightness(Color c) => (c.R + c.G + c.B) / 3;
 
+    /// <summary>The lowest alpha of any pixel: 255 for a frame that is opaque everywhere.</summary>
+    public int MinimumAlpha() => pixels.Min(static p => (int)p.A);
+
     /// <summary>Share of the pixels in the rectangle brighter than the threshold.</summary>
     public double BrightShare(int x, int y, int width, int height, int threshold = 160)
     {
