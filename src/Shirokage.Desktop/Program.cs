@@ -8,6 +8,7 @@ using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Storage;
 using Shirokage.Game.Content.Scenes;
+using Shirokage.Game.Content.Startup;
 using Shirokage.Game.Platform;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -39,6 +40,7 @@ var world = new GameWorld(new GameWorldOptions
 using var gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
 using var online = OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
 
+OnlineStart.Create(world, online);
 MainScene.Register(world);
 world.Scenes.LoadScene(MainScene.Name);
 
