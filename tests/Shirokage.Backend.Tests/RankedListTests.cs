@@ -13,9 +13,9 @@ public sealed class RankedListTests
         var seq = 0L;
         var list = RankedList.FromSorted([]);
 
-        for (var step = 0; step < 30_000; step++)
+        for (var step = 0; step < 40_000; step++)
         {
-            var player = random.Next(3000);
+            var player = random.Next(20_000);
             // Few distinct values, so that ties are common.
             var entry = new RankedEntry(random.Next(40), ++seq, player);
             if (byPlayer.TryGetValue(player, out var previous))
@@ -28,7 +28,7 @@ public sealed class RankedListTests
             var at = model.BinarySearch(entry, Comparer<RankedEntry>.Create((a, b) => RankedEntry.Compare(a, b)));
             model.Insert(~at, entry);
 
-            if (step % 997 == 0)
+            if (step % 1999 == 0)
             {
                 Assert.Equal(model.Count, list.Count);
                 foreach (var probe in model.Where((_, index) => index % 37 == 0))

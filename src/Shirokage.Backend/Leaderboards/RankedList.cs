@@ -10,16 +10,21 @@ internal readonly record struct RankedEntry(int Value, long ReachedSeq, long Pla
 /// <summary>
 /// A sorted list that answers "what is the rank of this entry" and "which entries hold ranks
 /// i to j" without walking the entries: a list of sorted blocks of at most
-/// <see cref="BlockCapacity"/> entries. Finding an entry is two binary searches; its rank adds the
-/// counts of the blocks before it (about a thousand additions at a million entries); an insert or
-/// removal moves at most one block's entries. Entries are unique by (value, reached sequence).
-/// Not thread-safe: <see cref="LeaderboardIndex"/> guards it.
+/// <see cref="BlockCapacity"/> entries, with a Fenwick tree over the blocks' counts. Finding an
+/// entry is two binary searches, its rank a prefix sum of the tree, and the block that holds a
+/// rank a descent of the tree: all logarithmic, at the top of the board as at its end. An insert
+/// or removal moves at most one block's entries; the tree is rebuilt only when blocks split or go.
+/// Entries are unique by (value, reached sequence). Not thread-safe: <see cref="LeaderboardIndex"/>
+/// guards it.
 /// </summary>
 internal sealed class RankedList
 {
     public const int BlockCapacity = 1024;
 
     private readonly List<Block> _blocks = [new Block(BlockCapacity)];
+
+    /// <summary>Fenwick tree over the blocks' counts, 1-based; null after the blocks changed shape.</summary>
+    private int[]? _counts;
 
     public int Count { get; private set; }
 
@@ -43,6 +48,7 @@ internal sealed class RankedList
             list._blocks.Add(block);
         }
         list.Count = sorted.Length;
+        list._counts = null;
         return list;
     }
 
@@ -60,6 +66,11 @@ internal sealed class RankedList
         if (block.Count == BlockCapacity)
         {
             _blocks.Insert(blockIndex + 1, block.SplitOffUpperHalf());
+            _counts = null;
+        }
+        else
+        {
+            AddToCount(blockIndex, 1);
         }
     }
 
@@ -77,6 +88,11 @@ internal sealed class RankedList
         if (block.Count == 0 && _blocks.Count > 1)
         {
             _blocks.RemoveAt(blockIndex);
+            _counts = null;
+        }
+        else
+        {
+            AddToCount(blockIndex, -1);
         }
         return true;
     }
@@ -90,12 +106,7 @@ internal sealed class RankedList
         {
             return -1;
         }
-        var rank = position;
-        for (var i = 0; i < blockIndex; i++)
-        {
-            rank += _blocks[i].Count;
-        }
-        return rank;
+        return CountBefore(blockIndex) + position;
     }
 
     /// <summary>The entries of ranks <paramref name="start"/> onward, as many as fit in <paramref name="destination"/> or remain.</summary>
@@ -105,14 +116,7 @@ internal sealed class RankedList
         {
             return 0;
         }
-        var blockIndex = 0;
-        var skipped = 0;
-        while (skipped + _blocks[blockIndex].Count <= start)
-        {
-            skipped += _blocks[blockIndex].Count;
-            blockIndex++;
-        }
-        var offset = start - skipped;
+        var (blockIndex, offset) = BlockHolding(start);
         var copied = 0;
         while (copied < destination.Length && blockIndex < _blocks.Count)
         {
@@ -124,6 +128,67 @@ internal sealed class RankedList
             blockIndex++;
         }
         return copied;
+    }
+
+    /// <summary>The number of entries in the blocks before <paramref name="blockIndex"/>.</summary>
+    private int CountBefore(int blockIndex)
+    {
+        var tree = Counts();
+        var sum = 0;
+        for (var i = blockIndex; i > 0; i -= i & -i)
+        {
+            sum += tree[i];
+        }
+        return sum;
+    }
+
+    /// <summary>The block holding rank <paramref name="rank"/> (below <see cref="Count"/>) and the rank's offset in it.</summary>
+    private (int Block, int Offset) BlockHolding(int rank)
+    {
+        var tree = Counts();
+        var index = 0;
+        var remaining = rank;
+        for (var step = 1 << (31 - int.LeadingZeroCount(_blocks.Count)); step > 0; step >>= 1)
+        {
+            var next = index + step;
+            if (next <= _blocks.Count && tree[next] <= remaining)
+            {
+                index = next;
+                remaining -= tree[next];
+            }
+        }
+        return (index, remaining);
+    }
+
+    private void AddToCount(int blockIndex, int change)
+    {
+        if (_counts is not { } tree)
+        {
+            return;
+        }
+        for (var i = blockIndex + 1; i < tree.Length; i += i & -i)
+        {
+            tree[i] += change;
+        }
+    }
+
+    private int[] Counts()
+    {
+        if (_counts is { } built)
+        {
+            return built;
+        }
+        var tree = new int[_blocks.Count + 1];
+        for (var i = 1; i < tree.Length; i++)
+        {
+            tree[i] += _blocks[i - 1].Count;
+            var parent = i + (i & -i);
+            if (parent < tree.Length)
+            {
+                tree[parent] += tree[i];
+            }
+        }
+        return _counts = tree;
     }
 
     /// <summary>The block that holds the entry or would: the first whose last entry does not sort before it.</summary>
