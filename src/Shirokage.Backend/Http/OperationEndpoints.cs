@@ -15,8 +15,9 @@ internal enum Access
 }
 
 /// <summary>
-/// Maps one operation: a POST whose body is read up to its size limit, parsed with the generated
-/// JSON metadata, checked for a session when the operation needs one, handled, and answered. Every
+/// Maps one operation: a POST whose session ticket is checked when the operation needs one, whose
+/// body is read up to its size limit and parsed with the generated JSON metadata, then handled and
+/// answered. Every
 /// refusal on the way is a <see cref="BackendErrorAnswer"/> with a 4xx status; only a fault of the
 /// service itself answers 5xx.
 /// </summary>
