@@ -20,6 +20,11 @@ internal static class ArenaLook
 
     public static Material Floor() => new("ArenaFloor", FloorColor);
 
+    /// <summary>The ground round the arena: darker than the floor, so the arena's edge still reads.</summary>
+    public static readonly ColorRgba GroundColor = new(0.025f, 0.027f, 0.035f);
+
+    public static Material Ground() => new("Ground", GroundColor);
+
     public static Material WhiteArea() => new("WhiteArea", WhiteAreaColor) { Emission = WhiteAreaGlow };
 
     public static Material Wall() => new("ArenaWall", WallColor) { Emission = WallGlow };

@@ -42,13 +42,11 @@ public static class MainMenuLayout
         var group = MenuWidgets.ScreenRoot(canvas, "MainMenu");
         var root = group.SceneObject;
 
-        // Veils in steps: dense behind the title and the buttons, thin over the arena between them.
+        // Veils: dense behind the title and the buttons, fading out over the arena between them.
         MenuWidgets.Band(root, "TopVeil", 1920 - 200, 400, palette.Veil(0.7f));
-        MenuWidgets.Band(root, "TopVeilFade", 1920 - 460, 120, palette.Veil(0.45f));
-        MenuWidgets.Band(root, "TopVeilEdge", 1920 - 560, 80, palette.Veil(0.2f));
-        MenuWidgets.Band(root, "BottomVeilEdge", 890, 60, palette.Veil(0.2f));
-        MenuWidgets.Band(root, "BottomVeilFade", 810, 100, palette.Veil(0.45f));
+        MenuWidgets.Fade(root, "TopVeilFade", 1920 - 400, 1920 - 620, palette.Veil(0.7f));
         MenuWidgets.Band(root, "BottomVeil", 380, 760, palette.Veil(0.72f));
+        MenuWidgets.Fade(root, "BottomVeilFade", 760, 940, palette.Veil(0.72f));
 
         var title = MenuWidgets.Text(root, "Title", Title, TopCentre, new Vector2(0, -250), new Vector2(1000, 190), 168, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -370), new Vector2(300, 10), palette.Accent);

@@ -39,6 +39,23 @@ public static class MenuWidgets
         return child.AddComponent(new Image { Color = color, RaycastTarget = false });
     }
 
+    /// <summary>
+    /// A veil that fades out across the full width: from <paramref name="color"/> at height
+    /// <paramref name="fromY"/> to nothing at <paramref name="toY"/>. Faint bands of growing length all start
+    /// at the dense edge, so each band's edge is one small step and no two edges meet.
+    /// </summary>
+    public static void Fade(SceneObject parent, string name, float fromY, float toY, ColorRgba color, int steps = 24)
+    {
+        // Where all bands cover, their combined opacity equals the colour's: 1 - (1 - a)^steps = A.
+        var each = 1f - MathF.Pow(1f - color.A, 1f / steps);
+        var step = (toY - fromY) / steps;
+        for (var i = 1; i <= steps; i++)
+        {
+            var length = step * i;
+            Band(parent, $"{name}{i}", fromY + (length / 2), MathF.Abs(length), color.WithAlpha(each));
+        }
+    }
+
     public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, ColorRgba color, bool bold = false)
     {
         var rect = UIRect.CreateChild(parent, name, position, size, anchor);

@@ -32,6 +32,9 @@ public static class MainScene
     /// <summary>How far the floor sits below the plane the white areas lie in.</summary>
     public const float FloorDrop = 0.05f;
 
+    /// <summary>Width and depth of the ground round the arena; wide enough for every camera's view.</summary>
+    public const float GroundSize = 200;
+
     // Synthesising the sounds takes a moment; a reload of the scene reuses them.
     private static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Synthesize);
 
@@ -83,6 +86,11 @@ public static class MainScene
         // A little below the discs, whose lift is scaled down with their flat scale: from the play camera's
         // height the two would otherwise fight over the same depth.
         floor.Transform.LocalPosition = new Vector3(0, -FloorDrop, 0);
+        // The ground beyond the arena, so no camera looks past the floor's edge into the empty sky.
+        var ground = new SceneObject(world, "Ground");
+        ground.Transform.LocalPosition = new Vector3(0, -2 * FloorDrop, 0);
+        ground.Transform.LocalScale = new Vector3(GroundSize, 1, GroundSize);
+        ground.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = ArenaLook.Ground() });
         var walls = ArenaWalls.Create(world);
         run.FightArea = floor.Transform;
         run.Walls = [.. walls];
@@ -164,6 +172,7 @@ public static class MainScene
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);
         world.Spawn(floor);
+        world.Spawn(ground);
         foreach (var wall in walls)
         {
             world.Spawn(wall.SceneObject);
