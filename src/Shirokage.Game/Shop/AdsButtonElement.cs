@@ -1,7 +1,6 @@
-// PLACEHOLDER: replaced by the owner of this class.
 using Shirokage.Engine.Core;
 
 namespace Shirokage.Game.Shop;
 
-/// <summary>The remove-adverts offer.</summary>
+/// <summary>The remove-adverts offer of the special shop; its offer and price come with the special shop.</summary>
 public sealed class AdsButtonElement : Component;
