@@ -134,20 +134,13 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         DrawShape(sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, body.Color, ColorRgba.Black);
         DrawShape(box, Matrix4x4.CreateScale(0.66f, 0.1f, 0.54f) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, body.Accent, ColorRgba.Black);
 
-        // The blade turns about the right hand: resting forward-out, drawn back, swept across, returning.
-        var (rest, back, across) = (0.6f, 2.3f, -1.3f);
-        var angle = pose.Kind switch
+        // A figure without a carried weapon draws its own blade, turning about the right hand.
+        if (body.SwordHand is null)
         {
-            BodyPoseKind.WindUp => rest + ((back - rest) * Ease(pose.Progress)),
-            BodyPoseKind.Strike => back + ((across - back) * Ease(pose.Progress)),
-            BodyPoseKind.Recovery => across + ((rest - across) * Ease(pose.Progress)),
-            _ => rest + (pose.Kind == BodyPoseKind.Run ? MathF.Sin(pose.RunCycle) * 0.15f : 0f),
-        };
-        var hand = Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(0.38f, 1.0f, 0.1f);
-        DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, body.Accent, body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
+            var hand = Matrix4x4.CreateRotationY(pose.BladeAngle) * Matrix4x4.CreateTranslation(0.38f, 1.0f, 0.1f);
+            DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, body.Accent, body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
+        }
     }
-
-    private static float Ease(float t) => t * t * (3 - (2 * t));
 
     private static void DrawTrail(WeaponTrail trail)
     {

@@ -40,6 +40,12 @@ public sealed class BodyRenderer : Renderer
 
     public BodyPose Pose { get; private set; } = BodyPose.Idle;
 
+    /// <summary>
+    /// The object the figure's sword hand carries (a weapon socket). The renderer turns it with the swing
+    /// each frame, so a carried blade draws back, sweeps and returns; without one the figure draws a blade of its own.
+    /// </summary>
+    public Core.Transform? SwordHand { get; set; }
+
     protected internal override void OnEnable()
     {
         // Shown again after a death (a reset or a revive): stand up.
@@ -49,6 +55,15 @@ public sealed class BodyRenderer : Renderer
     }
 
     protected internal override void OnLateFrame()
+    {
+        UpdatePose();
+        if (SwordHand is not null)
+        {
+            SwordHand.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, Pose.BladeAngle);
+        }
+    }
+
+    private void UpdatePose()
     {
         var anim = Controller;
         var dt = Time.DeltaTime;

@@ -36,6 +36,33 @@ public sealed class BodyRendererTests
     }
 
     [Fact]
+    public void A_carried_blade_draws_back_in_the_wind_up_sweeps_across_in_the_strike_and_comes_back_to_rest()
+    {
+        var (world, animation, body) = Fighter();
+        var hand = body.SceneObject.CreateChild("RightHand").Transform;
+        body.SwordHand = hand;
+        // The blade's heading seen from above, in radians from straight ahead (+x is the figure's right).
+        float Heading() => MathF.Atan2(hand.Forward.X, hand.Forward.Z);
+
+        world.Step(0.01f);
+        var rest = Heading();
+        Assert.InRange(rest, 0.3f, 1f);
+
+        animation.SetTrigger("Attack");
+        world.RunFor(0.6f, 0.01f);
+        Assert.Equal(BodyPoseKind.WindUp, body.Pose.Kind);
+        Assert.True(MathF.Abs(Heading()) > 2f, $"drawn back behind the shoulder, heading {Heading()}");
+
+        world.RunFor(0.2f, 0.01f);
+        Assert.Equal(BodyPoseKind.Recovery, body.Pose.Kind);
+        Assert.True(Heading() < 0, $"swept across to the left, heading {Heading()}");
+
+        world.RunFor(1.2f, 0.01f);
+        Assert.Equal(BodyPoseKind.Idle, body.Pose.Kind);
+        Assert.Equal(rest, Heading(), 3);
+    }
+
+    [Fact]
     public void Cancel_drops_the_attack_speed_makes_it_run_and_death_lays_it_down_until_shown_again()
     {
         var (world, animation, body) = Fighter();

@@ -49,10 +49,16 @@ public static class CharacterTemplate
 
         var figure = root.CreateChild(FigureName, new Vector3(0, -OriginHeight, 0));
         figure.AddComponent(new AnimationController());
-        figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent });
+        var body = figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent });
         foreach (var (socketName, position) in CharacterSockets.All)
         {
-            figure.CreateChild(socketName, position).AddComponent(new SocketData());
+            var socket = figure.CreateChild(socketName, position);
+            socket.AddComponent(new SocketData());
+            if (socketName == CharacterSockets.RightHand)
+            {
+                // The blade in this hand swings with the figure's wind-up, strike and recovery.
+                body.SwordHand = socket.Transform;
+            }
         }
 
         character.DamagedParticle = AddEffect(root, "HitEffect", HitBurst(look));
