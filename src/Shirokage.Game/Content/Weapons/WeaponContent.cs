@@ -21,7 +21,8 @@ public static class WeaponContent
 
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
-    private static Material Steel() => new("Steel", new ColorRgba(0.93f, 0.94f, 0.97f)) { Emission = new ColorRgba(0.25f, 0.25f, 0.28f) };
+    // Mid-grey steel with a faint sheen: it reads both on the white cover and on the dark floor.
+    private static Material Steel() => new("Steel", new ColorRgba(0.55f, 0.57f, 0.63f)) { Emission = new ColorRgba(0.12f, 0.12f, 0.15f) };
 
     private static Material Wrap() => new("Wrap", new ColorRgba(0.75f, 0.05f, 0.07f));
 
@@ -36,7 +37,7 @@ public static class WeaponContent
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Waki,
-                WeaponModel = [Sword("Wakizashi", gripLength: 0.22f, bladeLength: 0.55f, bladeWidth: 0.055f, curve: 0.03f)],
+                WeaponModel = [Sword("Wakizashi", gripLength: 0.24f, bladeLength: 0.85f, bladeWidth: 0.085f, curve: 0.04f)],
                 WeaponSocket = [CharacterSockets.RightHand],
                 UIImage = WakizashiPicture,
                 Name = "Wakizashi",
@@ -46,7 +47,7 @@ public static class WeaponContent
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Odachi,
-                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.35f, bladeWidth: 0.075f, curve: 0.09f)],
+                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.6f, bladeWidth: 0.1f, curve: 0.1f)],
                 WeaponSocket = [CharacterSockets.RightHand],
                 UIImage = OdachiPicture,
                 Name = "Odachi",
