@@ -37,7 +37,7 @@ public static class WeaponContent
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Waki,
-                WeaponModel = [Sword("Wakizashi", gripLength: 0.24f, bladeLength: 0.85f, bladeWidth: 0.085f, curve: 0.04f)],
+                WeaponModel = [Sword("Wakizashi", gripLength: 0.24f, bladeLength: 0.75f, bladeWidth: 0.085f, curve: 0.04f)],
                 WeaponSocket = [CharacterSockets.RightHand],
                 UIImage = WakizashiPicture,
                 Name = "Wakizashi",
@@ -47,7 +47,7 @@ public static class WeaponContent
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Odachi,
-                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.6f, bladeWidth: 0.1f, curve: 0.1f)],
+                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.75f, bladeWidth: 0.1f, curve: 0.1f)],
                 WeaponSocket = [CharacterSockets.RightHand],
                 UIImage = OdachiPicture,
                 Name = "Odachi",
@@ -104,7 +104,7 @@ public static class WeaponContent
             var root = new SceneObject(world, "Naginata");
             var shaft = Draw(root, Baked(Mesh.Cylinder, new Vector3(0.04f, 0.8f, 0.04f), AlongZ, new Vector3(0, 0, 0.3f)), Wood());
             Part(root, "Collar", Baked(Mesh.Cylinder, new Vector3(0.055f, 0.04f, 0.055f), AlongZ, new Vector3(0, 0, 1.1f)), Wrap());
-            Part(root, "Blade", Baked(WeaponMeshes.CurvedBlade(0.55f, 0.085f, 0.014f, 0.12f), Vector3.One, Quaternion.Identity, new Vector3(0, 0, 1.13f)), Steel());
+            Part(root, "Blade", Baked(WeaponMeshes.CurvedBlade(0.8f, 0.1f, 0.014f, 0.12f), Vector3.One, Quaternion.Identity, new Vector3(0, 0, 1.13f)), Steel());
             Part(root, "Butt", Baked(Mesh.Cylinder, new Vector3(0.05f, 0.03f, 0.05f), AlongZ, new Vector3(0, 0, -0.5f)), Lacquer());
             return shaft;
         });
