@@ -36,6 +36,9 @@ var world = new GameWorld(new GameWorldOptions
     Device = DeviceInfo.LoadForUser(log),
 });
 
+// A steady 60 frames per second until the player picks another rate in the settings.
+world.Time.TargetFrameRate = 60;
+
 // The game service: embedded on 127.0.0.1 unless --server names one; the account manager is connected to it in its scene.
 using var gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
 using var online = OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
