@@ -39,9 +39,19 @@ var world = new GameWorld(new GameWorldOptions
 // A steady 60 frames per second until the player picks another rate in the settings.
 world.Time.TargetFrameRate = 60;
 
-// The game service: embedded on 127.0.0.1 unless --server names one; the account manager is connected to it in its scene.
-using var gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
-using var online = OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
+// The game service: embedded on 127.0.0.1 unless --server names one.
+GameService? gameService = null;
+try
+{
+    gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
+}
+catch (Exception ex)
+{
+    // A service that cannot start (a damaged database, a bad title file) must not keep the game from running.
+    log.Error($"The game service could not be started; playing offline: {ex.Message}");
+}
+using var service = gameService;
+using var online = gameService is null ? null : OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
 
 OnlineStart.Create(world, online);
 MainScene.Register(world);

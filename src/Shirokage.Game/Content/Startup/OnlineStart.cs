@@ -12,16 +12,18 @@ namespace Shirokage.Game.Content.Startup;
 /// </summary>
 public static class OnlineStart
 {
-    /// <summary>Creates the pop-ups and the account manager and starts the device login.</summary>
-    public static AccountManager Create(GameWorld world, OnlineServices online)
+    /// <summary>
+    /// Creates the pop-ups and the account manager and starts the device login. Without a service (it
+    /// could not be started) the login fails at once and the game plays offline.
+    /// </summary>
+    public static AccountManager Create(GameWorld world, OnlineServices? online)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(online);
         PopUpLayout.Create(world);
         var root = new SceneObject(world, "AccountManager");
         var account = root.AddComponent(new AccountManager());
         // The backend and sign-in are handed over before its creation hook runs, which configures sign-in.
-        online.ConnectAccountManager(account);
+        online?.ConnectAccountManager(account);
         world.Spawn(root);
         // Playing does not wait for the login: a failed one leaves the game offline.
         account.LoginFailed += error => world.Log.Warning($"Playing offline: the login failed ({error.ErrorName}).");
