@@ -21,25 +21,22 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
-    /// <summary>Raised after any local value of this transform changed.</summary>
-    internal int Version { get; private set; }
-
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set => localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set => localRotation = Quaternion.Normalize(value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set => localScale = value;
     }
 
     public Vector3 Position
@@ -142,7 +139,6 @@ public sealed class Transform
         {
             SceneObject.Scene = parent.SceneObject.Scene;
         }
-        Version++;
         if (SceneObject.IsLive && wasActive != SceneObject.ActiveInHierarchy)
         {
             SceneObject.PropagateActiveChange(SceneObject.ActiveInHierarchy);

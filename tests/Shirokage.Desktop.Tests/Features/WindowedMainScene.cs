@@ -3,6 +3,7 @@ using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Sounds;
+using Shirokage.Game.Tests.Support;
 
 namespace Shirokage.Desktop.Tests.Features;
 
@@ -19,7 +20,7 @@ internal sealed class WindowedMainScene
 
     public WindowedMainScene()
     {
-        GameInstances.Clear();
+        RegisteredInstances.Clear();
         Log.AddSink(LogLines);
         World = new GameWorld(new GameWorldOptions { Seed = 20261222, Log = Log, Preferences = PreferenceStore.InMemory(Log) });
         MainSceneObjects? built = null;
