@@ -11,9 +11,12 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.GameOver;
+using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
@@ -129,13 +132,15 @@ public static class MainScene
         var canvasObject = new SceneObject(world, "Canvas");
         var canvas = canvasObject.AddComponent(new Canvas());
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
-        var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
-        var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
+        var hudWidgets = HudLayout.Build(canvasObject, colours);
+        var hud = hudWidgets.Hud;
+        var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
+        var gameOver = gameOverWidgets.Screen;
         var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
         var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
         var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
-        var pause = ScreenPanels.Pause(canvasObject, colours);
+        var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
 
@@ -192,7 +197,11 @@ public static class MainScene
         world.Spawn(audio.SceneObject);
         world.Spawn(phases.SceneObject);
 
-        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);
+        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras)
+        {
+            Hud = hudWidgets,
+            GameOver = gameOverWidgets,
+        };
     }
 
     private static VirtualCamera FixedCamera(GameWorld world, string name, (Vector3 Position, Vector3 LookAt) view, int priority)

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.UI;
+
+namespace Shirokage.Game.Content.Hud;
+
+/// <summary>
+/// Lays its shown children out left to right from its left edge, each <see cref="Spacing"/> apart, every
+/// time the row is switched on: the HUD switches it off for a frame to pack the icons still shown.
+/// </summary>
+public sealed class IconRow : Component
+{
+    public float Spacing = 130;
+
+    protected override void OnEnable() => Arrange();
+
+    public void Arrange()
+    {
+        var slot = 0;
+        foreach (var child in Transform.Children)
+        {
+            if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UIRect>() is not { } rect)
+            {
+                continue;
+            }
+            rect.AnchoredPosition = new Vector2((Spacing / 2) + (slot * Spacing), 0);
+            slot++;
+        }
+    }
+}
