@@ -74,10 +74,9 @@ public static class GameOverLayout
         var newBest = MenuWidgets.Text(root, "NewBest", NewBestText, BottomLeft, StatCentres[1] + new Vector2(0, 80), new Vector2(300, 40), 30, palette.Accent, bold: true);
         newBest.SceneObject.SetActive(false);
 
-        // The drop: a framed strip with the buff's picture on the left and its name beside it.
+        // The drop: a strip with the buff's picture on the left, shown only with a drop, and its name beside it.
         MenuWidgets.Rectangle(root, "DropPanel", BottomLeft, DropCentre, DropSize, palette.White.WithAlpha(0.08f));
         MenuWidgets.Rectangle(root, "DropEdge", BottomLeft, DropCentre - new Vector2((DropSize.X / 2) - 6, 0), new Vector2(12, DropSize.Y), palette.Accent);
-        MenuWidgets.Rectangle(root, "DropFrame", BottomLeft, DropImageCentre, new Vector2(138, 138), palette.White.WithAlpha(0.25f));
         var dropImage = MenuWidgets.Rectangle(root, "ObtainedItemImage", BottomLeft, DropImageCentre, new Vector2(126, 126), palette.White);
         dropImage.Enabled = false;
         var dropCaption = MenuWidgets.Text(root, "DropCaption", DropCaption, BottomLeft, new Vector2(590, 785), new Vector2(560, 44), 32, palette.White.WithAlpha(0.6f), bold: true);
