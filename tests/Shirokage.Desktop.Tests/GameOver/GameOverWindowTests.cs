@@ -25,16 +25,7 @@ public sealed class GameOverWindowTests : IDisposable
     private GameManager Run => GameManager._Instance!;
 
     private HostResult RunWindow(PointerScript script, Action<HostFrame>? beforeFrame = null, string? screenshot = null) =>
-        RaylibHost.Run(game.World, new HostOptions
-        {
-            Pointer = script.Build(),
-            MaxFrames = script.Frames,
-            ScreenshotPath = screenshot is null ? null : Path.Combine(folder, screenshot),
-            ScreenshotFrames = script.Frames,
-            FixedFrameDelta = WindowedMainScene.FrameTime,
-            Audio = false,
-            BeforeFrame = beforeFrame,
-        });
+        game.Run(script, beforeFrame, screenshot is null ? null : Path.Combine(folder, screenshot));
 
     private Screenshot Shot(string name)
     {
@@ -48,14 +39,7 @@ public sealed class GameOverWindowTests : IDisposable
         return Screenshot.Load(path);
     }
 
-    /// <summary>The widget's rectangle in the 540 x 960 screenshot.</summary>
-    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget)
-    {
-        var r = UIRect.Of(widget.SceneObject).ScreenRect;
-        var topLeft = PointerScript.FromCanvas(new Vector2(r.X, r.Y + r.Height));
-        var scale = PointerScript.WindowWidth / Canvas.ReferenceWidth;
-        return ((int)topLeft.X, (int)topLeft.Y, (int)(r.Width * scale), (int)(r.Height * scale));
-    }
+    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget) => PointerScript.PixelsOf(widget);
 
     private static double Bright(Screenshot shot, Component widget, int threshold = 160)
     {
