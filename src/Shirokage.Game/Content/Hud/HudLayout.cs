@@ -53,6 +53,8 @@ public static class HudLayout
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(palette);
         var group = MenuWidgets.ScreenRoot(canvas, "GameplayUI");
+        // Hidden until play begins.
+        group.Alpha = 0;
         var root = group.SceneObject;
 
         MenuWidgets.Band(root, "TopVeil", 1920 - 120, 240, palette.Veil(0.6f));
