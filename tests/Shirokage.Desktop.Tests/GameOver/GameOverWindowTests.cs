@@ -92,6 +92,8 @@ public sealed class GameOverWindowTests : IDisposable
             if (frame.Number == started + 5)
             {
                 game.Scene.Player.Health = 2;
+                Run.BroughtBuffs.Add(GameManager.CreateBuff(BackendDatabase._Instance!.BuffData.BuffsData[0]));
+                game.Scene.Hud!.Hud.UpdateBuffList();
             }
         }, "hud.png");
 
@@ -111,6 +113,11 @@ public sealed class GameOverWindowTests : IDisposable
         Assert.Equal(0, AccentPixels(shot, pips.healthImage_C!));
         // The pause button: two white bars on ink.
         Assert.InRange(Bright(shot, game.Scene.Hud.Pause, threshold: 200), 0.05, 0.5);
+        // The brought buff's picture fills the first slot of the row: the red heart with its white cross.
+        var icon = hud.ImageList[0].ImageObject;
+        Assert.True(game.Scene.Hud.BuffPanel.ActiveSelf);
+        Assert.True(AccentPixels(shot, icon) > 300, "the buff's picture");
+        Assert.InRange(Bright(shot, icon, threshold: 220), 0.02, 0.4);
         // The banner announces the level over the arena.
         Assert.Equal("LEVEL 1", game.Scene.Hud.Banner.Text);
         Assert.InRange(Bright(shot, game.Scene.Hud.Banner, threshold: 200), 0.04, 0.6);
