@@ -124,25 +124,30 @@ public sealed class GameOverWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_death_shows_the_results_and_a_click_on_retry_starts_level_one()
+    public void Walking_out_of_cover_into_the_enemy_ends_the_run_on_the_results_and_a_click_on_retry_starts_level_one()
     {
-        var script = StartRun();
-        var deathFrame = script.Frames + 20;
-        script.Idle(60);
-        RunWindow(script, frame => DieAfter(frame, deathFrame), "results.png");
+        RunWindow(StartRun().Idle(5));
+        var enemy = Assert.Single(Run.EnemyList).ControlledPlayer!;
+        var toward = enemy.Transform.Position - game.Scene.Player.Transform.Position;
+        var direction = Vector2.Normalize(new Vector2(toward.X, -toward.Z));
+        // A gentle drag towards the enemy, held: the fighter walks off its disc and never strikes.
+        var centre = new Vector2(270, 600);
+        var walk = new PointerScript().Hold(centre, 2).DragTo(centre + (direction * 50), 4).Hold(centre + (direction * 50), 240).Idle(40);
+        RunWindow(walk, screenshot: "results.png");
 
         var shot = Shot("results.png");
         var screen = game.Scene.GameOver!.Screen;
+        Assert.True(game.Scene.Player.isDead, "the enemy did not strike the fighter down");
         Assert.Equal(GamePhaseController.Phase.GameOver, game.Scene.Phases.currPhase);
         Assert.Equal(1, screen.UIGroup!.Alpha);
-        Assert.Equal(("12", "12", "4", "24"), (screen.ScoreDisplay!.Text, screen.HighScoreDisplay!.Text, screen.MaxComboDisplay!.Text, screen.BoldnessDisplay!.Text));
+        Assert.Equal(("0", "0", "1"), (screen.ScoreDisplay!.Text, screen.HighScoreDisplay!.Text, game.World.Preferences.GetInt("CHighWave", -1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         // The figures are drawn: white values in the grid, the souls large in the accent, the drop's "None".
-        foreach (var value in new Component[] { screen.ScoreDisplay, screen.HighScoreDisplay, screen.MaxComboDisplay, screen.BoldnessDisplay, screen.obtainedItemText! })
+        foreach (var value in new Component[] { screen.ScoreDisplay, screen.HighScoreDisplay, screen.MaxComboDisplay!, screen.BoldnessDisplay!, screen.obtainedItemText! })
         {
             Assert.InRange(Bright(shot, value, threshold: 200), 0.02, 0.6);
         }
         Assert.True(AccentPixels(shot, screen.SoulsObtainedDisplay!) > 100, "souls in the accent");
-        Assert.True(AccentPixels(shot, screen.NewBestBadge!) > 10, "the new best is marked");
+        Assert.False(screen.NewBestBadge!.SceneObject.ActiveSelf, "no kills is no new best");
         Assert.InRange(Bright(shot, screen.PlayCondition!, threshold: 150), 0.02, 0.6);
         // The retry button is filled with the accent, the menu button is ink with a white label.
         Assert.True(AccentPixels(shot, game.Scene.GameOver.Retry) > 5000);

@@ -56,7 +56,7 @@ public static class GameOverLayout
         // Hidden until the end-of-run steps have answered.
         group.Alpha = 0;
         var root = group.SceneObject;
-        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.8f));
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.86f));
 
         MenuWidgets.Text(root, "Title", Title, BottomLeft, new Vector2(540, 1720), new Vector2(1000, 140), 110, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", BottomLeft, new Vector2(540, 1625), new Vector2(220, 8), palette.Accent);
