@@ -205,9 +205,12 @@ public sealed class GameOverWindowTests : IDisposable
         // A click on retry while the advert shows reaches nothing; once the countdown is over, the close
         // button ends the advert and the results are there again.
         var retryAt = PointerScript.CentreOf(UIRect.Of(game.Scene.GameOver.Retry.SceneObject));
-        var after = new PointerScript().Idle(2).Click(retryAt).Idle((int)(adverts.ShowSeconds * 60) + 10);
-        after.Click(PointerScript.CentreOf(UIRect.Of(adverts.CloseButton.SceneObject))).Idle(5);
-        RunWindow(after);
+        RunWindow(new PointerScript().Idle(2).Click(retryAt).Idle((int)(adverts.ShowSeconds * 60) + 10), screenshot: "advert-done.png");
+        var done = Shot("advert-done.png");
+        Assert.True(adverts.CloseButton.SceneObject.ActiveSelf);
+        Assert.InRange(Bright(done, adverts.CloseButton, threshold: 200), 0.5, 0.97);
+        Assert.Equal(1, adverts.ProgressBar!.FillAmount);
+        RunWindow(new PointerScript().Idle(2).Click(PointerScript.CentreOf(UIRect.Of(adverts.CloseButton.SceneObject))).Idle(5));
 
         Assert.Equal(GamePhaseController.Phase.GameOver, game.Scene.Phases.currPhase);
         Assert.False(adverts.IsShowing);
