@@ -271,12 +271,21 @@ public sealed class GameOverTests
     [Fact]
     public void Retry_starts_a_new_run_and_the_menu_button_lays_out_the_first_arena_behind_the_menu()
     {
-        var rig = new GameOverRig(loggedIn: false);
+        var rig = new GameOverRig(loggedIn: true);
+        rig.Run.AdFree = true;
+        bool Sounding() => rig.Main.Scene.Audio.SFXList[SFX.ButtonPositive].PooledObject.Exists(static s => s.IsPlaying);
+        void EndRun()
+        {
+            rig.Die();
+            rig.AnswerSouls("1");
+            rig.AnswerDrop(null);
+            rig.Main.Game.RunFor(0.5f);
+        }
         rig.PlayRun(kills: 4, level: 3);
-        rig.Die();
-        rig.Main.Game.RunFor(0.5f);
+        EndRun();
 
         Assert.True(rig.Main.Scene.GameOver!.Retry.Click());
+        Assert.True(Sounding());
         rig.Main.Game.RunFor(0.5f);
         Assert.Equal(Phase.Gameplay, rig.Main.Phases.currPhase);
         Assert.Equal((1, 0), (rig.Run.CurrLevel, rig.Run.EnemiesKilled));
@@ -285,13 +294,17 @@ public sealed class GameOverTests
         Assert.False(rig.ScreenShown);
 
         rig.Run.ResetArena();
-        rig.Die();
+        EndRun();
         rig.Main.Game.RunFor(0.5f);
         Assert.True(rig.Main.Scene.GameOver.MainMenu.Click());
+        Assert.True(Sounding());
         rig.Main.Game.RunFor(0.5f);
         Assert.Equal(Phase.MainMenu, rig.Main.Phases.currPhase);
         Assert.Single(rig.Run.EnemyList);
         Assert.False(rig.Main.Scene.Player.isDead);
         Assert.False(rig.Screen.SceneObject.ActiveSelf);
+        var names = rig.Events().Select(e => e.Name).ToList();
+        Assert.Single(names, "player_death_tries_again");
+        Assert.Single(names, "player_death_to_mainmenu");
     }
 }
