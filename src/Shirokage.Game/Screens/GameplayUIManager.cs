@@ -145,9 +145,10 @@ public sealed class GameplayUIManager : BaseUIManager
     {
         foreach (var holder in ImageList)
         {
-            if (holder.buffData.BuffType == buffType)
+            // An icon already hidden (a used revive, when the run ends) is not counted off twice.
+            if (holder.buffData.BuffType == buffType && SlotOf(holder) is { ActiveSelf: true } slot)
             {
-                SlotOf(holder)?.SetActive(false);
+                slot.SetActive(false);
                 ImageShown -= 1;
             }
         }

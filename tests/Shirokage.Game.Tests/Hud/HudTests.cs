@@ -113,8 +113,11 @@ public sealed class HudTests
         Assert.Equal([healthUp.Image, revive.Image], Hud.ImageList.Take(2).Select(h => h.ImageObject.PictureId));
         Assert.Equal([true, true, false, false], Hud.ImageList.Select(h => h.ImageObject.Transform.Parent!.SceneObject.ActiveSelf));
 
+        // Removing a type twice (a used revive, then the end of the run) counts its icon off once.
+        Hud.RemoveBuffFromList(BuffDatabase.BuffType.HealthUp);
         Hud.RemoveBuffFromList(BuffDatabase.BuffType.HealthUp);
         rig.Main.Game.Step(3);
+        Assert.Equal(1, Hud.ImageShown);
         Assert.True(Widgets.BuffPanel.ActiveSelf);
         // The icon left is packed to the front of the row.
         var reviveSlot = Engine.UI.UIRect.Of(Hud.ImageList[1].ImageObject.Transform.Parent!.SceneObject);
