@@ -69,6 +69,22 @@ internal sealed class BuffRunGame
         Assert.Equal(GamePhaseController.Phase.BuffSelection, Main.Phases.currPhase);
     }
 
+    /// <summary>A finger's tap in the middle of the widget.</summary>
+    public void Tap(Engine.Core.SceneObject widget)
+    {
+        var centre = UIRect.RectOf(widget).Center;
+        Main.Finger.Press(centre);
+        Main.Game.Step();
+        Main.Finger.Release();
+        Main.Game.Step();
+    }
+
+    public bool Sounding(SFX effect) => Main.Scene.Audio.SFXList[effect].PooledObject.Exists(static s => s.IsPlaying);
+
+    /// <summary>A buff of the game's own table, not yet in the run's list.</summary>
+    public static BaseBuff FromTable(BuffDatabase.BuffType type) =>
+        GameManager.CreateBuff(Content.Buffs.BuffContent.Build().BuffsData.Single(d => d.Type == type));
+
     public static InventoryItem Entry(string itemId, string instanceId, int? uses = 1) => new(itemId, instanceId, uses);
 }
 

@@ -36,6 +36,9 @@ internal sealed class GameDataBackend(MainThreadDispatcher dispatcher) : IBacken
         dispatcher.Post(deliver);
     }
 
+    /// <summary>Sends the held answer of the named call.</summary>
+    public void Release(string call) => Release(Held.FindIndex(h => h.Call == call));
+
     private void Answer<T>(string call, Func<T> answer, Action<T>? onSuccess, Action<BackendError>? onFailure, Func<BackendError?>? refuse = null)
     {
         Calls.Add(call);

@@ -51,7 +51,7 @@ public static class BuffSelectLayout
         var root = screen.SceneObject;
         MenuWidgets.Text(root, "Hint", "Take up to two into this run", TopCentre, new Vector2(0, -370), new Vector2(1000, 60), 40, palette.White.WithAlpha(0.7f));
 
-        var panel = UIRect.CreateChild(root, "TogglePanel", new Vector2(0, PanelTop - 960), new Vector2(RowSize.X, 4 * (RowSize.Y + 24)), new Vector2(0.5f, 0));
+        var panel = UIRect.CreateChild(root, "TogglePanel", new Vector2(0, PanelTop), new Vector2(RowSize.X, 4 * (RowSize.Y + 24)), new Vector2(0.5f, 0));
         panel.Pivot = TopCentre;
         var count = MenuWidgets.Text(root, "BuffCount", "0/2", BottomCentre, FromBottomCentre(CountCentre), new Vector2(400, 110), 84, palette.White, bold: true);
         var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(StartCentre), StartSize, palette.Accent, palette.White, 60);
