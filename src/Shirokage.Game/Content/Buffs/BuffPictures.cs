@@ -66,7 +66,7 @@ public static class BuffPictures
             var tip = new Vector2(-side * 0.5f, 0.5f);
             var along = Vector2.Normalize(tip - hilt);
             var across = new Vector2(-along.Y, along.X);
-            raster.Fill(p => PictureRaster.Triangle(p, hilt + (across * 0.07f), hilt - (across * 0.07f), tip), palette.White);
+            raster.Fill(p => PictureRaster.Triangle(p, hilt + (across * 0.11f), hilt - (across * 0.11f), tip), palette.White);
             raster.Fill(p => PictureRaster.Segment(p, hilt + (across * 0.16f), hilt - (across * 0.16f), 0.045f), palette.Accent);
             raster.Fill(p => PictureRaster.Segment(p, hilt, hilt - (along * 0.18f), 0.05f), palette.Accent);
         }
@@ -78,10 +78,10 @@ public static class BuffPictures
         var raster = Token(palette);
         raster.Fill(p => PictureRaster.Arc(p, Vector2.Zero, 0.5f, 0.075f, 120, 60), palette.White);
         // The arrowhead where the sweep ends, pointing on round the circle.
-        var end = PictureRaster.Direction(120) * 0.5f;
-        var onward = PictureRaster.Direction(210);
-        var outward = PictureRaster.Direction(120);
-        raster.Fill(p => PictureRaster.Triangle(p, end + (outward * 0.2f), end - (outward * 0.2f), end + (onward * 0.24f)), palette.White);
+        var end = PictureRaster.Direction(60) * 0.5f;
+        var onward = PictureRaster.Direction(150);
+        var outward = PictureRaster.Direction(60);
+        raster.Fill(p => PictureRaster.Triangle(p, end + (outward * 0.2f), end - (outward * 0.2f), end + (onward * 0.28f)), palette.White);
         raster.Fill(p => PictureRaster.Circle(p, Vector2.Zero, 0.17f), palette.Accent);
         return raster.ToPicture();
     }
