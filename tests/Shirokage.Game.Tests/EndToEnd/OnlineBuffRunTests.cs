@@ -65,7 +65,8 @@ public sealed class OnlineBuffRunTests : IAsyncLifetime
         var fighter = scene.Player;
         Assert.Equal(fighter.MaxHealth + 1, fighter.Health);
         Assert.Equal(2, fighter.CurrWeapon!.Damage);
-        Assert.Equal([BuffType.HealthUp, BuffType.DoubleDamage], run.BroughtBuffs.Select(b => b.BuffType));
+        // The two consumptions travel at once and may answer in either order.
+        Assert.Equal([BuffType.HealthUp, BuffType.DoubleDamage], run.BroughtBuffs.Select(b => b.BuffType).Order());
         InventoryAnswer? inventory = null;
         online.Backend.ReadInventory(a => inventory = a);
         await game.StepUntilAsync(() => inventory is not null, "the inventory");

@@ -55,7 +55,7 @@ public static class BuffSelectLayout
         panel.Pivot = TopCentre;
         var count = MenuWidgets.Text(root, "BuffCount", "0/2", BottomCentre, FromBottomCentre(CountCentre), new Vector2(400, 110), 84, palette.White, bold: true);
         var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(StartCentre), StartSize, palette.Accent, palette.White, 60);
-        var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, FromBottomCentre(BackCentre), BackSize, palette.Black.WithAlpha(0.9f), palette.White, 44);
+        var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, FromBottomCentre(BackCentre), BackSize, palette.White.WithAlpha(0.14f), palette.White, 44);
 
         screen.TogglePanel = panel.SceneObject;
         screen.BuffCountDisplay = count;
