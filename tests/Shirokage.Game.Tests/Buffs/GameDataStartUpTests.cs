@@ -160,4 +160,25 @@ public sealed class GameDataStartUpTests
         Assert.NotSame(game.Main.Scene.Player, fighter);
         Assert.Equal(WeaponDatabase.WeaponType.Waki, fighter.CurrWeapon?.Type);
     }
+
+    [Fact]
+    public void Linking_google_asks_first_and_only_a_confirmation_starts_the_sign_in()
+    {
+        var google = new Account.ScriptedGoogleSignIn();
+        var game = new BuffRunGame(backend => backend.Catalog.AddRange(FullCatalog));
+        Game.Account.AccountManager.Instance!.GoogleSignIn = google;
+        var question = game.PopUps.ConfirmCancelElement!;
+
+        game.Run.TryLinkGoogle();
+        game.Main.Game.RunFor(0.6f);
+        Assert.Equal(Game.Account.AccountManager.LinkConfirmationText, question.DisplayText!.Text);
+        question.CancelButton!.Click();
+        game.Main.Game.RunFor(0.6f);
+        Assert.Equal(0, google.Authentications);
+
+        game.Run.TryLinkGoogle();
+        game.Main.Game.RunFor(0.6f);
+        question.ConfirmButton!.Click();
+        Assert.Equal(1, google.Authentications);
+    }
 }
