@@ -179,12 +179,13 @@ public sealed class BuffSelectManager : BaseUIManager
         GameManager._Instance?.PhaseController?.ChangePhase(GamePhaseController.Phase.Gameplay);
     }
 
-    /// <summary>Leaves the choice for the main menu, with the first arena laid out again.</summary>
+    /// <summary>
+    /// Leaves the choice for the main menu. Nothing was consumed and nothing moved: the first arena the
+    /// run laid out stays for the next start.
+    /// </summary>
     public void BackToMainMenu()
     {
         AudioManager.Instance?.PlaySFX(SFX.ButtonNegative, 0);
-        var run = GameManager._Instance;
-        run?.CreateFirstArena();
-        run?.PhaseController?.ChangePhase(GamePhaseController.Phase.MainMenu);
+        GameManager._Instance?.PhaseController?.ChangePhase(GamePhaseController.Phase.MainMenu);
     }
 }

@@ -55,6 +55,25 @@ public sealed class BuffSelectionTests
     }
 
     [Fact]
+    public void Back_leaves_the_choice_for_the_menu_with_nothing_consumed_and_the_first_arena_kept()
+    {
+        var game = OfflineOwning((BuffType.Retry, 1));
+        game.OpenSelection();
+        game.Tap(game.Row(BuffType.Retry).SceneObject);
+
+        game.Selection.PauseButton!.Click();
+
+        Assert.Equal(Phase.MainMenu, game.Main.Phases.currPhase);
+        Assert.Equal(1, game.Buff(BuffType.Retry).BuffCount);
+        Assert.Empty(game.Run.BroughtBuffs);
+        Assert.Single(game.Run.EnemyList);
+        Assert.False(game.Main.Scene.Steering.Enabled);
+        Assert.True(game.Sounding(SFX.ButtonNegative));
+        game.Main.Game.RunFor(0.5f);
+        Assert.False(game.Selection.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Offline_the_chosen_buffs_act_before_start_returns_and_are_offered_again_while_they_last()
     {
         var game = OfflineOwning((BuffType.HealthUp, 1), (BuffType.DoubleDamage, 2), (BuffType.Retry, 1));
