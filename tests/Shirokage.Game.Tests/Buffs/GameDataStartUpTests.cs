@@ -144,17 +144,28 @@ public sealed class GameDataStartUpTests
         Assert.Equal(failing is "ReadCatalog" or "ReadInventory" ? 500 : 77, run.Souls);
     }
 
-    [Fact]
-    public void A_reload_of_the_main_scene_counts_again_and_keeps_the_buff_objects()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reload_of_the_main_scene_counts_again_and_keeps_the_buff_objects_and_prices(bool online)
     {
-        var game = new BuffRunGame();
+        var game = online ? new BuffRunGame(backend => backend.Catalog.AddRange(FullCatalog)) : new BuffRunGame();
+        game.Main.Game.Step(2);
         var before = game.Run.BuffsList.ToArray();
+        var prices = before.Select(b => b.Price).ToArray();
+        if (online)
+        {
+            game.Backend!.Catalog[1] = GameDataBackend.Item(BuffCatalogIds.DoubleDamage, 999);
+            game.Backend.Inventory.Add(BuffRunGame.Entry(BuffCatalogIds.Revive, "r-1", 2));
+        }
 
         game.Main.Game.World.Scenes.LoadScene(Content.Scenes.MainScene.Name);
-        game.Main.Game.Step(2);
+        game.Main.Game.Step(3);
 
-        Assert.Equal(3, game.Run.InitializeCounter);
+        Assert.Equal(online ? 2 : 3, game.Run.InitializeCounter);
         Assert.Equal(before, game.Run.BuffsList);
+        Assert.Equal(prices, game.Run.BuffsList.Select(b => b.Price));
+        Assert.Equal(online ? 2 : 0, game.Buff(BuffType.Retry).BuffCount);
         // The new scene's fighter is armed on behalf of the run controller that survived.
         var fighter = game.Run.Player!.playerControlled!;
         Assert.NotSame(game.Main.Scene.Player, fighter);
