@@ -37,6 +37,9 @@ public sealed class HostOptions
     /// <summary>Where the mouse comes from; the window's own mouse when null.</summary>
     public IPointerDevice? Pointer { get; init; }
 
+    /// <summary>Ends the run at the next frame once cancelled (the program's quit signals).</summary>
+    public CancellationToken QuitRequested { get; init; }
+
     /// <summary>Called on the window's thread before each frame is stepped (tests resize the window here).</summary>
     public Action<HostFrame>? BeforeFrame { get; init; }
 

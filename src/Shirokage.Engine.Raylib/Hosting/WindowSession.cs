@@ -92,6 +92,11 @@ internal sealed class WindowSession : IDisposable
                 exit = HostExit.Closed;
                 break;
             }
+            if (options.QuitRequested.IsCancellationRequested)
+            {
+                exit = HostExit.QuitRequested;
+                break;
+            }
             if (!RunFrame())
             {
                 exit = HostExit.Finished;
