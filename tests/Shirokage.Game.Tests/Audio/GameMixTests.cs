@@ -37,4 +37,47 @@ public sealed class GameMixTests
         Assert.True(peak <= MasterLimiter.Ceiling, $"The mix peaks at {peak:F3}.");
         Assert.True(peak > 0.3f, $"The mix is too quiet to tell ({peak:F3}).");
     }
+
+    [Fact]
+    public void Play_starting_from_the_menu_hands_the_music_over_without_a_hush()
+    {
+        var game = new HeadlessGame();
+        var scene = RunRig.Load(game);
+        game.RunFor(3f);
+        var block = new float[2 * 4800];
+
+        scene.Phases.ChangePhase(GamePhaseController.Phase.Gameplay);
+        // The quietest 200 ms of the hand-over, against the quietest of the fighting music once it plays alone.
+        var handOver = Quietest(game, block, 8);
+        game.RunFor(2f);
+        var playing = Quietest(game, block, 20);
+
+        Assert.True(handOver > 0.6f * playing, $"The music drops to {handOver:F3} while it changes; on its own it never goes below {playing:F3}.");
+    }
+
+    private static float Quietest(HeadlessGame game, float[] block, int windows)
+    {
+        var quietest = float.MaxValue;
+        for (var window = 0; window < windows; window++)
+        {
+            quietest = MathF.Min(quietest, Rms(game, block, 2));
+        }
+        return quietest;
+    }
+
+    /// <summary>The mix's RMS over <paramref name="blocks"/> blocks of 100 ms, stepping the game with it.</summary>
+    private static float Rms(HeadlessGame game, float[] block, int blocks)
+    {
+        double sum = 0;
+        for (var b = 0; b < blocks; b++)
+        {
+            game.RunFor(0.1f);
+            game.World.Audio.Render(block);
+            foreach (var sample in block)
+            {
+                sum += sample * sample;
+            }
+        }
+        return (float)Math.Sqrt(sum / (blocks * block.Length));
+    }
 }
