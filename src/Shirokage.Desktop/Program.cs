@@ -70,6 +70,7 @@ var result = RaylibHost.Run(world, new HostOptions
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames,
     QuitRequested = quit.Requested,
+    RememberWindow = true,
 });
 world.Preferences.Flush();
 if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")
