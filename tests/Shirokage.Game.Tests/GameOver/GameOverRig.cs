@@ -30,9 +30,17 @@ public sealed class GameOverRig
             world.Spawn(owner);
             Account.LoggedIn = loggedIn;
         });
+        if (loggedIn)
+        {
+            AnswerStartUpReads();
+        }
+        // Every buff of the table, the ones offline play leaves out too, in the table's order.
         foreach (var record in BackendDatabase._Instance!.BuffData.BuffsData)
         {
-            Run.BuffsList.Add(GameManager.CreateBuff(record));
+            if (!Run.BuffsList.Exists(buff => buff.BuffID == record.BuffID))
+            {
+                Run.BuffsList.Add(GameManager.CreateBuff(record));
+            }
         }
     }
 
@@ -64,6 +72,34 @@ public sealed class GameOverRig
         Main.Scene.Player.Damaged(99, Vector3.UnitZ, null);
         Main.Game.Step();
     }
+
+    /// <summary>The run controller's start-up reads find a new account: no saved weapon, an empty catalog and inventory.</summary>
+    private void AnswerStartUpReads()
+    {
+        for (var round = 0; round < 4; round++)
+        {
+            foreach (var call in Backend.Calls.Where(c => !c.Answered).ToList())
+            {
+                switch (call.Operation)
+                {
+                    case nameof(IBackendClient.ReadPlayerData) when call.Request is IReadOnlyList<string> keys && keys.Contains(PlayerDataKeys.CurrentWeapon):
+                        call.Succeed(new Dictionary<string, string>());
+                        break;
+                    case nameof(IBackendClient.ReadCatalog):
+                        call.Succeed(new List<CatalogItem>());
+                        break;
+                    case nameof(IBackendClient.ReadInventory):
+                        call.Succeed(new InventoryAnswer(new Dictionary<string, int> { [VirtualCurrencies.Souls] = 500 }, []));
+                        break;
+                }
+            }
+            Main.Game.Step();
+        }
+    }
+
+    /// <summary>The unanswered call of the screen's read of the best values at its creation.</summary>
+    public ScriptedCall PendingBestValuesRead() =>
+        Assert.Single(Backend.Of(nameof(IBackendClient.ReadPlayerData)), c => !c.Answered && c.Request is IReadOnlyList<string> keys && keys.Contains(PlayerDataKeys.BestWaveClean));
 
     /// <summary>The unanswered call of a server function.</summary>
     public ScriptedCall PendingFunction(string name) =>

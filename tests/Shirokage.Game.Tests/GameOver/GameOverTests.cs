@@ -210,8 +210,8 @@ public sealed class GameOverTests
 
         rig.ConfirmPopUp();
         Assert.Equal("Odachi" + GameOverManager.UnlockedSuffix, rig.ShownPopUp());
-        // The next weapon is looked at only once the announcement is confirmed.
-        Assert.Equal(-1, Pref(rig, "NagiUnlock"));
+        // The next weapon is looked at only once the announcement is confirmed: it is still locked.
+        Assert.Equal(0, Pref(rig, "NagiUnlock"));
         rig.ConfirmPopUp();
         Assert.Equal("Naginata" + GameOverManager.UnlockedSuffix, rig.ShownPopUp());
         Assert.Equal(1, Pref(rig, "NagiUnlock"));
@@ -258,7 +258,7 @@ public sealed class GameOverTests
         });
 
         rig.Backend.Pending(nameof(IBackendClient.ReadStatistics)).Succeed(new List<StatisticValue> { new("Score", 17), new("CleanScore", 8), new("Other", 99) });
-        rig.Backend.Pending(nameof(IBackendClient.ReadPlayerData)).Succeed(new Dictionary<string, string>
+        rig.PendingBestValuesRead().Succeed(new Dictionary<string, string>
         {
             ["HSCORE"] = "50", ["HWAVE"] = "2.5", ["C_HWAVE"] = "11", ["DEATHCOUNTER"] = "30",
         });
