@@ -11,12 +11,13 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
-using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -131,8 +132,8 @@ public static class MainScene
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
         var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
         var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
-        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
-        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
+        var shop = ShopLayout.Build(canvasObject, colours);
+        var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
         var pause = ScreenPanels.Pause(canvasObject, colours);
