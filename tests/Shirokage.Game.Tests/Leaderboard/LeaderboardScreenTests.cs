@@ -169,7 +169,12 @@ public sealed class LeaderboardScreenTests
         Screen.GoToMainMenu();
         rig.Main.Game.RunFor(0.5f);
 
+        // A board that fails after one that filled the rows leaves none of them behind.
         OpenLoggedIn();
+        rig.Succeed(nameof(IBackendClient.GetLeaderboardAroundPlayer), AroundPlayer());
+        rig.Main.Game.RunFor(0.5f);
+        Screen.ToggleClean();
+        rig.Main.Game.RunFor(0.3f);
         rig.Fail(nameof(IBackendClient.GetLeaderboardAroundPlayer));
         rig.Main.Game.RunFor(0.5f);
         Assert.True(Shown);

@@ -16,6 +16,7 @@ public sealed class BuffShopTests
     {
         // souls, price, owned, presses of plus, units in the cart, souls text, owned text
         { 100, 30, 0, 4, 3, "10", "0[+3]" },
+        { 90, 30, 0, 4, 3, "0", "0[+3]" },
         { 10000, 1, 90, 15, 10, "9990", "90[+10]" },
         { 10000, 1, 0, 30, 25, "9975", "0[+25]" },
         { 10000, 1, 3, 2, 2, "9998", "3[+2]" },

@@ -25,9 +25,11 @@ public sealed class ShopScreenTests
         Assert.False(rig.Buffs.SceneObject.ActiveSelf);
         Assert.Same(rig.Phases.WeaponCamera, rig.Phases.currCamera);
 
+        var switchSounds = rig.Main.Scene.Audio.SFXList[SFX.SwitchScreen].PooledObject.Count(static s => s.IsPlaying);
         Shop.ChangeToWeapon();
         Assert.Same(rig.Weapons, Shop.CurrShopUI);
         Assert.True(rig.Weapons.targetOn);
+        Assert.Equal(switchSounds, rig.Main.Scene.Audio.SFXList[SFX.SwitchScreen].PooledObject.Count(static s => s.IsPlaying));
 
         Shop.ChangeToUpgrade();
         Assert.True(rig.Sounding(SFX.SwitchScreen));

@@ -78,24 +78,44 @@ public sealed class WeaponPanelTests
     {
         PreferenceKeys.OdachiUnlock.WriteFlag(rig.Main.Game.Preferences, true);
         rig.LogIn();
+        // The start-up reads equipped the odachi the player chose last time.
+        rig.Main.Scene.Player.InitializeWeapon(WeaponType.Odachi, false);
         rig.OpenShop(onUpgrade: false);
         var before = Writes.Count;
 
         // Opened and closed without a change, or changed and changed back: nothing is written.
         rig.Shop.ChangeToUpgrade();
         rig.Shop.ChangeToWeapon();
-        Tap(Row(WeaponType.Odachi));
         Tap(Row(WeaponType.Waki));
+        Tap(Row(WeaponType.Odachi));
         rig.Shop.ChangeToUpgrade();
         Assert.Equal(before, Writes.Count);
 
         rig.Shop.ChangeToWeapon();
-        Tap(Row(WeaponType.Odachi));
+        Tap(Row(WeaponType.Waki));
         rig.Shop.ChangeToUpgrade();
 
         Assert.Equal(before + 1, Writes.Count);
-        Assert.Equal(new Dictionary<string, string> { [PlayerDataKeys.CurrentWeapon] = "Odachi" }, Writes[^1].RequestAs<Dictionary<string, string>>());
-        Assert.Equal(WeaponType.Odachi, rig.Weapons.LastKnownWeaponUsed);
+        Assert.Equal(new Dictionary<string, string> { [PlayerDataKeys.CurrentWeapon] = "Waki" }, Writes[^1].RequestAs<Dictionary<string, string>>());
+        Assert.Equal(WeaponType.Waki, rig.Weapons.LastKnownWeaponUsed);
+    }
+
+    [Fact]
+    public void Reopening_shows_the_weapon_in_hand_without_equipping_it_again()
+    {
+        PreferenceKeys.OdachiUnlock.WriteFlag(rig.Main.Game.Preferences, true);
+        rig.OpenShop(onUpgrade: false);
+        rig.Shop.ChangeToUpgrade();
+        rig.Main.Game.RunFor(1);
+        rig.Main.Scene.Player.InitializeWeapon(WeaponType.Odachi, false);
+        var inHand = rig.Main.Scene.Player.CurrWeapon;
+
+        rig.Shop.ChangeToWeapon();
+
+        Assert.True(Row(WeaponType.Odachi).ToggleButton!.IsOn);
+        Assert.False(Row(WeaponType.Waki).ToggleButton!.IsOn);
+        Assert.Same(inHand, rig.Main.Scene.Player.CurrWeapon);
+        Assert.False(rig.Sounding(SFX.G_Equip));
     }
 
     [Fact]
