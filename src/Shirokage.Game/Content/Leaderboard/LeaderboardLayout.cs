@@ -88,7 +88,7 @@ public static class LeaderboardLayout
         rowObject.AddComponent(new Button { TargetGraphic = face });
         var badge = MenuWidgets.Rectangle(rowObject, "Badge", Middle, new Vector2(-RowSize.X / 2 + 70, 0), new Vector2(120, 120), palette.White);
         var rank = MenuWidgets.Text(badge.SceneObject, "Rank", "", Middle, Vector2.Zero, new Vector2(120, 120), 50, palette.Black, bold: true);
-        var name = MenuWidgets.Text(rowObject, "Name", "", Middle, new Vector2(-25, 0), new Vector2(360, 120), 36, palette.White, bold: true);
+        var name = MenuWidgets.Text(rowObject, "Name", "", Middle, new Vector2(-5, 0), new Vector2(340, 120), 36, palette.White, bold: true);
         name.Alignment = TextAlignment.Left;
         name.RichText = false;
         var score = MenuWidgets.Text(rowObject, "Score", "0", Middle, new Vector2(245, -4), new Vector2(150, 70), 52, palette.White, bold: true);

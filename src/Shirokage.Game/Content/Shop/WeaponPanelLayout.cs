@@ -31,9 +31,9 @@ public static class WeaponPanelLayout
         ArgumentNullException.ThrowIfNull(palette);
         var group = ShopLayout.PanelRoot(shopRoot, "WeaponUI");
         var panel = group.SceneObject;
-        var backdrop = MenuWidgets.Rectangle(panel, "Backdrop", Middle, new Vector2(0, -345), new Vector2(1080, 570), palette.Veil(0.6f));
+        var backdrop = MenuWidgets.Rectangle(panel, "Backdrop", Middle, new Vector2(0, -325), new Vector2(1080, 610), palette.Veil(0.88f));
         backdrop.RaycastTarget = false;
-        MenuWidgets.Text(panel, "Heading", Heading, Middle, new Vector2(0, -50), new Vector2(1000, 60), 40, palette.White, bold: true);
+        MenuWidgets.Text(panel, "Heading", Heading, Middle, new Vector2(0, -65), new Vector2(1000, 56), 38, palette.White, bold: true);
         var rowGroup = panel.AddComponent(new ToggleGroup());
 
         // The scene's own row is made like every copy, and stays hidden where the first copy goes.
