@@ -262,4 +262,18 @@ public sealed class BuffShopTests
         Assert.True(Panel.SpecialShopButton.GetComponent<Engine.UI.Button>()!.Click());
         Assert.True(special.targetOn);
     }
+
+    [Fact]
+    public void The_panel_opens_without_the_purchase_veil_whatever_the_start_up_reads_did()
+    {
+        var game = new Play.MainSceneGame();
+        var shop = game.Phases.ShopUI!;
+
+        Assert.True(game.Scene.MainMenu.Shop.Click());
+        game.Game.RunFor(0.5f);
+
+        Assert.True(shop.UpgradeUI!.SceneObject.ActiveSelf);
+        Assert.False(shop.UpgradeUI.PurchaseBlocker!.ActiveSelf);
+        Assert.Equal("500", shop.UpgradeUI.SoulsText!.Text);
+    }
 }

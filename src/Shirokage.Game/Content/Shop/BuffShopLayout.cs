@@ -58,6 +58,7 @@ public static class BuffShopLayout
         // It takes the pointer, so nothing under it can be pressed while the purchase runs.
         blocker.SceneObject.AddComponent(new Image { Color = palette.Veil(0.7f) });
         MenuWidgets.Text(blocker.SceneObject, "BuyingText", BuyingText, Middle, Vector2.Zero, new Vector2(800, 100), 60, palette.White, bold: true);
+        blocker.SceneObject.SetActive(false);
 
         var manager = panel.AddComponent(new UpgradeUIManager
         {
