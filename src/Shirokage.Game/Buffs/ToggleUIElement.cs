@@ -1,17 +1,20 @@
+using System.Globalization;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 
 namespace Shirokage.Game.Buffs;
 
-/// <summary>A toggle row with a picture, a name and an optional count: the buff choice's row and the weapon panel's base.</summary>
+/// <summary>A toggle row: picture, name and, where the row has one, a count.</summary>
 public class ToggleUIElement : Component
 {
     public Toggle? ToggleButton;
     public Image? Sprite;
     public Label? Text;
+
+    /// <summary>May be absent.</summary>
     public Label? NumberText;
 
-    /// <summary>Shows the row named <paramref name="Name"/> with its picture and, when the row has a count label, the count.</summary>
+    /// <summary>Fills the row and shows it; the row's object takes the name.</summary>
     public virtual void SetUpElement(string Name, string? Image, int num)
     {
         if (Text is not null)
@@ -26,7 +29,7 @@ public class ToggleUIElement : Component
         }
         if (NumberText is not null)
         {
-            NumberText.Text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            NumberText.Text = num.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
