@@ -45,11 +45,7 @@ public static class BuffShopLayout
 
         // The scene's own row is made like every copy, and stays hidden where the first copy goes.
         var template = RowTemplate(palette);
-        var baseRow = Row(panel.World, palette);
-        baseRow.Transform.SetParent(panel.Transform, keepWorldPosition: false);
-        baseRow.SceneObject.Name = "RowTemplate";
-        UIRect.Of(baseRow.SceneObject).AnchoredPosition = FirstRow;
-        baseRow.SceneObject.SetActive(false);
+        var baseRow = ShopLayout.PlaceTemplateRow(panel, Row(panel.World, palette), FirstRow);
 
         var buy = MenuWidgets.Button(panel, "ConfirmPurchaseButton", BuyText, Middle, BuyOffset, BuySize, palette.Accent, palette.White, 60);
 

@@ -77,4 +77,14 @@ public static class ShopLayout
         var rect = UIRect.CreateChild(shopRoot, name, PanelCentre, PanelSize, Corner);
         return rect.SceneObject.AddComponent(new WidgetGroup());
     }
+
+    /// <summary>Puts a panel's own row where the first copy goes, hidden: the copies are placed from it.</summary>
+    internal static T PlaceTemplateRow<T>(SceneObject panel, T row, Vector2 firstRow) where T : Component
+    {
+        row.Transform.SetParent(panel.Transform, keepWorldPosition: false);
+        row.SceneObject.Name = "RowTemplate";
+        UIRect.Of(row.SceneObject).AnchoredPosition = firstRow;
+        row.SceneObject.SetActive(false);
+        return row;
+    }
 }
