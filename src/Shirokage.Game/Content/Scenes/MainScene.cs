@@ -12,13 +12,14 @@ using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
 using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
+using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
-using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -134,8 +135,8 @@ public static class MainScene
         var hud = hudWidgets.Hud;
         var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
         var gameOver = gameOverWidgets.Screen;
-        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
-        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
+        var shop = ShopLayout.Build(canvasObject, colours);
+        var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
         var pause = hudWidgets.PausePanel;
