@@ -24,7 +24,8 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public Uri Address => Running.Address;
 
-    public static async Task<EmbeddedService> StartAsync()
+    /// <param name="time">The service's clock; the real one when null.</param>
+    public static async Task<EmbeddedService> StartAsync(TimeProvider? time = null)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "game"));
@@ -36,6 +37,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
+            Time = time ?? TimeProvider.System,
         });
         return new EmbeddedService(folder, running, database);
     }
