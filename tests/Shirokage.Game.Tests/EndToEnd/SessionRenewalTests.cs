@@ -18,11 +18,8 @@ public sealed class SessionRenewalTests
     [Fact]
     public async Task An_expired_device_session_is_renewed_by_one_login_for_every_call_it_refused()
     {
-        var clock = new SteppingClock();
-        await using var service = await EmbeddedService.StartAsync(clock);
-        var game = new HeadlessGame();
-        var routes = new RouteRecorder();
-        using var client = Client(game, service, routes);
+        await using var rig = await Rig.StartAsync();
+        var (clock, service, game, routes, client) = rig;
         var login = LogIn(client, "device-renewal");
         await game.StepUntilAsync(() => login.Answer is not null, "the first login");
 
@@ -45,11 +42,8 @@ public sealed class SessionRenewalTests
     [Fact]
     public async Task A_second_expiry_in_a_row_is_reported_without_a_further_login()
     {
-        var clock = new SteppingClock();
-        await using var service = await EmbeddedService.StartAsync(clock);
-        var game = new HeadlessGame();
-        var routes = new RouteRecorder();
-        using var client = Client(game, service, routes);
+        await using var rig = await Rig.StartAsync();
+        var (clock, service, game, routes, client) = rig;
         var login = LogIn(client, "device-twice");
         await game.StepUntilAsync(() => login.Answer is not null, "the first login");
 
@@ -68,11 +62,8 @@ public sealed class SessionRenewalTests
     [Fact]
     public async Task An_expired_google_session_is_renewed_with_a_fresh_server_auth_code_for_the_same_player()
     {
-        var clock = new SteppingClock();
-        await using var service = await EmbeddedService.StartAsync(clock);
-        var game = new HeadlessGame();
-        var routes = new RouteRecorder();
-        using var client = Client(game, service, routes);
+        await using var rig = await Rig.StartAsync();
+        var (clock, service, game, routes, client) = rig;
         var google = new LocalGoogleSignIn(client.Connection, new LocalGoogleProfile(service.GameDataFolder, game.Log), new FixedAccountChooser("renewal@example.com"), game.World.Dispatcher, game.Log);
         client.Renewal.GoogleSignIn = google;
         google.Configure(false);
@@ -93,8 +84,24 @@ public sealed class SessionRenewalTests
         Assert.Equal(2, routes.Count(BackendRoutes.IssueLocalGoogleAuthCode));
     }
 
-    private static HttpBackendClient Client(HeadlessGame game, EmbeddedService service, RouteRecorder routes) =>
-        new(new BackendConnection(service.Address, game.World.Dispatcher, game.Log, routes));
+    /// <summary>The service on its stepping clock, a headless game, and the game's client with every route it sends recorded.</summary>
+    private sealed record Rig(SteppingClock Clock, EmbeddedService Service, HeadlessGame Game, RouteRecorder Routes, HttpBackendClient Client) : IAsyncDisposable
+    {
+        public static async Task<Rig> StartAsync()
+        {
+            var clock = new SteppingClock();
+            var service = await EmbeddedService.StartAsync(clock);
+            var game = new HeadlessGame();
+            var routes = new RouteRecorder();
+            return new Rig(clock, service, game, routes, new HttpBackendClient(new BackendConnection(service.Address, game.World.Dispatcher, game.Log, routes)));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Client.Dispose();
+            await Service.DisposeAsync();
+        }
+    }
 
     private static Box<LoginAnswer> LogIn(HttpBackendClient client, string deviceId)
     {
