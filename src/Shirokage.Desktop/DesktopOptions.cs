@@ -1,11 +1,24 @@
 using System.Globalization;
+using Shirokage.Game.Account;
 
 namespace Shirokage.Desktop;
 
-/// <summary>The command line: <c>--screenshot FILE --frames N</c> and <c>--server URL</c>.</summary>
+/// <summary>
+/// The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c>, <c>--title-id ID</c> and
+/// <c>--report-startup</c>.
+/// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server)
 {
-    public const string Usage = "Usage: Shirokage [--screenshot FILE [--frames N]] [--server URL]";
+    public const string Usage = "Usage: Shirokage [--screenshot FILE [--frames N]] [--server URL] [--title-id ID] [--report-startup]";
+
+    /// <summary>Printed with the milliseconds from the process's start to the first frame that drew the main scene.</summary>
+    public const string StartupReportPrefix = "startup-ms ";
+
+    /// <summary>The backend title the game's logins name; the service must serve the same one.</summary>
+    public string TitleId { get; init; } = BackendTitle.DefaultId;
+
+    /// <summary>Print <see cref="StartupReportPrefix"/> and the start-up time once the main scene was drawn, then quit.</summary>
+    public bool ReportStartup { get; init; }
 
     /// <summary>Reads the arguments; answers null with a reason when they do not make sense.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -13,6 +26,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
         string? screenshot = null;
         int? frames = null;
         Uri? server = null;
+        var titleId = BackendTitle.DefaultId;
+        var reportStartup = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -41,6 +56,18 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
                     }
                     i++;
                     break;
+                case "--title-id" when value is not null:
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"--title-id needs the title's id, not '{value}'.";
+                        return null;
+                    }
+                    titleId = value;
+                    i++;
+                    break;
+                case "--report-startup":
+                    reportStartup = true;
+                    break;
                 default:
                     error = value is null && name.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a value." : $"Unknown argument '{name}'.";
                     return null;
@@ -51,6 +78,6 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             error = "--frames only goes with --screenshot.";
             return null;
         }
-        return new DesktopOptions(screenshot, frames ?? 1, server);
+        return new DesktopOptions(screenshot, frames ?? 1, server) { TitleId = titleId, ReportStartup = reportStartup };
     }
 }

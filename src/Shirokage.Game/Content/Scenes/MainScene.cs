@@ -12,6 +12,7 @@ using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
@@ -134,7 +135,9 @@ public static class MainScene
         var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
         var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
         var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
-        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
+        var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
+        var settings = settingsWidgets.Overlay;
+        var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
         var pause = ScreenPanels.Pause(canvasObject, colours);
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
@@ -149,7 +152,7 @@ public static class MainScene
         var listenerObject = new SceneObject(world, "AudioListener");
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
-        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
