@@ -63,7 +63,7 @@ internal sealed class DesktopGame : IDisposable
         }
         var online = service is null ? null : OnlineServices.Connect(world, service.Address, dataFolder, titleId: titleId);
         var game = new DesktopGame(world, service, online);
-        SplashScene.Register(world, online, objects => game.Splash = objects);
+        SplashScene.Register(world, online is null ? null : online.ConnectAccountManager, objects => game.Splash = objects);
         MainScene.Register(world, built: objects => game.Main = objects);
         world.Scenes.LoadScene(SplashScene.Name);
         return game;

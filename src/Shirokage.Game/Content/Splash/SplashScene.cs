@@ -45,20 +45,22 @@ public static class SplashScene
     public static readonly Vector2 TitleCentre = new(540, 1300);
 
     /// <summary>
-    /// Registers the scene; load it with <c>world.Scenes.LoadScene(SplashScene.Name)</c>. Without
-    /// <paramref name="online"/> (no service could be started) every login fails and the game plays offline.
+    /// Registers the scene; load it with <c>world.Scenes.LoadScene(SplashScene.Name)</c>.
+    /// <paramref name="connectAccount"/> gives the account manager its backend and sign-in before it is
+    /// created (<see cref="OnlineServices.ConnectAccountManager"/>); without it (no service could be
+    /// started) every login fails and the game plays offline.
     /// </summary>
-    public static void Register(GameWorld world, OnlineServices? online, Action<SplashSceneObjects>? built = null)
+    public static void Register(GameWorld world, Action<AccountManager>? connectAccount, Action<SplashSceneObjects>? built = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(Name, (w, _) =>
         {
-            var objects = Build(w, online);
+            var objects = Build(w, connectAccount);
             built?.Invoke(objects);
         });
     }
 
-    public static SplashSceneObjects Build(GameWorld world, OnlineServices? online)
+    public static SplashSceneObjects Build(GameWorld world, Action<AccountManager>? connectAccount)
     {
         ArgumentNullException.ThrowIfNull(world);
         var palette = MenuPalette.From(new ColorDeterminerSystem());
@@ -67,7 +69,7 @@ public static class SplashScene
         var accountObject = new SceneObject(world, "AccountManager");
         var account = accountObject.AddComponent(new AccountManager());
         // The backend and sign-in are handed over before its creation hook runs, which configures sign-in.
-        online?.ConnectAccountManager(account);
+        connectAccount?.Invoke(account);
         world.Spawn(accountObject);
 
         var canvasObject = new SceneObject(world, "SplashCanvas");
