@@ -56,17 +56,9 @@ public sealed class SplashRig
     /// <summary>The calls of the logins and Google sign-ins made so far.</summary>
     public int LoginAttempts => Backend.Of(nameof(IBackendClient.LoginWithDevice)).Count + Backend.Of(nameof(IBackendClient.LoginWithGoogle)).Count + Google.Authentications;
 
-    public void Succeed(string operation, object answer)
-    {
-        Backend.Pending(operation).Succeed(answer);
-        Game.Step();
-    }
+    public void Succeed(string operation, object answer) => Backend.Answer(Game, operation, answer);
 
-    public void Fail(string operation, BackendError error)
-    {
-        Backend.Pending(operation).Fail(error);
-        Game.Step();
-    }
+    public void Fail(string operation, BackendError error) => Backend.Refuse(Game, operation, error);
 
     /// <summary>Answers the pending device login and its account info.</summary>
     public void AnswerDeviceLogin(AccountInfoAnswer? info = null)
@@ -96,12 +88,7 @@ public sealed class SplashRig
     }
 
     /// <summary>The text of the pop-up panel that is showing or fading in, or null when none is.</summary>
-    public static string? ShownPopUp()
-    {
-        var popUps = PopUpManager.Instance!;
-        var elements = new[] { popUps.NormalTextElement!, popUps.ConfirmCancelElement!, popUps.TextBoxElement! };
-        return elements.SingleOrDefault(e => e.SceneObject.ActiveSelf && e.CanvasAlphaTarget > 0.1f)?.DisplayText!.Text;
-    }
+    public static string? ShownPopUp() => AccountRig.ShownPopUpOf(PopUpManager.Instance!);
 
     /// <summary>The analytics events written so far, by name.</summary>
     public List<IReadOnlyDictionary<string, object>?> Events(string name) =>
