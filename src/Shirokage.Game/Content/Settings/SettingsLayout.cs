@@ -37,7 +37,8 @@ public static class SettingsLayout
     public static SettingsWidgets Build(SceneObject canvas, MenuPalette palette)
     {
         ArgumentNullException.ThrowIfNull(palette);
-        var overlay = ScreenPanels.Page<SettingUIManager>(canvas, "SettingUI", Title, palette);
+        // Denser than the other pages: it lies over the main menu, whose title and buttons must not show through.
+        var overlay = ScreenPanels.Page<SettingUIManager>(canvas, "SettingUI", Title, palette, veil: 0.92f);
         var root = overlay.SceneObject;
         var blocker = UIRect.CreateChild(root, "PointerBlock", Vector2.Zero, Vector2.Zero);
         blocker.Stretch();
@@ -46,7 +47,7 @@ public static class SettingsLayout
 
         RowLabel(root, "FrameRateLabel", FrameRateText, FrameRateRow, palette);
         var dropdownRect = UIRect.CreateChild(root, "FPSdropdown", DropdownCentre, DropdownSize, Vector2.Zero);
-        var dropdownFace = dropdownRect.SceneObject.AddComponent(new Image { Color = palette.Black.WithAlpha(0.9f) });
+        var dropdownFace = dropdownRect.SceneObject.AddComponent(new Image { Color = palette.White.WithAlpha(0.12f) });
         var caption = UIRect.CreateChild(dropdownRect.SceneObject, "Caption", Vector2.Zero, Vector2.Zero).Stretch(margin: 10).SceneObject
             .AddComponent(new Label { FontSize = 44, Color = palette.White, Bold = true, RichText = false });
         var dropdown = dropdownRect.SceneObject.AddComponent(new Dropdown
@@ -67,7 +68,8 @@ public static class SettingsLayout
         var sound = SoundSwitchWidget.Build(root, "SoundToggle", SoundSwitchCentre, palette);
 
         var link = MenuWidgets.Button(root, "GoogleLinkButton", LinkGoogleText, Vector2.Zero, LinkGoogleCentre, WideButtonSize, palette.White, palette.Black, 46);
-        var signOut = MenuWidgets.Button(root, "SignOutButton", SignOutText, Vector2.Zero, SignOutCentre, WideButtonSize, palette.Black.WithAlpha(0.9f), palette.Accent, 46);
+        var signOut = MenuWidgets.Button(root, "SignOutButton", SignOutText, Vector2.Zero, SignOutCentre, WideButtonSize, palette.White.WithAlpha(0.08f), palette.Accent, 46);
+        MenuWidgets.Rectangle(signOut.SceneObject, "Edge", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, WideButtonSize.Y), palette.Accent);
         var close = MenuWidgets.Button(root, "CloseButton", CloseText, Vector2.Zero, CloseCentre, new Vector2(480, 120), palette.Accent, palette.White, 50);
 
         overlay.FPSdropdown = dropdown;
