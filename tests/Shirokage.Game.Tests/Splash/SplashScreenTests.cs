@@ -57,6 +57,8 @@ public sealed class SplashScreenTests
         rig.AnswerDeviceLogin();
         rig.Game.Step();
         Assert.True(rig.MainSceneActive);
+        // What the game makes from now on belongs to its own scene, not to the splash about to be unloaded.
+        Assert.Equal(SplashScreenController.MainSceneName, rig.Game.World.Scenes.ActiveScene!.Name);
         Assert.Equal(1, PreferenceKeys.AlreadyRun.Read(rig.Game.Preferences));
         Assert.Equal(0, PreferenceKeys.UsesAnotherGoogleAccount.Read(rig.Game.Preferences));
         Assert.Empty(rig.Backend.Of(nameof(IBackendClient.LinkDevice)));
@@ -142,6 +144,8 @@ public sealed class SplashScreenTests
         rig.AnswerDeviceLogin();
         rig.Game.Step();
         Assert.True(rig.MainSceneActive);
+        // What the game makes from now on belongs to its own scene, not to the splash about to be unloaded.
+        Assert.Equal(SplashScreenController.MainSceneName, rig.Game.World.Scenes.ActiveScene!.Name);
         Assert.Equal(1, PreferenceKeys.AlreadyRun.Read(rig.Game.Preferences));
     }
 
