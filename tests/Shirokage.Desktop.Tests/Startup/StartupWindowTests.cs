@@ -69,6 +69,8 @@ public sealed class StartupWindowTests : IDisposable
         // Second start on the same folder: no panel, no click, straight to the main menu as the same player.
         using (var game = Start())
         {
+            // Half a second in: the stroke of the logo drawn out, the bar shown in place of the panel.
+            AssertLoading(Shoot(game, "splash-loading.png", frames: 30, standIn: false));
             var panelSeen = false;
             RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), frame =>
             {
@@ -145,7 +147,7 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(met, "the condition was not met within 1200 frames");
     }
 
-    private Screenshot Shoot(DesktopGame game, string name, int frames)
+    private Screenshot Shoot(DesktopGame game, string name, int frames, bool standIn = true)
     {
         var path = Path.Combine(shots, name);
         var result = RaylibHost.Run(game.World, new HostOptions
@@ -154,7 +156,13 @@ public sealed class StartupWindowTests : IDisposable
             ScreenshotFrames = frames,
             FixedFrameDelta = 1 / 60f,
             Audio = false,
-            BeforeFrame = _ => StandInForStartUpReads(),
+            BeforeFrame = _ =>
+            {
+                if (standIn)
+                {
+                    StandInForStartUpReads();
+                }
+            },
         });
         Assert.Equal(path, result.ScreenshotPath);
         if (Environment.GetEnvironmentVariable("SHIROKAGE_SHOTS") is { Length: > 0 } keep)
@@ -178,6 +186,22 @@ public sealed class StartupWindowTests : IDisposable
         var (gx, gy) = At(SplashScene.GoogleChoiceCentre);
         Assert.True(Screenshot.Brightness(shot.At(gx - half, gy)) > 220, $"Google choice edge is {shot.At(gx - half, gy)}");
         Assert.InRange(shot.BrightShare(gx - half, gy - 25, 2 * half, 50, threshold: 100), 0.5, 0.97);
+        Assert.Equal(255, shot.MinimumAlpha());
+    }
+
+    private static void AssertLoading(Screenshot shot)
+    {
+        Assert.True(Screenshot.Brightness(shot.At(10, 10)) < 20, $"corner is {shot.At(10, 10)}");
+        var (sx, sy) = At(SplashScene.TitleCentre - new Vector2(0, 130));
+        Assert.True(IsAccent(shot.At(sx, sy)), $"the logo's stroke is {shot.At(sx, sy)}");
+        // The bar: a light frame, filled with the accent from the left at least to its middle.
+        var (bx, by) = At(SplashScene.BarCentre);
+        var half = (int)(SplashScene.BarSize.X / 4);
+        Assert.True(Screenshot.Brightness(shot.At(bx, by - 8)) > 150, $"the bar's frame is {shot.At(bx, by - 8)}");
+        Assert.True(IsAccent(shot.At(bx - half + 10, by)), $"the bar's fill is {shot.At(bx - half + 10, by)}");
+        // No login panel: where its device choice would be, the background.
+        var (dx, dy) = At(SplashScene.DeviceChoiceCentre);
+        Assert.True(Screenshot.Brightness(shot.At(dx - 150, dy)) < 20, $"the device choice's place is {shot.At(dx - 150, dy)}");
         Assert.Equal(255, shot.MinimumAlpha());
     }
 
