@@ -80,6 +80,8 @@ public sealed class StartupWindowTests : IDisposable
             Assert.False(panelSeen);
             Assert.True(AccountManager.Instance!.LoggedIn);
 
+            // The menu's sound switch mutes; the settings show the same switch muted.
+            RunUntil(game, () => PreferenceKeys.Music.Read(game.World.Preferences) == 0, new PointerScript().Idle(2).Click(Pixel(MainMenuCorner.SoundCentre)));
             RunUntil(game, () => SettingUIManager.Instance!.UIGroup!.Alpha >= 1, new PointerScript().Idle(2).Click(Pixel(MainMenuCorner.SettingsCentre)));
             AssertSettings(Shoot(game, "settings.png", frames: 3));
 
@@ -231,6 +233,9 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(IsAccent(shot.At(cx - 100, cy)), $"close button is {shot.At(cx - 100, cy)}");
         var (fx, fy) = At(SettingsLayout.DropdownCentre);
         Assert.InRange(shot.BrightShare(fx - 90, fy - 20, 180, 40, threshold: 200), 0.02, 0.7);
+        var (mx, my) = At(SettingsLayout.SoundSwitchCentre);
+        Assert.True(IsAccent(shot.At(mx, my)), $"the sound switch is not struck through: {shot.At(mx, my)}");
+        Assert.True(Screenshot.Brightness(shot.At(mx + 11, my)) < 60, $"the muted switch still shows its wave: {shot.At(mx + 11, my)}");
         // The title at the top of the page.
         Assert.InRange(shot.BrightShare(120, 80, 300, 60, threshold: 200), 0.05, 0.7);
     }
