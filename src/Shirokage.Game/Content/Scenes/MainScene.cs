@@ -14,12 +14,12 @@ using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
-using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -138,7 +138,9 @@ public static class MainScene
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
-        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
+        var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
+        var settings = settingsWidgets.Overlay;
+        var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
         var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
@@ -153,7 +155,7 @@ public static class MainScene
         var listenerObject = new SceneObject(world, "AudioListener");
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
-        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
