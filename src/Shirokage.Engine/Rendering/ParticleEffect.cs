@@ -36,6 +36,23 @@ public sealed class ParticleEffect : Renderer
     public float Flatten { get; set; } = 0.5f;
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Where particles are born, in the object's own frame (its scale included).</summary>
+    public ParticleShape Shape { get; set; } = ParticleShape.Point;
+
+    /// <summary>Length of the line shape, along the object's forward (+z) from its origin.</summary>
+    public float ShapeLength { get; set; } = 1;
+
+    /// <summary>Radius of the arc shape, round the object's origin in its x-z plane.</summary>
+    public float ShapeRadius { get; set; } = 1;
+
+    /// <summary>
+    /// The arc's two ends, in degrees from the object's forward turning towards its right (+x). A burst
+    /// fills the arc at once; a steady rate walks from <see cref="ArcFrom"/> to <see cref="ArcTo"/> over
+    /// <see cref="Duration"/>, so the particles trace a sweep.
+    /// </summary>
+    public float ArcFrom { get; set; }
+    public float ArcTo { get; set; } = 360;
+
     /// <summary>Emitting: started and within its duration (or looping).</summary>
     public bool IsPlaying { get; private set; }
 
@@ -66,18 +83,35 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    /// <summary>Emits particles at once at the object's position, playing or not.</summary>
-    public void Emit(int count)
+    /// <summary>Emits particles at once over the effect's shape, playing or not.</summary>
+    public void Emit(int count) => Emit(count, sweep: null);
+
+    private void Emit(int count, float? sweep)
     {
-        var origin = Transform.Position;
         var random = World.Random;
         for (var i = 0; i < count && particles.Count < MaxParticles; i++)
         {
+            var origin = Birthplace(sweep, random);
             var direction = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f) * (1 - Flatten), random.Range(-1f, 1f));
             direction = direction.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(direction);
             var speed = StartSpeed * random.Range(0.5f, 1f);
             var life = Lifetime * random.Range(0.75f, 1f);
             particles.Add(new Particle(origin, direction * speed, 0, life, StartSize, StartColor));
+        }
+    }
+
+    private Vector3 Birthplace(float? sweep, Randomness.GameRandom random)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Line:
+                return Transform.TransformPoint(new Vector3(0, 0, random.Range(0f, ShapeLength)));
+            case ParticleShape.Arc:
+                var fraction = sweep ?? random.Range(0f, 1f);
+                var bearing = (ArcFrom + ((ArcTo - ArcFrom) * fraction)) * MathF.PI / 180;
+                return Transform.TransformPoint(new Vector3(MathF.Sin(bearing) * ShapeRadius, 0, MathF.Cos(bearing) * ShapeRadius));
+            default:
+                return Transform.Position;
         }
     }
 
@@ -122,7 +156,7 @@ public sealed class ParticleEffect : Renderer
             emitDebt += EmissionRate * dt;
             var whole = (int)emitDebt;
             emitDebt -= whole;
-            Emit(whole);
+            Emit(whole, Duration > 0 ? Math.Clamp(playTime / Duration, 0f, 1f) : 1f);
         }
         if (playTime >= Duration)
         {
