@@ -11,6 +11,7 @@ public sealed class ParticleEffect : Renderer
     private readonly List<Particle> particles = [];
     private float playTime;
     private float emitDebt;
+    private float sweptSoFar;
 
     /// <summary>Seconds one cycle of emission lasts; with <see cref="Looping"/> it repeats.</summary>
     public float Duration { get; set; } = 1f;
@@ -53,6 +54,9 @@ public sealed class ParticleEffect : Renderer
     public float ArcFrom { get; set; }
     public float ArcTo { get; set; } = 360;
 
+    /// <summary>Share of the arc's radius the particles are spread over inwards from its rim (0: all on the rim).</summary>
+    public float ArcThickness { get; set; }
+
     /// <summary>Emitting: started and within its duration (or looping).</summary>
     public bool IsPlaying { get; private set; }
 
@@ -67,6 +71,7 @@ public sealed class ParticleEffect : Renderer
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
+        sweptSoFar = 0;
         if (Burst > 0)
         {
             Emit(Burst);
@@ -84,13 +89,15 @@ public sealed class ParticleEffect : Renderer
     }
 
     /// <summary>Emits particles at once over the effect's shape, playing or not.</summary>
-    public void Emit(int count) => Emit(count, sweep: null);
+    public void Emit(int count) => Emit(count, null, 0);
 
-    private void Emit(int count, float? sweep)
+    /// <summary>Emits the particles spread evenly over the stretch of the sweep from <paramref name="sweepFrom"/> to <paramref name="sweepTo"/>; without a sweep, anywhere on the shape.</summary>
+    private void Emit(int count, float? sweepFrom, float sweepTo)
     {
         var random = World.Random;
         for (var i = 0; i < count && particles.Count < MaxParticles; i++)
         {
+            float? sweep = sweepFrom is { } from ? from + ((sweepTo - from) * (i + 1) / count) : null;
             var origin = Birthplace(sweep, random);
             var direction = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f) * (1 - Flatten), random.Range(-1f, 1f));
             direction = direction.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(direction);
@@ -109,7 +116,8 @@ public sealed class ParticleEffect : Renderer
             case ParticleShape.Arc:
                 var fraction = sweep ?? random.Range(0f, 1f);
                 var bearing = (ArcFrom + ((ArcTo - ArcFrom) * fraction)) * MathF.PI / 180;
-                return Transform.TransformPoint(new Vector3(MathF.Sin(bearing) * ShapeRadius, 0, MathF.Cos(bearing) * ShapeRadius));
+                var radius = ShapeRadius * (1 - (ArcThickness * random.Range(0f, 1f)));
+                return Transform.TransformPoint(new Vector3(MathF.Sin(bearing) * radius, 0, MathF.Cos(bearing) * radius));
             default:
                 return Transform.Position;
         }
@@ -156,7 +164,12 @@ public sealed class ParticleEffect : Renderer
             emitDebt += EmissionRate * dt;
             var whole = (int)emitDebt;
             emitDebt -= whole;
-            Emit(whole, Duration > 0 ? Math.Clamp(playTime / Duration, 0f, 1f) : 1f);
+            var swept = Duration > 0 ? Math.Clamp(playTime / Duration, 0f, 1f) : 1f;
+            if (whole > 0)
+            {
+                Emit(whole, sweptSoFar, swept);
+                sweptSoFar = swept;
+            }
         }
         if (playTime >= Duration)
         {

@@ -107,8 +107,8 @@ public sealed class OdachiSweepTests
         Assert.True(CharacterArena.IsSounding(SFX.G_Odachi_Attack));
         Assert.Equal(1, anim.GetFloat("WindUpMultiplier"), Precision);
         Assert.True(slash.ParticleCount > 0);
-        // The particles lie on the swing's circle round the owner: its reach.
-        Assert.All(slash.Particles, p => Assert.InRange(Vector3.Distance(p.Position with { Y = 0 }, player.Transform.Position with { Y = 0 }), 2.7f, 3.3f));
+        // The particles lie on a band just inside the swing's circle round the owner: its reach.
+        Assert.All(slash.Particles, p => Assert.InRange(Vector3.Distance(p.Position with { Y = 0 }, player.Transform.Position with { Y = 0 }), 2.1f, 3.3f));
 
         arena.RunFor(0.2f);
         Assert.Equal(1 / 0.3f, anim.GetFloat("WindUpMultiplier"), Precision);
