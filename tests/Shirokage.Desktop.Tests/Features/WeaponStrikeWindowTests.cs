@@ -124,21 +124,6 @@ public sealed class WeaponStrikeWindowTests : IDisposable
 
         public int RedAround(Vector3 world) => Count(world, static c => c.R > 140 && c.G < 90 && c.B < 90);
 
-        private int Count(Vector3 world, Func<Raylib_cs.Color, bool> matches, int half = 8)
-        {
-            var centre = PixelOf(world);
-            var count = 0;
-            for (var y = (int)centre.Y - half; y <= (int)centre.Y + half; y++)
-            {
-                for (var x = (int)centre.X - half; x <= (int)centre.X + half; x++)
-                {
-                    if (x >= 0 && y >= 0 && x < Picture.Width && y < Picture.Height && matches(Picture.At(x, y)))
-                    {
-                        count++;
-                    }
-                }
-            }
-            return count;
-        }
+        private int Count(Vector3 world, Func<Raylib_cs.Color, bool> matches) => PixelCount.Around(Picture, PixelOf(world), 8, matches);
     }
 }
