@@ -21,7 +21,7 @@ public sealed class Naginata : BaseWeapon
 
     public delegate void AttackingStateDelegate();
 
-    public float AttackTime = ThrustTime;
+    public float AttackTime;
     public int rendCount;
     public Vector3 attackdirection;
     public ParticleEffect? NaginataParticle;

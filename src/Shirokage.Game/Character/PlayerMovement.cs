@@ -81,6 +81,8 @@ public sealed class PlayerMovement : Component
         }
     }
 
+    protected override int FramePlace => FramePlaces.Character;
+
     protected override void OnCreate()
     {
         Sockets ??= [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shirokage.Engine.Core;
+using Shirokage.Game.AI;
 using Shirokage.Game.Character;
 using Shirokage.Game.Tests.Play;
 
@@ -27,6 +28,10 @@ public sealed class FrameOrderTests
         Assert.True(characters.Length >= 2, "the player and the level's enemy ran");
         Assert.True(run < steering, $"the run controller ran {run}th, the steering {steering}th");
         Assert.All(characters, c => Assert.True(steering < c, $"a character ran {c}th, before the steering ({steering}th)"));
+        // The level's ambusher comes with the first arena, made before the player: it still thinks after every character has moved.
+        var behaviours = ran.OfType<EnemyController>().Select(c => ran.IndexOf(c)).ToArray();
+        Assert.NotEmpty(behaviours);
+        Assert.All(behaviours, b => Assert.True(characters.Max() < b, $"an enemy behaviour ran {b}th, before a character ({characters.Max()}th)"));
     }
 
     [Fact]
