@@ -205,6 +205,25 @@ public sealed class BowTests
     }
 
     [Fact]
+    public void InTheMainScene_AReleasedDragDrawsTheBow_AndTheArrowLeavesOnceTheLeastDrawIsOver()
+    {
+        var game = new Play.MainSceneGame();
+        game.StartEmptyRun();
+        var player = game.Scene.Player;
+        player.InitializeWeapon(Type, false);
+        game.Game.Step();
+        var bow = (Bow)player.CurrWeapon!;
+
+        game.DragAndRelease(new Vector2(1, 0));
+        Assert.True(player.isAttacking);
+        Assert.Empty(bow.MovingArrow);
+        game.Game.StepUntil(() => bow.MovingArrow.Count > 0, 0.4f);
+
+        // Dragged right on the screen: the fighter faced +x, and so does its arrow.
+        Assert.True(Vector3.Distance(Vector3.UnitX, bow.MovingArrow[0].Transform.Forward) < 0.01f, $"{bow.MovingArrow[0].Transform.Forward}");
+    }
+
+    [Fact]
     public void Bow_CarriesItsOneModel_AndTakesTheArrowFromTheRecordsSecond()
     {
         var archery = new Archery();
