@@ -125,13 +125,19 @@ public static class WeaponContent
     /// The arrow the bow shoots: a pale shaft along +z with a steel head and red fletching, bright on the
     /// dark floor, and a short white streak behind it while it flies.
     /// </summary>
-    private static Template<MeshRenderer> Arrow() =>
-        new("Arrow", world =>
+    private static Template<MeshRenderer> Arrow()
+    {
+        // Every shot copies the template: its meshes and materials are made once and shared by all arrows.
+        var shaftMesh = Baked(Mesh.Cylinder, new Vector3(0.03f, 0.5f, 0.03f), AlongZ, Vector3.Zero);
+        var headMesh = Baked(Mesh.Box, new Vector3(0.09f, 0.04f, 0.16f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), new Vector3(0, 0, 0.55f));
+        var fletchingMesh = Baked(Mesh.Box, new Vector3(0.16f, 0.012f, 0.2f), Quaternion.Identity, new Vector3(0, 0, -0.4f));
+        var (shaftMaterial, headMaterial, fletchingMaterial) = (Shaft(), Steel(), Wrap());
+        return new("Arrow", world =>
         {
             var root = new SceneObject(world, "Arrow");
-            var shaft = Draw(root, Baked(Mesh.Cylinder, new Vector3(0.03f, 0.5f, 0.03f), AlongZ, Vector3.Zero), Shaft());
-            Part(root, "Head", Baked(Mesh.Box, new Vector3(0.09f, 0.04f, 0.16f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), new Vector3(0, 0, 0.55f)), Steel());
-            Part(root, "Fletching", Baked(Mesh.Box, new Vector3(0.16f, 0.012f, 0.2f), Quaternion.Identity, new Vector3(0, 0, -0.4f)), Wrap());
+            var shaft = Draw(root, shaftMesh, shaftMaterial);
+            Part(root, "Head", headMesh, headMaterial);
+            Part(root, "Fletching", fletchingMesh, fletchingMaterial);
             var streak = root.CreateChild("Streak").AddComponent(new WeaponTrail
             {
                 BaseOffset = new Vector3(-0.05f, 0, -0.45f),
@@ -142,6 +148,7 @@ public static class WeaponContent
             streak.Activate();
             return shaft;
         });
+    }
 
     // Bone-white with a glow of its own, so an arrow reads against floor and cover alike.
     private static Material Shaft() => new("ArrowShaft", new ColorRgba(0.92f, 0.9f, 0.85f)) { Emission = new ColorRgba(0.35f, 0.35f, 0.33f) };
