@@ -43,6 +43,9 @@ public sealed class Bow : BaseWeapon
     private readonly List<RaycastHit> hitBuffer = [];
     private readonly List<SceneObject> spent = [];
 
+    // A draw has replaced the owner's movement step and nothing has given it back yet.
+    private bool movementReplaced;
+
     public override void Initialize(PlayerMovement thePlayer)
     {
         base.Initialize(thePlayer);
@@ -79,8 +82,12 @@ public sealed class Bow : BaseWeapon
         }
         Face(owner, direction);
         DamagedPlayers.Clear();
-        savedMovementDelegate = owner.FixedUpdateMove;
+        if (!movementReplaced)
+        {
+            savedMovementDelegate = owner.FixedUpdateMove;
+        }
         owner.FixedUpdateMove = OverrideFixedUpdate;
+        movementReplaced = true;
         owner.StartSequence(WaitForPlayerToReleaseControl());
         AudioManager.Instance?.PlaySFX(SFX.G_Bow_Draw, owner.Transform.Position, 0);
         CheckMask = owner.isPlayer ? "EnemyPlayer" : "MainPlayer";
@@ -225,8 +232,20 @@ public sealed class Bow : BaseWeapon
         {
             return;
         }
-        owner.FixedUpdateMove = savedMovementDelegate;
+        RestoreMovement(owner);
         owner.isAttacking = false;
+    }
+
+    /// <summary>Gives the owner back the movement step a draw replaced; a bow not drawn since it was equipped leaves it alone.</summary>
+    private void RestoreMovement(PlayerMovement owner)
+    {
+        if (!movementReplaced)
+        {
+            return;
+        }
+        // A draw made before the owner's first frame saved no step: the standard one is what it runs with.
+        owner.FixedUpdateMove = savedMovementDelegate ?? owner.StandardFixedUpdate;
+        movementReplaced = false;
     }
 
     public override void CancelAttack()
@@ -248,11 +267,7 @@ public sealed class Bow : BaseWeapon
             anim.SetBool("Aim", false);
             anim.SetFloat("RecoveryMultiplier", DefaultRecoveryTime / RecoveryTime);
         }
-        // Only a draw replaced the movement step; a bow never drawn leaves it alone.
-        if (savedMovementDelegate is not null)
-        {
-            owner.FixedUpdateMove = savedMovementDelegate;
-        }
+        RestoreMovement(owner);
         owner.isAttacking = false;
     }
 

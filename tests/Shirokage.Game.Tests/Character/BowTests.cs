@@ -169,6 +169,33 @@ public sealed class BowTests
         Assert.InRange(player.Transform.Position.X - start.X, 0.45f * player.MoveSpeed, 0.55f * player.MoveSpeed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRunComesBack_AfterADrawBeforeTheFirstFrame_OrADrawStartedTwice(bool twice)
+    {
+        var arena = new CharacterArena();
+        arena.Steering.Enabled = false;
+        // Armed and drawn before it has run a single frame, as a weapon screen may do.
+        var player = Content.Characters.CharacterTemplate.Player().Instantiate(arena.World, Vector3.Zero, System.Numerics.Quaternion.Identity);
+        player.isPlayer = true;
+        player.InitializeWeapon(Type, false);
+        if (twice)
+        {
+            arena.Step();
+            player.CurrWeapon!.PreviewWeapon();
+        }
+        player.CurrWeapon!.PreviewWeapon();
+        arena.RunFor(1.5f);
+        Assert.False(player.isAttacking);
+
+        var start = player.Transform.Position;
+        player.Move(Vector3.UnitX);
+        arena.RunFor(0.5f);
+
+        Assert.InRange(player.Transform.Position.X - start.X, 0.45f * player.MoveSpeed, 0.55f * player.MoveSpeed);
+    }
+
     [Fact]
     public void Arrows_StandStillWhilePaused_AndFlyOnAfterwards()
     {
