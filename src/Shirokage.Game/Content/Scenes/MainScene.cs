@@ -20,6 +20,7 @@ using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -174,6 +175,8 @@ public static class MainScene
             ShopCamera = cameras[MainSceneCameras.Shop],
         });
         run.PhaseController = phases;
+        // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
+        phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);
