@@ -46,6 +46,7 @@ public sealed class GameWorld
         Loop.EndOfFrame += () => Audio.AdvanceClock(Time.UnscaledDeltaTime);
         Cameras = new CameraBrain(this);
         Loop.EndOfFrame += Cameras.Update;
+        Screen = new ScreenEffects(Time);
     }
 
     public Log Log { get; }
@@ -65,6 +66,9 @@ public sealed class GameWorld
     public EventSystem UI { get; }
     public AudioSystem Audio { get; }
     public CameraBrain Cameras { get; }
+
+    /// <summary>Effects on the picture alone: a held frame, a camera shake.</summary>
+    public ScreenEffects Screen { get; }
 
     /// <summary>Pictures made in code, drawn by id like the picture files.</summary>
     public PictureSet Pictures { get; } = new();

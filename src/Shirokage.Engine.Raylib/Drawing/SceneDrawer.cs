@@ -37,7 +37,8 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         particles.Clear();
         trails.Clear();
         world.Cameras.Update();
-        RL.BeginMode3D(CameraFor(world.Cameras.Pose));
+        var pose = world.Cameras.Pose;
+        RL.BeginMode3D(CameraFor(pose with { Position = pose.Position + world.Screen.ShakeOffset }));
         Rlgl.DisableBackfaceCulling();
         var objects = world.Loop.LiveObjects;
         for (var o = 0; o < objects.Count; o++)
@@ -120,7 +121,13 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rootRotation) * Matrix4x4.CreateTranslation(t.Position);
 
         // The figure's own frame: lean into the run, bob with the stride, fall over backwards at death.
-        var bob = pose.Kind == BodyPoseKind.Run ? MathF.Abs(MathF.Sin(pose.RunCycle)) * 0.08f : 0f;
+        // Standing still it breathes: a slow rise and fall on the idle stride.
+        var bob = pose.Kind switch
+        {
+            BodyPoseKind.Run => MathF.Abs(MathF.Sin(pose.RunCycle)) * 0.08f,
+            BodyPoseKind.Idle => (MathF.Sin(pose.RunCycle) + 1) * 0.025f,
+            _ => 0f,
+        };
         var lean = pose.Kind == BodyPoseKind.Run ? 0.2f * pose.RunAmount : 0f;
         var figure = Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateTranslation(0, bob, 0);
         if (pose.Kind == BodyPoseKind.Death)
@@ -130,6 +137,10 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         }
         var frame = figure * root;
 
+        if (body.Outline is { } ink)
+        {
+            DrawOutline(capsule, sphere, box, frame, ink);
+        }
         DrawShape(capsule, Matrix4x4.CreateScale(0.62f, 0.45f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.9f, 0) * frame, body.Color, ColorRgba.Black);
         DrawShape(sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, body.Color, ColorRgba.Black);
         DrawShape(box, Matrix4x4.CreateScale(0.66f, 0.1f, 0.54f) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, body.Accent, ColorRgba.Black);
@@ -143,6 +154,22 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
             DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, bladeColor, bladeGlow);
         }
     }
+
+    // The shell of each part a little larger, drawn with its near side culled: only the rim round the
+    // figure shows. The mirror of x turns every winding, so culling "back" faces culls the near side here.
+    private void DrawOutline(Raylib_cs.Mesh capsule, Raylib_cs.Mesh sphere, Raylib_cs.Mesh box, Matrix4x4 frame, ColorRgba ink)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawShape(capsule, Matrix4x4.CreateScale(0.62f + OutlineWidth, 0.45f + (OutlineWidth * 0.5f), 0.5f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 0.9f, 0) * frame, ink, ColorRgba.Black);
+        DrawShape(sphere, Matrix4x4.CreateScale(0.42f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, ink, ColorRgba.Black);
+        DrawShape(box, Matrix4x4.CreateScale(0.66f + OutlineWidth, 0.1f + OutlineWidth, 0.54f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, ink, ColorRgba.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>How much wider than each part its ink shell is, in the figure's own units.</summary>
+    private const float OutlineWidth = 0.12f;
 
     private static void DrawTrail(WeaponTrail trail)
     {

@@ -170,17 +170,22 @@ internal sealed class WindowSession : IDisposable
     {
         meshes.BeginFrame();
         fonts.BeginFrame();
+        var stale = target.Id == 0 || target.Texture.Width != viewport.Width || target.Texture.Height != viewport.Height;
         EnsureTarget(ref target, viewport.Width, viewport.Height);
-        RL.BeginTextureMode(target);
-        RL.ClearBackground(RaylibColors.From(options.SkyColor));
-        // Colour blends as usual but alpha only accumulates towards opaque: see-through widgets must not
-        // leave holes in the frame that would show the bars (and a grey wash in screenshots).
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        scene!.Draw(world);
-        canvas!.Draw(world, viewport);
-        RL.EndBlendMode();
-        RL.EndTextureMode();
+        // A held frame (the freeze of a hit) shows the last picture again, unless the window's size made it stale.
+        if (!world.Screen.IsHolding || stale)
+        {
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(RaylibColors.From(options.SkyColor));
+            // Colour blends as usual but alpha only accumulates towards opaque: see-through widgets must not
+            // leave holes in the frame that would show the bars (and a grey wash in screenshots).
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            scene!.Draw(world);
+            canvas!.Draw(world, viewport);
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
 
         var takeShot = options.ScreenshotPath is not null && frames >= options.ScreenshotFrames;
         if (takeShot && options.ScreenshotWholeWindow)

@@ -38,6 +38,9 @@ public sealed class BodyRenderer : Renderer
         set => controller = value;
     }
 
+    /// <summary>An ink line drawn round the figure, so a light figure still reads on light ground; unset, none.</summary>
+    public ColorRgba? Outline { get; set; }
+
     /// <summary>What the figure's own blade is drawn with; unset, the blade takes the accent colour.</summary>
     public Material? BladeMaterial { get; set; }
 
@@ -69,7 +72,8 @@ public sealed class BodyRenderer : Renderer
     private void UpdatePose()
     {
         var anim = Controller;
-        var dt = Time.DeltaTime;
+        // A slow motion of the picture slows the pose only; the game's own timing is the weapon's.
+        var dt = Time.DeltaTime * World.Screen.MotionScale;
         if (anim is null)
         {
             Pose = BodyPose.Idle;

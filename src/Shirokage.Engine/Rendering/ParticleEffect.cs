@@ -135,7 +135,7 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void OnFrame()
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.DeltaTime * World.Screen.MotionScale;
         if (dt <= 0)
         {
             return;

@@ -26,6 +26,9 @@ public static class CharacterTemplate
     /// <summary>The child that holds the figure, at the feet.</summary>
     public const string FigureName = "Figure";
 
+    /// <summary>The ink line round the player's light figure, so it still reads on a white disc.</summary>
+    public static readonly ColorRgba InkOutline = new(0.02f, 0.02f, 0.03f);
+
     /// <summary>A template of the player's fighter on the layer "MainPlayer", with its aim cone.</summary>
     public static Template<PlayerMovement> Player(string name = "Player") =>
         Create(name, CharacterLook.Player, Layers.MainPlayer, withAimCone: true);
@@ -46,10 +49,12 @@ public static class CharacterTemplate
         root.AddComponent(new Rigidbody());
         root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = Vector3.Zero });
         var character = root.AddComponent(new PlayerMovement());
+        // The controller sits on the root, whose scale stays 1: the figure below may be drawn larger
+        // (see FigureScaler) without changing the parameters the movement feeds it.
+        root.AddComponent(new AnimationController());
 
         var figure = root.CreateChild(FigureName, new Vector3(0, -OriginHeight, 0));
-        figure.AddComponent(new AnimationController());
-        var body = figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent });
+        var body = figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent, Outline = withAimCone ? InkOutline : null });
         foreach (var (socketName, position) in CharacterSockets.All)
         {
             var socket = figure.CreateChild(socketName, position);

@@ -10,6 +10,7 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Feel;
 using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Leaderboard;
@@ -143,7 +144,9 @@ public static class MainScene
         var settings = settingsWidgets.Overlay;
         var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
         var pause = hudWidgets.PausePanel;
-        var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
+        var (beginMarker, thumbMarker) = JoystickLook.Build(canvasObject, colours);
+        var curtain = MenuWidgets.Rectangle(MenuWidgets.ScreenRoot(canvasObject, "LaunchCurtain").SceneObject, "Ink", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), colours.Black);
+        canvasObject.AddComponent(new LaunchCurtain { Curtain = curtain, Menu = mainMenu.Menu.UIGroup });
         run.GameUIManager = hud;
 
         var input = new SceneObject(world, "InputManager").AddComponent(new InputManager
@@ -178,6 +181,14 @@ public static class MainScene
         // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
         phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
+        // The feel of play: larger figures, kills that hit, a slow fall, light drifting behind the menu.
+        var feel = new SceneObject(world, "Feel");
+        feel.AddComponent(new FigureScaler());
+        var splats = feel.AddComponent(new InkSplats());
+        feel.AddComponent(new CombatFeedback { Splats = splats });
+        feel.AddComponent(new DeathSlowMotion());
+        var menuLight = MenuLight.Create(world);
+
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);
         world.Spawn(floor);
@@ -200,6 +211,8 @@ public static class MainScene
         world.Spawn(listenerObject);
         world.Spawn(audio.SceneObject);
         world.Spawn(phases.SceneObject);
+        world.Spawn(feel);
+        world.Spawn(menuLight.SceneObject);
 
         return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras)
         {
@@ -214,16 +227,5 @@ public static class MainScene
         camera.Transform.LocalPosition = view.Position;
         camera.Transform.LocalRotation = Rotations.LookRotation(view.LookAt - view.Position, Vector3.UnitY);
         return camera.AddComponent(new VirtualCamera { Priority = priority, FieldOfView = MainSceneCameras.FieldOfView });
-    }
-
-    /// <summary>Where a drag began (a faint square that turns with the drag) and where the finger is (an accent dot).</summary>
-    private static (Image Begin, Image Thumb) JoystickMarkers(SceneObject canvas, MenuPalette palette)
-    {
-        var root = MenuWidgets.ScreenRoot(canvas, "Joystick");
-        root.BlocksPointer = false;
-        var begin = MenuWidgets.Rectangle(root.SceneObject, "BeginLoc", Vector2.Zero, Vector2.Zero, new Vector2(150, 150), palette.White.WithAlpha(0.18f));
-        var thumb = MenuWidgets.Rectangle(begin.SceneObject, "CurrLoc", Vector2.Zero, Vector2.Zero, new Vector2(70, 70), palette.Accent.WithAlpha(0.8f));
-        begin.SceneObject.SetActive(false);
-        return (begin, thumb);
     }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Shirokage.Game.AI;
+using Shirokage.Game.Character;
+using Shirokage.Game.Content.Characters;
+using Shirokage.Game.Content.Feel;
+using Shirokage.Game.Run;
+using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
+
+namespace Shirokage.Game.Tests.Play;
+
+public sealed class HitFeelTests
+{
+    /// <summary>What a run counted, and where its levels put things, frame by frame.</summary>
+    private sealed record RunRecord(List<string> Frames, bool StruckDuringHold, bool StruckAfterRetry);
+
+    private static void Kill(MainSceneGame game, PlayerMovement enemy) =>
+        enemy.Damaged(enemy.Health, enemy.Transform.Position - game.Scene.Player.Transform.Position, game.Scene.Player);
+
+    private static PatrolAI AddPatroller(MainSceneGame game, Vector3 at)
+    {
+        var world = game.Game.World;
+        var character = CharacterTemplate.Enemy("PatrolA").Instantiate(world, at, Quaternion.Identity);
+        character.InitializeWeapon(WeaponDatabase.WeaponType.Waki, false);
+        var patrol = character.SceneObject.AddComponent(new PatrolAI { ControlledPlayer = character, MainPlayer = game.Scene.Player });
+        game.Run.EnemyList.Add(patrol);
+        patrol.OnPlayerDeath = game.Run.OnEnemyDeath;
+        return patrol;
+    }
+
+    /// <summary>
+    /// One scripted run: a kill and a strike released straight after it, the level built after the clear, the
+    /// fighter running in the open past two more kills, its death, and a retry during the fall.
+    /// </summary>
+    private static RunRecord Play(bool feel)
+    {
+        var game = new MainSceneGame();
+        if (!feel)
+        {
+            foreach (var component in game.Game.World.FindComponent<CombatFeedback>()!.SceneObject.Components)
+            {
+                component.Enabled = false;
+            }
+        }
+        var frames = new List<string>();
+        var run = game.Run;
+        var player = game.Scene.Player;
+        void Record() => frames.Add(FormattableString.Invariant(
+            $"{run.CurrLevel} {run.EnemiesKilled} {run.ComboMultiplier} {run.HighestCombo} {run.TimeOutside:R} {run.GameplayTime:R} {run.TimeSinceLastKill:R} {player.Transform.Position} {string.Join(';', run.WhiteArea.Select(static a => a.Transform.Position))} {game.Phases.currPhase}"));
+
+        game.StartRun();
+        var ambusher = Assert.Single(run.EnemyList).ControlledPlayer!;
+        Kill(game, ambusher);
+        Record();
+        // The picture is held now (with the effects); the finger's drag and release in it still strike.
+        game.Finger.Press(new Vector2(540, 700));
+        game.Game.Step();
+        game.Finger.MoveTo(new Vector2(540, 700) + new Vector2(MainSceneGame.JoystickRadius, 0));
+        game.Game.Step();
+        game.Finger.Release();
+        game.Game.Step(2);
+        var struckDuringHold = player.isAttacking;
+        Record();
+        for (var i = 0; i < 150; i++)
+        {
+            game.Game.Step();
+            Record();
+        }
+        Assert.True(run.CurrLevel >= 2);
+        // Out in the open: two patrollers fall, a second apart, inside the combo window.
+        for (var k = 0; k < 2; k++)
+        {
+            var patrol = AddPatroller(game, player.Transform.Position + new Vector3(4, 0, 4));
+            game.Game.Step(20);
+            Kill(game, patrol.ControlledPlayer!);
+            for (var i = 0; i < 40; i++)
+            {
+                game.Game.Step();
+                Record();
+            }
+        }
+        // The fighter falls: the run ends at once, then the fall plays; a retry cuts it short.
+        player.Damaged(player.Health, Vector3.UnitZ, null);
+        Record();
+        game.Game.Step(12);
+        Record();
+        game.Phases.GameOverUI!.TryAgain();
+        game.Game.Step(40);
+        Record();
+        game.DragAndRelease(new Vector2(0, 1));
+        var struckAfterRetry = player.isAttacking;
+        return new RunRecord(frames, struckDuringHold, struckAfterRetry);
+    }
+
+    [Fact]
+    public void Freeze_shake_splats_and_slow_fall_change_no_counter_no_level_and_no_strike_of_the_run()
+    {
+        var plain = Play(feel: false);
+        var felt = Play(feel: true);
+
+        Assert.True(plain.StruckDuringHold && felt.StruckDuringHold, "a release just after a kill did not strike");
+        Assert.True(plain.StruckAfterRetry && felt.StruckAfterRetry, "a release after a retry during the fall did not strike");
+        Assert.Equal(plain.Frames.Count, felt.Frames.Count);
+        for (var i = 0; i < plain.Frames.Count; i++)
+        {
+            Assert.True(plain.Frames[i] == felt.Frames[i], $"frame {i} differs:\n without: {plain.Frames[i]}\n with:    {felt.Frames[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_kill_holds_the_picture_for_a_moment_shakes_the_camera_and_leaves_ink_until_the_next_level()
+    {
+        var game = new MainSceneGame();
+        game.StartRun();
+        var world = game.Game.World;
+        var enemy = Assert.Single(game.Run.EnemyList).ControlledPlayer!;
+        var at = enemy.Transform.Position;
+        Assert.False(world.Screen.IsHolding);
+
+        Kill(game, enemy);
+        game.Game.Step();
+
+        Assert.InRange(world.Screen.HoldLeft, 0.05f - (1f / 60), 0.08f);
+        Assert.NotEqual(Vector3.Zero, world.Screen.ShakeOffset);
+        var held = game.Game.StepUntil(() => !world.Screen.IsHolding, maxSeconds: 1) + 1;
+        Assert.InRange(held / 60f, 0.05f, 0.085f);
+        game.Game.RunFor(0.3f);
+        Assert.Equal(Vector3.Zero, world.Screen.ShakeOffset);
+
+        var splats = world.FindComponent<InkSplats>()!;
+        Assert.InRange(splats.Splats.Count, 3, 8);
+        var main = splats.Splats[0].Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(main.X, main.Z), new Vector2(at.X, at.Z)) < 0.01f, $"the main drop at {main}, the kill at {at}");
+        // Above the white area the kill leaves, so the ink shows on it; round drops near the kill.
+        Assert.All(splats.Splats, s =>
+        {
+            Assert.True(s.Transform.Position.Y > 0.01f);
+            Assert.Equal(s.Transform.LocalScale.X, s.Transform.LocalScale.Z);
+            Assert.InRange(Vector3.Distance(s.Transform.Position with { Y = 0 }, at with { Y = 0 }), 0, 3 * InkSplats.MainRadius);
+        });
+
+        game.Game.RunFor(0.5f);
+        Assert.Equal(1, game.Run.CurrLevel);
+        Assert.NotEmpty(splats.Splats);
+        game.Game.RunFor(0.4f);
+        Assert.Equal(2, game.Run.CurrLevel);
+        Assert.Empty(splats.Splats);
+    }
+
+    [Fact]
+    public void The_run_ends_at_once_on_the_fighters_death_then_its_drawn_fall_plays_slow_and_comes_back_to_full_speed()
+    {
+        var game = new MainSceneGame();
+        game.StartRun();
+        var world = game.Game.World;
+        var player = game.Scene.Player;
+
+        player.Damaged(player.Health, Vector3.UnitZ, null);
+        Assert.Equal(Phase.GameOver, game.Phases.currPhase);
+        game.Game.Step();
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.InRange(world.Screen.MotionScale, DeathSlowMotion.SlowScale - 0.01f, 0.35f);
+        game.Game.RunFor(DeathSlowMotion.Duration / 2);
+        Assert.InRange(world.Screen.MotionScale, 0.35f, 0.99f);
+        game.Game.RunFor((DeathSlowMotion.Duration / 2) + 0.05f);
+        Assert.Equal(1f, world.Screen.MotionScale);
+        Assert.Equal(1f, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_patroller_shows_its_alert_mark_only_while_it_sees_the_fighter()
+    {
+        var game = new MainSceneGame();
+        game.StartEmptyRun();
+        var player = game.Scene.Player;
+        // Far in the open: not seen; then in plain sight; then it falls and the mark goes with it.
+        var patrol = AddPatroller(game, player.Transform.Position + new Vector3(0, 0, 20));
+        game.Game.Step();
+        patrol.AIState = patrol.Roaming;
+        game.Game.Step(3);
+        var mark = game.Game.World.FindComponent<AlertMark>()!;
+        Assert.False(mark.Shown);
+        Assert.False(patrol.CheckSeePlayer());
+
+        patrol.ControlledPlayer!.Transform.Position = player.Transform.Position + new Vector3(6, 0, 0);
+        game.Game.Step(3);
+        Assert.True(patrol.CheckSeePlayer());
+        Assert.Equal(nameof(PatrolAI.Chasing), patrol.AIState?.Method.Name);
+        Assert.True(mark.Shown);
+        Assert.All(mark.SceneObject.GetComponentsInChildren<Shirokage.Engine.Rendering.MeshRenderer>(), static r => Assert.True(r.Enabled));
+        var above = mark.Transform.Position - patrol.ControlledPlayer.Transform.Position;
+        Assert.True(Vector3.Distance(AlertMark.Offset, above) < 1e-4f, $"the mark at {above} from the enemy");
+
+        Kill(game, patrol.ControlledPlayer);
+        game.Game.Step();
+        Assert.False(mark.Shown);
+        game.Game.RunFor(1.5f);
+        Assert.True(mark.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Figures_are_drawn_twice_as_large_in_play_while_collider_reach_and_movement_parameters_stay()
+    {
+        var game = new MainSceneGame();
+        var player = game.Scene.Player;
+        Assert.Equal(1f, FigureScaler.ScaleOf(player));
+        var collider = player.MainCollider!;
+        var reach = player.CurrWeapon!.AttackDistance;
+
+        game.StartEmptyRun();
+        game.Game.RunFor(0.3f);
+        Assert.Equal(FigureScaler.PlayScale, FigureScaler.ScaleOf(player));
+        Assert.Equal(reach, player.CurrWeapon!.AttackDistance);
+        Assert.Same(collider, player.MainCollider);
+        Assert.Equal(CharacterTemplate.BodyRadius, ((Shirokage.Engine.Physics.CapsuleCollider)collider).Radius);
+
+        // Full speed ahead gives the same animation speed as at the authored size.
+        game.Finger.Press(new Vector2(540, 700));
+        game.Game.Step();
+        game.Finger.MoveTo(new Vector2(540, 700 - MainSceneGame.JoystickRadius));
+        game.Game.Step(10);
+        var expected = player.MoveSpeed / player.DefaultAnimationMoveSpeed;
+        Assert.InRange(player.theAnim!.GetFloat("MoveSpeed"), expected * 0.98f, expected * 1.02f);
+
+        game.Phases.ChangePhase(Phase.MainMenu);
+        game.Game.RunFor(0.5f);
+        Assert.Equal(1f, FigureScaler.ScaleOf(player));
+    }
+}
