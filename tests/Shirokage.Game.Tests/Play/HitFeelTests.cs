@@ -225,4 +225,25 @@ public sealed class HitFeelTests
         game.Game.RunFor(0.5f);
         Assert.Equal(1f, FigureScaler.ScaleOf(player));
     }
+
+    [Fact]
+    public void Behind_the_menu_the_light_drifts_and_the_fighter_breathes_and_play_puts_the_light_out()
+    {
+        var game = new MainSceneGame();
+        var light = game.Game.World.FindComponent<MenuLight>()!;
+        var pose = game.Scene.Player.Renderer!;
+        game.Game.RunFor(1);
+        var (from, cycle) = (light.Transform.Position, pose.Pose.RunCycle);
+        game.Game.RunFor(1);
+
+        Assert.Equal(1f, light.Shown);
+        Assert.InRange(Vector3.Distance(from, light.Transform.Position), 0.3f, 3);
+        Assert.Equal(Shirokage.Engine.Rendering.BodyPoseKind.Idle, pose.Pose.Kind);
+        Assert.NotEqual(cycle, pose.Pose.RunCycle);
+
+        game.StartEmptyRun();
+        game.Game.RunFor(1);
+        Assert.Equal(0f, light.Shown);
+        Assert.All(light.SceneObject.GetComponentsInChildren<Shirokage.Engine.Rendering.MeshRenderer>(includeInactive: true), static r => Assert.False(r.Enabled));
+    }
 }

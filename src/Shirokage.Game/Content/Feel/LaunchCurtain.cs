@@ -5,17 +5,34 @@ namespace Shirokage.Game.Content.Feel;
 
 /// <summary>
 /// Ink over the whole view while the main menu first fades in, so the bright discs never show bare before
-/// the menu's veils cover them: the curtain's opacity is the opposite of the menu's, and once the menu
-/// is fully in, the curtain is gone for good.
+/// the menu's veils cover them: the curtain's opacity is the opposite of the menu's, and once the menu is
+/// fully in (or starts to go, or after <see cref="LongestWait"/> real seconds) it is gone for good.
 /// </summary>
 public sealed class LaunchCurtain : Component
 {
+    /// <summary>Real seconds after which the curtain lifts even if the menu never came in.</summary>
+    public const float LongestWait = 1f;
+
+    private float shown;
+    private float highest;
+
     public Image? Curtain;
     public WidgetGroup? Menu;
 
-    protected override void OnCreate() => Apply();
+    // The menu's group is set up after this, so the first look at it waits for the frame.
+    protected override void OnCreate()
+    {
+        if (Curtain is not null)
+        {
+            Curtain.Color = Curtain.Color.WithAlpha(1);
+        }
+    }
 
-    protected override void OnLateFrame() => Apply();
+    protected override void OnLateFrame()
+    {
+        shown += Time.UnscaledDeltaTime;
+        Apply();
+    }
 
     private void Apply()
     {
@@ -23,8 +40,11 @@ public sealed class LaunchCurtain : Component
         {
             return;
         }
-        var menu = Menu is { SceneObject.ActiveInHierarchy: true } group ? group.Alpha : 1f;
-        if (menu >= 1 || Menu is null)
+        var menu = Menu?.Alpha ?? 1f;
+        // Past the menu's first fade, or the menu is already on its way out (a run began): never again.
+        var leaving = menu < highest;
+        highest = Math.Max(highest, menu);
+        if (menu >= 1 || leaving || shown >= LongestWait)
         {
             Curtain.SceneObject.SetActive(false);
             Enabled = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shirokage.Engine;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
 using Shirokage.Game.Run;
@@ -7,25 +8,29 @@ namespace Shirokage.Game.Content.Feel;
 
 /// <summary>
 /// A soft pool of light drifting slowly over the floor behind the main menu, so the menu is never a still
-/// picture. It lies just below the white discs and fades in with the menu and out when play starts.
+/// picture. Rings of faint light stacked from wide to narrow give it a soft edge; it lies just below the white
+/// discs, fades in with the menu and out when play starts.
 /// </summary>
 public sealed class MenuLight : Component
 {
     /// <summary>The point the drift circles round: where the menu camera looks.</summary>
-    public static readonly Vector3 Centre = new(0, -0.03f, -7);
+    public static readonly Vector3 Centre = new(0, -0.042f, -7);
 
     public const float Radius = 7f;
-    public const float MaxAlpha = 0.16f;
+
+    /// <summary>Opacity of each layer; where all overlap, in the middle, the light is four times this.</summary>
+    public const float LayerAlpha = 0.03f;
+
+    private const int Layers = 4;
 
     private static readonly ColorRgba Warm = new(1f, 0.95f, 0.85f);
 
+    private readonly List<Material> layers = [];
     private float alpha;
     private float drift;
 
-    public MeshRenderer? Light;
-
-    /// <summary>Where the pool lies now.</summary>
-    public Vector3 Position => Transform.Position;
+    /// <summary>How much of its light the pool shows now (0 to 1).</summary>
+    public float Shown => alpha;
 
     protected override void OnLateFrame()
     {
@@ -37,22 +42,31 @@ public sealed class MenuLight : Component
         var x = MathF.Sin(drift * 0.21f) * 6f;
         var z = MathF.Sin(drift * 0.42f) * 2.5f;
         Transform.Position = Centre + new Vector3(x, 0, z);
-        if (Light is not null)
+        foreach (var material in layers)
         {
-            Light.Enabled = alpha > 0;
-            if (Light.Material is { } material)
-            {
-                material.Color = Warm.WithAlpha(alpha * MaxAlpha);
-            }
+            material.Color = Warm.WithAlpha(alpha * LayerAlpha);
+        }
+        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            renderer.Enabled = alpha > 0;
         }
     }
 
-    public static MenuLight Create(Engine.GameWorld world)
+    public static MenuLight Create(GameWorld world)
     {
         var pool = new SceneObject(world, "MenuLight");
         pool.Transform.LocalPosition = Centre;
-        pool.Transform.LocalScale = new Vector3(Radius * 2, 1, Radius * 2);
-        var renderer = pool.AddComponent(new MeshRenderer { Mesh = Mesh.Disc, Material = new Material("MenuLight", Warm.WithAlpha(0)) { Emission = Warm * new ColorRgba(0.5f, 0.5f, 0.5f, 0) } });
-        return pool.AddComponent(new MenuLight { Light = renderer });
+        var light = pool.AddComponent(new MenuLight());
+        for (var i = 0; i < Layers; i++)
+        {
+            var radius = Radius * (1 - (i / (float)Layers));
+            // Each layer a hair higher than the one below, so none fights another for the same depth.
+            var layer = pool.CreateChild("Layer", new Vector3(0, i * 0.009f, 0));
+            layer.Transform.LocalScale = new Vector3(radius * 2, 1, radius * 2);
+            var material = new Material("MenuLight", Warm.WithAlpha(0));
+            light.layers.Add(material);
+            layer.AddComponent(new MeshRenderer { Mesh = Mesh.Disc, Material = material, Enabled = false });
+        }
+        return light;
     }
 }
