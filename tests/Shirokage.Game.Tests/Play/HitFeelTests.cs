@@ -208,7 +208,7 @@ public sealed class HitFeelTests
 
         game.StartEmptyRun();
         game.Game.RunFor(0.3f);
-        Assert.Equal(FigureScaler.PlayScale, FigureScaler.ScaleOf(player));
+        Assert.Equal(2f, FigureScaler.ScaleOf(player));
         Assert.Equal(reach, player.CurrWeapon!.AttackDistance);
         Assert.Same(collider, player.MainCollider);
         Assert.Equal(CharacterTemplate.BodyRadius, ((Shirokage.Engine.Physics.CapsuleCollider)collider).Radius);
