@@ -181,14 +181,18 @@ public sealed class HitFeelTests
         Assert.False(mark.Shown);
         Assert.False(patrol.CheckSeePlayer());
 
-        patrol.ControlledPlayer!.Transform.Position = player.Transform.Position + new Vector3(6, 0, 0);
-        game.Game.Step(3);
+        patrol.ControlledPlayer!.Transform.Position = player.Transform.Position + new Vector3(10, 0, 0);
+        game.Game.Step(20);
         Assert.True(patrol.CheckSeePlayer());
         Assert.Equal(nameof(PatrolAI.Chasing), patrol.AIState?.Method.Name);
         Assert.True(mark.Shown);
         Assert.All(mark.SceneObject.GetComponentsInChildren<Shirokage.Engine.Rendering.MeshRenderer>(), static r => Assert.True(r.Enabled));
+        // Upright above the drawn head (twice the authored 1.85 tall, from the centre 1 above the feet), however the enemy turns.
         var above = mark.Transform.Position - patrol.ControlledPlayer.Transform.Position;
-        Assert.True(Vector3.Distance(AlertMark.Offset, above) < 1e-4f, $"the mark at {above} from the enemy");
+        Assert.InRange(above.Y, (1.85f * 2) - 1, (1.85f * 2) + 0.5f);
+        Assert.InRange(new Vector2(above.X, above.Z).Length(), 0, 1.5f);
+        Assert.NotEqual(Quaternion.Identity, patrol.ControlledPlayer.Transform.Rotation);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, mark.Transform.Rotation) > 0.9999f, $"the mark turned to {mark.Transform.Rotation}");
 
         Kill(game, patrol.ControlledPlayer);
         game.Game.Step();

@@ -3,18 +3,23 @@ using System.Reflection;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
 using Shirokage.Game.AI;
+using Shirokage.Game.Content.Characters;
 
 namespace Shirokage.Game.Content.Feel;
 
 /// <summary>
 /// A red "!" lying flat above a patroller while it sees the player and gives chase, so the player knows
-/// they have been spotted. It is its own object that follows the enemy without turning with it, so it
-/// always reads upright from the play camera, and it goes when the enemy's object goes.
+/// they have been spotted. It hangs from the enemy's object (and goes with it) but undoes the enemy's turn
+/// every frame, so it always reads upright from the play camera; it floats as high as the figure is drawn.
 /// </summary>
 public sealed class AlertMark : Component
 {
-    /// <summary>Where the mark floats: above the drawn head, a little towards the top of the screen.</summary>
-    public static readonly Vector3 Offset = new(0, 4.4f, 1.1f);
+    /// <summary>Height of the top of the figure's head above its feet at the authored size.</summary>
+    public const float HeadTop = 1.85f;
+
+    /// <summary>How far above the drawn head the mark floats, and how far towards the top of the screen.</summary>
+    public const float Above = 0.5f;
+    public const float Ahead = 0.6f;
 
     private static readonly MethodInfo ChasingState = typeof(PatrolAI).GetMethod(nameof(PatrolAI.Chasing))!;
     private static readonly Material Red = new("AlertMark", new ColorRgba(0.95f, 0.12f, 0.1f)) { Emission = new ColorRgba(0.5f, 0.05f, 0.04f) };
@@ -31,8 +36,8 @@ public sealed class AlertMark : Component
     public static AlertMark Attach(PatrolAI enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
-        var world = enemy.World;
-        var root = new SceneObject(world, "AlertMark");
+        var body = enemy.ControlledPlayer?.SceneObject ?? enemy.SceneObject;
+        var root = body.CreateChild("AlertMark");
         var mark = root.AddComponent(new AlertMark { Enemy = enemy });
         // The stroke and the dot, each on an ink backing a little larger, along the screen's up (+z).
         mark.Part(root, new Vector3(0, -0.01f, 0.22f), new Vector3(0.38f, 0.02f, 0.9f), Ink);
@@ -40,7 +45,6 @@ public sealed class AlertMark : Component
         mark.Part(root, new Vector3(0, 0, 0.22f), new Vector3(0.22f, 0.02f, 0.74f), Red);
         mark.Part(root, new Vector3(0, 0, -0.5f), new Vector3(0.22f, 0.02f, 0.22f), Red);
         mark.Follow();
-        world.Spawn(root);
         return mark;
     }
 
@@ -48,24 +52,22 @@ public sealed class AlertMark : Component
     public static bool Sees(PatrolAI enemy) =>
         enemy is { ControlledPlayer.isDead: false } && enemy.AIState is { } state && state.Method == ChasingState && state.Target == enemy;
 
-    protected override void OnLateFrame()
-    {
-        if (Enemy is null || Enemy.SceneObject.IsDestroyed)
-        {
-            World.Destroy(SceneObject);
-            return;
-        }
-        Follow();
-    }
+    protected override void OnLateFrame() => Follow();
+
+    /// <summary>Where the mark floats above its enemy now, in world units from the enemy's centre.</summary>
+    public Vector3 Lift { get; private set; }
 
     private void Follow()
     {
-        if (Enemy is null)
+        if (Enemy is null || Enemy.SceneObject.IsDestroyed)
         {
             return;
         }
-        var body = Enemy.ControlledPlayer?.Transform ?? Enemy.Transform;
-        Transform.Position = body.Position + Offset;
+        var body = Enemy.ControlledPlayer;
+        var scale = FigureScaler.ScaleOf(body);
+        Lift = new Vector3(0, (HeadTop * scale) - CharacterTemplate.OriginHeight + Above, Ahead * scale);
+        var centre = (body?.Transform ?? Enemy.Transform).Position;
+        Transform.SetPositionAndRotation(centre + Lift, Quaternion.Identity);
         Shown = Sees(Enemy);
         foreach (var part in parts)
         {
