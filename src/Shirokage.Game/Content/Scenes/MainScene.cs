@@ -79,6 +79,10 @@ public static class MainScene
             EnemyPrefab = EnemyTemplates.Create(),
             WhitePrefab = WhiteAreaTemplate.Create(),
             BlackEnemyMat = EnemyLook.BlackEnemyMat(),
+            enemyModels = EnemyModels.Build(),
+            WakizashiDelayAdjustment = EnemyModels.WakizashiDelayAdjustment,
+            NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
+            OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
         });
 
         // Arena floor and walls.
