@@ -33,6 +33,15 @@ public sealed class RosterLevelTests
             {
                 wrong.Add($"level {level}: {b} B and {c} C, expected {expected.B} and {expected.C}");
             }
+            // A type is drawn at random only from the level after its introduction.
+            if (RosterSchedule.TryGet(level, out var entry) && entry.Introduced != EnemyType.None)
+            {
+                var made = game.Run.EnemyList.Count(e => RosterGame.TypeOf(e) == entry.Introduced);
+                if (made != entry.Spawns)
+                {
+                    wrong.Add($"level {level}: {made} {entry.Introduced}, expected {entry.Spawns}");
+                }
+            }
         }
 
         Assert.Empty(wrong);
@@ -116,6 +125,20 @@ public sealed class RosterLevelTests
         Assert.Equal([EnemyType.PatrolA, EnemyType.StraightA, EnemyType.StraightB], game.Run.EnemyIntroducedB);
         Assert.Equal([EnemyType.RogueA, EnemyType.BruteA], game.Run.EnemyIntroducedC);
         Assert.False(game.Run.IterativeCreate);
+    }
+
+    [Fact]
+    public void Skipping_to_level_20_tightens_the_cover_for_each_skipped_level_that_would_have()
+    {
+        var game = new RosterGame();
+
+        game.Run.GoToLevel(20);
+
+        Assert.Equal((10, 6), (game.Run.NumberOfWhiteInLevel, game.Run.MaxCircleRadius));
+        Assert.Equal(0.648f, game.Run.WhiteRatio, 5);
+        Assert.Equal((5, 3), game.Census());
+        Assert.Equal([EnemyType.PatrolA, EnemyType.StraightA, EnemyType.StraightB, EnemyType.ZigZagA, EnemyType.PatrolB], game.Run.EnemyIntroducedB);
+        Assert.Equal([EnemyType.RogueA, EnemyType.BruteA, EnemyType.RogueB, EnemyType.BruteB], game.Run.EnemyIntroducedC);
     }
 
     [Fact]
