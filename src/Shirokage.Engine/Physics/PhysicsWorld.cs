@@ -24,6 +24,15 @@ public sealed class PhysicsWorld
     private readonly List<RaycastHit> scratchHits = [];
     private StepCollider[] stepColliders = [];
 
+    // The push step's broad phase and its scratch arrays, reused from step to step.
+    private readonly PushGrid pushGrid = new();
+    private readonly Dictionary<Rigidbody, int> lastEntryOfBody = [];
+    private Vector2[] stepMins = [];
+    private Vector2[] stepMaxs = [];
+    private bool[] stepMoving = [];
+    private int[] lastMovedPass = [];
+    private int currentPass;
+
     internal PhysicsWorld(GameWorld world) => ArgumentNullException.ThrowIfNull(world);
 
     public int ColliderCount => colliders.Count;
@@ -64,7 +73,14 @@ public sealed class PhysicsWorld
         public Vector2 Min;
         public Vector2 Max;
         public Rigidbody? Body;
+
+        /// <summary>The first entry of the same body and the next one after this (−1 at the end), so a push moves all of a body's shapes without a search.</summary>
+        public int BodyHead;
+        public int NextOfBody;
     }
+
+    /// <summary>How far a collider may be pushed within one step and still be found in the cells it was filed in.</summary>
+    private const float PushMargin = 0.25f;
 
     private void PushOut()
     {
@@ -82,21 +98,50 @@ public sealed class PhysicsWorld
             }
             var shape = collider.WorldFootprint();
             var body = collider.AttachedBody;
-            ref var entry = ref stepColliders[n++];
+            var index = n++;
+            ref var entry = ref stepColliders[index];
             entry.Shape = shape;
             entry.Min = shape.BoundsMin;
             entry.Max = shape.BoundsMax;
             entry.Body = body is { IsDynamic: true } ? body : null;
-            anyMoving |= entry.Body is not null;
+            entry.BodyHead = index;
+            entry.NextOfBody = -1;
+            if (entry.Body is { } moving)
+            {
+                anyMoving = true;
+                if (lastEntryOfBody.TryGetValue(moving, out var last))
+                {
+                    stepColliders[last].NextOfBody = index;
+                    entry.BodyHead = stepColliders[last].BodyHead;
+                }
+                lastEntryOfBody[moving] = index;
+            }
         }
+        lastEntryOfBody.Clear();
         if (!anyMoving)
         {
             Array.Clear(stepColliders, 0, n);
             return;
         }
+        if (stepMins.Length < n)
+        {
+            stepMins = new Vector2[stepColliders.Length];
+            stepMaxs = new Vector2[stepColliders.Length];
+            stepMoving = new bool[stepColliders.Length];
+            lastMovedPass = new int[stepColliders.Length];
+        }
+        for (var k = 0; k < n; k++)
+        {
+            stepMins[k] = stepColliders[k].Min;
+            stepMaxs[k] = stepColliders[k].Max;
+            stepMoving[k] = stepColliders[k].Body is not null;
+            lastMovedPass[k] = -1;
+        }
+        pushGrid.Build(stepMins, stepMaxs, n, PushMargin);
         for (var pass = 0; pass < PushPasses; pass++)
         {
             var moved = false;
+            currentPass = pass;
             for (var i = 0; i < n; i++)
             {
                 var mover = stepColliders[i].Body;
@@ -104,8 +149,16 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
-                for (var j = 0; j < n; j++)
+                foreach (var j in pushGrid.Near(stepColliders[i].Min, stepColliders[i].Max))
                 {
+                    // Most neighbours are rejected on the packed arrays alone, without touching their shapes:
+                    // a pair of moving bodies is settled from the first of the two.
+                    // After the first pass, a pair that neither side has left since they last met cannot overlap.
+                    if ((j <= i && stepMoving[j]) || (lastMovedPass[i] < pass - 1 && lastMovedPass[j] < pass - 1)
+                        || !Overlaps(stepMins[i], stepMaxs[i], stepMins[j], stepMaxs[j]))
+                    {
+                        continue;
+                    }
                     ref var other = ref stepColliders[j];
                     ref var self = ref stepColliders[i];
                     if (other.Body == mover || (other.Body is not null && j < i))
@@ -123,15 +176,15 @@ public sealed class PhysicsWorld
                     {
                         continue;
                     }
-                    if (other.Body is { } otherBody)
+                    if (other.Body is not null)
                     {
                         var half = new Vector3(push.X, 0, push.Y) * 0.5f;
-                        MoveBody(mover, half, n);
-                        MoveBody(otherBody, -half, n);
+                        MoveBody(i, half);
+                        MoveBody(j, -half);
                     }
                     else
                     {
-                        MoveBody(mover, new Vector3(push.X, 0, push.Y), n);
+                        MoveBody(i, new Vector3(push.X, 0, push.Y));
                     }
                     moved = true;
                 }
@@ -145,18 +198,19 @@ public sealed class PhysicsWorld
         Array.Clear(stepColliders, 0, n);
     }
 
-    private void MoveBody(Rigidbody body, Vector3 offset, int n)
+    /// <summary>Moves the body of the entry and every shape of it.</summary>
+    private void MoveBody(int entryIndex, Vector3 offset)
     {
-        body.Transform.Position += offset;
-        for (var k = 0; k < n; k++)
+        stepColliders[entryIndex].Body!.Transform.Position += offset;
+        for (var k = stepColliders[entryIndex].BodyHead; k >= 0; k = stepColliders[k].NextOfBody)
         {
             ref var entry = ref stepColliders[k];
-            if (entry.Body == body)
-            {
-                entry.Shape.Translate(offset);
-                entry.Min += new Vector2(offset.X, offset.Z);
-                entry.Max += new Vector2(offset.X, offset.Z);
-            }
+            entry.Shape.Translate(offset);
+            entry.Min += new Vector2(offset.X, offset.Z);
+            entry.Max += new Vector2(offset.X, offset.Z);
+            stepMins[k] = entry.Min;
+            stepMaxs[k] = entry.Max;
+            lastMovedPass[k] = currentPass;
         }
     }
 
