@@ -26,7 +26,7 @@ public sealed class PhysicsWorld
 
     // The push step's broad phase and its scratch arrays, reused from step to step.
     private readonly PushGrid pushGrid = new();
-    private readonly Dictionary<Rigidbody, int> lastEntryOfBody = [];
+    private int pushStep;
     private Vector2[] stepMins = [];
     private Vector2[] stepMaxs = [];
     private bool[] stepMoving = [];
@@ -90,6 +90,7 @@ public sealed class PhysicsWorld
             stepColliders = new StepCollider[Math.Max(colliders.Count, stepColliders.Length * 2)];
         }
         var anyMoving = false;
+        pushStep++;
         foreach (var collider in colliders)
         {
             if (collider.IsTrigger || !collider.IsActiveAndEnabled)
@@ -109,15 +110,15 @@ public sealed class PhysicsWorld
             if (entry.Body is { } moving)
             {
                 anyMoving = true;
-                if (lastEntryOfBody.TryGetValue(moving, out var last))
+                if (moving.PushStep == pushStep)
                 {
-                    stepColliders[last].NextOfBody = index;
-                    entry.BodyHead = stepColliders[last].BodyHead;
+                    stepColliders[moving.PushLastEntry].NextOfBody = index;
+                    entry.BodyHead = stepColliders[moving.PushLastEntry].BodyHead;
                 }
-                lastEntryOfBody[moving] = index;
+                moving.PushStep = pushStep;
+                moving.PushLastEntry = index;
             }
         }
-        lastEntryOfBody.Clear();
         if (!anyMoving)
         {
             Array.Clear(stepColliders, 0, n);
@@ -171,8 +172,11 @@ public sealed class PhysicsWorld
                     {
                         continue;
                     }
-                    var hull = ContactHull.Build(other.Shape, self.Shape);
-                    if (!hull.Penetration(out var push) || push.LengthSquared() < 1e-12f)
+                    // Characters are circles from above: their pairs skip building the hull.
+                    var touching = self.Shape.Count == 1 && other.Shape.Count == 1
+                        ? ContactHull.CirclePenetration(other.Shape, self.Shape, out var push)
+                        : ContactHull.Build(other.Shape, self.Shape).Penetration(out push);
+                    if (!touching || push.LengthSquared() < 1e-12f)
                     {
                         continue;
                     }

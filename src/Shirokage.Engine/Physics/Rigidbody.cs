@@ -12,6 +12,10 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity { get; set; }
     public bool IsKinematic { get; set; }
 
+    // The push step's bookkeeping: which step last listed this body's shapes, and the last of them.
+    internal int PushStep;
+    internal int PushLastEntry;
+
     /// <summary>Moved by the physics step: enabled on an active object and not kinematic.</summary>
     public bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 
