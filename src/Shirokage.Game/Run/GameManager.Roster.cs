@@ -286,8 +286,7 @@ public sealed partial class GameManager
             RunWhiteCalculation();
         }
         IterativeCreate = false;
-        OnChangeLevel?.Invoke(level);
-        CurrLevel = level;
+        ChangeLevel(level);
         CreateRandomArena();
     }
 }

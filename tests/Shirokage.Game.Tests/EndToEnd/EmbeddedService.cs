@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
 
@@ -24,13 +26,24 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public Uri Address => Running.Address;
 
-    public static async Task<EmbeddedService> StartAsync()
+    /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "game"));
         var database = Path.Combine(folder, "backend.db");
+        var defaults = new BackendSettings();
+        var titleFile = defaults.TitleFilePath;
+        if (editTitle is not null)
+        {
+            var title = JsonNode.Parse(File.ReadAllText(titleFile), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+            editTitle(title);
+            titleFile = Path.Combine(folder, "title.json");
+            File.WriteAllText(titleFile, title.ToJsonString());
+        }
         var running = await BackendHost.StartAsync(new BackendSettings
         {
+            TitleFilePath = titleFile,
             Urls = "http://127.0.0.1:0",
             DatabasePath = database,
             LocalGoogleSignIn = true,

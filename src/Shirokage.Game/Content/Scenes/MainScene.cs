@@ -5,18 +5,21 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Audio;
-using Shirokage.Game.Buffs;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.GameOver;
+using Shirokage.Game.Content.Hud;
+using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
-using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -70,6 +73,7 @@ public static class MainScene
         world.Spawn(tablesObject);
         world.Spawn(palette.SceneObject);
         var colours = MenuPalette.From(palette);
+        BuffPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();
@@ -105,8 +109,6 @@ public static class MainScene
         run.FirstAreaInScene = firstArea;
         var player = CharacterTemplate.Player().Instantiate(world, FirstArenaTemplate.PlayerStart, Quaternion.Identity);
         var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
-        // Armed with the wakizashi unless the start-up reads have already equipped the player's own weapon.
-        player.SceneObject.AddComponent(new StartingWeapon { Weapon = WeaponDatabase.WeaponType.Waki });
         run.Player = steering;
 
         // Cameras: the menus', then the play rig that carries the gameplay camera.
@@ -133,13 +135,15 @@ public static class MainScene
         var canvasObject = new SceneObject(world, "Canvas");
         var canvas = canvasObject.AddComponent(new Canvas());
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
-        var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
-        var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
-        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
-        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
-        var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
+        var hudWidgets = HudLayout.Build(canvasObject, colours);
+        var hud = hudWidgets.Hud;
+        var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
+        var gameOver = gameOverWidgets.Screen;
+        var shop = ShopLayout.Build(canvasObject, colours);
+        var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
+        var buffs = BuffSelectLayout.Build(canvasObject, colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
-        var pause = ScreenPanels.Pause(canvasObject, colours);
+        var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
 
@@ -196,7 +200,11 @@ public static class MainScene
         world.Spawn(audio.SceneObject);
         world.Spawn(phases.SceneObject);
 
-        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);
+        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras)
+        {
+            Hud = hudWidgets,
+            GameOver = gameOverWidgets,
+        };
     }
 
     private static VirtualCamera FixedCamera(GameWorld world, string name, (Vector3 Position, Vector3 LookAt) view, int priority)
