@@ -21,8 +21,9 @@ public sealed class RosterWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    // The enemies' glow: red well above green and blue, whether over the ink floor or blended over a white disc.
-    private static bool IsGlow(Color c) => c.R > 110 && c.R > 2 * c.G && c.R > 2 * c.B;
+    // The enemies' glow: a deep red over the ink floor, a strong pink where it is blended over a white disc.
+    private static bool IsGlow(Color c) =>
+        (c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) || (c.R > 150 && c.R - c.G > 60 && c.R - c.B > 60);
 
     private static int CountAround(Screenshot shot, Vector2 centre, int half, Func<Color, bool> match)
     {

@@ -16,7 +16,7 @@ public static class EnemyLook
     public static readonly ColorRgba Glow = new(0.95f, 0.1f, 0.08f);
 
     /// <summary>A smouldering red for the easier variants: the same hue as <see cref="Glow"/>, less light.</summary>
-    public static readonly ColorRgba DimGlow = new(0.7f, 0.07f, 0.06f);
+    public static readonly ColorRgba DimGlow = new(0.62f, 0.06f, 0.05f);
 
     /// <summary>
     /// The material every enemy weapon model receives (the run controller's <c>BlackEnemyMat</c>): black

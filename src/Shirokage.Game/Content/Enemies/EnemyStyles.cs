@@ -14,7 +14,7 @@ namespace Shirokage.Game.Content.Enemies;
 /// </summary>
 public static class EnemyStyles
 {
-    private const float DimStrength = 0.55f;
+    private const float DimStrength = 0.4f;
     private const float BrightStrength = 1f;
     private const float LeanBody = 0.42f;
     private const float BruteBody = 0.68f;
@@ -23,8 +23,8 @@ public static class EnemyStyles
     private static readonly Vector3 BruteSize = new(1.38f);
     private static readonly Vector3 BigBruteSize = new(1.5f);
     private static readonly Mesh Cone = ConeMesh.Create();
-    private static readonly Mesh HatBand = RimRing.Create(0.5f, 0.62f);
-    private static readonly Mesh WideHatBand = RimRing.Create(0.42f, 0.64f);
+    private static readonly Mesh HatBand = RimRing.Create(0.64f, 0.72f);
+    private static readonly Mesh WideHatBand = RimRing.Create(0.64f, 0.82f);
 
     /// <summary>The style of the type.</summary>
     public static EnemyStyle For(EnemyType type) => type switch
