@@ -17,7 +17,9 @@ namespace Shirokage.Bench.Roster;
 /// level skip, which lays out that level's white areas and its 13 enemies with their real behaviours and
 /// weapons, inside the four walls of the 30 x 30 floor; the fighter stands in the open, too tough to die,
 /// so the level never ends. With more enemies, the extra ones are built by the roster from the level's
-/// pools round the fighter, to show how the frame's cost grows with the number of characters.
+/// pools round the fighter, to show how the frame's cost grows with the number of characters. A thousand
+/// characters need more floor than the arena has, so there every body presses on its neighbours in
+/// every push pass: the cost per enemy rises with that crowding, not with the number of pairs.
 /// </summary>
 [MemoryDiagnoser]
 public class RosterLevelFrameBenchmark

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld
     private Vector2[] stepMaxs = [];
     private bool[] stepMoving = [];
     private int[] lastMovedPass = [];
+    private int[] neighbourStart = [];
+    private int[] neighbours = [];
     private int currentPass;
 
     internal PhysicsWorld(GameWorld world) => ArgumentNullException.ThrowIfNull(world);
@@ -138,7 +140,7 @@ public sealed class PhysicsWorld
             stepMoving[k] = stepColliders[k].Body is not null;
             lastMovedPass[k] = -1;
         }
-        pushGrid.Build(stepMins, stepMaxs, n, PushMargin);
+        FindNeighbours(n);
         for (var pass = 0; pass < PushPasses; pass++)
         {
             var moved = false;
@@ -150,12 +152,12 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
-                foreach (var j in pushGrid.Near(stepColliders[i].Min, stepColliders[i].Max))
+                for (var p = neighbourStart[i]; p < neighbourStart[i + 1]; p++)
                 {
-                    // Most neighbours are rejected on the packed arrays alone, without touching their shapes:
-                    // a pair of moving bodies is settled from the first of the two.
+                    var j = neighbours[p];
+                    // Most neighbours are rejected on the packed arrays alone, without touching their shapes.
                     // After the first pass, a pair that neither side has left since they last met cannot overlap.
-                    if ((j <= i && stepMoving[j]) || (lastMovedPass[i] < pass - 1 && lastMovedPass[j] < pass - 1)
+                    if ((lastMovedPass[i] < pass - 1 && lastMovedPass[j] < pass - 1)
                         || !Overlaps(stepMins[i], stepMaxs[i], stepMins[j], stepMaxs[j]))
                     {
                         continue;
@@ -200,6 +202,43 @@ public sealed class PhysicsWorld
         }
         // Drop the references so destroyed objects are not held on to.
         Array.Clear(stepColliders, 0, n);
+    }
+
+    /// <summary>
+    /// For each mover, the colliders near enough to meet it during this step, found once through the
+    /// grid and kept for every pass; a pair of moving bodies is listed only under the first of the two.
+    /// Both sides are allowed their margin, so a pair that comes to overlap within the step is listed.
+    /// </summary>
+    private void FindNeighbours(int n)
+    {
+        pushGrid.Build(stepMins, stepMaxs, n, PushMargin);
+        if (neighbourStart.Length < n + 1)
+        {
+            neighbourStart = new int[stepColliders.Length + 1];
+        }
+        var count = 0;
+        var grow = new Vector2(PushMargin);
+        for (var i = 0; i < n; i++)
+        {
+            neighbourStart[i] = count;
+            if (!stepMoving[i])
+            {
+                continue;
+            }
+            foreach (var j in pushGrid.Near(stepMins[i] - grow, stepMaxs[i] + grow))
+            {
+                if (j == i || (j < i && stepMoving[j]))
+                {
+                    continue;
+                }
+                if (count == neighbours.Length)
+                {
+                    Array.Resize(ref neighbours, Math.Max(64, neighbours.Length * 2));
+                }
+                neighbours[count++] = j;
+            }
+        }
+        neighbourStart[n] = count;
     }
 
     /// <summary>Moves the body of the entry and every shape of it.</summary>
