@@ -27,7 +27,8 @@ public sealed class EmbeddedService : IAsyncDisposable
     public Uri Address => Running.Address;
 
     /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
-    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null)
+    /// <param name="time">The service's clock; the real one when null.</param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "game"));
@@ -49,6 +50,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
+            Time = time ?? TimeProvider.System,
         });
         return new EmbeddedService(folder, running, database);
     }

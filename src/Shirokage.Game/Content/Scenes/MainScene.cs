@@ -14,6 +14,7 @@ using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
@@ -142,7 +143,9 @@ public static class MainScene
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
-        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
+        var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
+        var settings = settingsWidgets.Overlay;
+        var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
         var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
@@ -157,7 +160,7 @@ public static class MainScene
         var listenerObject = new SceneObject(world, "AudioListener");
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
-        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
@@ -176,6 +179,8 @@ public static class MainScene
             ShopCamera = cameras[MainSceneCameras.Shop],
         });
         run.PhaseController = phases;
+        // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
+        phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);

@@ -14,13 +14,13 @@ public static class ScreenPanels
 {
     private static readonly Vector2 TopCentre = new(0.5f, 1);
 
-    /// <summary>A full page: a black veil over the arena and the title near the top.</summary>
-    public static T Page<T>(SceneObject canvas, string name, string title, MenuPalette palette) where T : BaseUIManager, new()
+    /// <summary>A full page: a black veil over the arena (of opacity <paramref name="veil"/>) and the title near the top.</summary>
+    public static T Page<T>(SceneObject canvas, string name, string title, MenuPalette palette, float veil = 0.65f) where T : BaseUIManager, new()
     {
         ArgumentNullException.ThrowIfNull(palette);
         var group = MenuWidgets.ScreenRoot(canvas, name);
         var root = group.SceneObject;
-        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.65f));
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(veil));
         MenuWidgets.Text(root, "Title", title, TopCentre, new Vector2(0, -220), new Vector2(1000, 140), 96, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -310), new Vector2(220, 8), palette.Accent);
         return root.AddComponent(new T { UIGroup = group });
