@@ -243,7 +243,8 @@ public sealed class PhysicsWorld
             }
             foreach (var j in pushGrid.Near(stepMins[i] - grow, stepMaxs[i] + grow))
             {
-                if (j == i || (j < i && stepMoving[j]))
+                // Only a pair whose grown bounds meet can come to overlap within the step.
+                if (j == i || (j < i && stepMoving[j]) || !Overlaps(stepMins[i] - grow, stepMaxs[i] + grow, stepMins[j] - grow, stepMaxs[j] + grow))
                 {
                     continue;
                 }
