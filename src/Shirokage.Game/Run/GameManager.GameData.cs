@@ -22,6 +22,36 @@ public sealed partial class GameManager
         BuffsList ??= [];
     }
 
+    /// <summary>Reads the inventory while logged in: souls, owned one-time bundles and the advert removal.</summary>
+    public void UpdatePlayerInventory()
+    {
+        if (Account.AccountManager.Instance is { LoggedIn: true, HasBackend: true } account)
+        {
+            account.Backend.ReadInventory(OnInventoryGet, error => World.Log.Warning($"Inventory read failed: {error}"));
+        }
+    }
+
+    public void OnInventoryGet(InventoryAnswer result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (result.VirtualCurrency.TryGetValue(VirtualCurrencies.Souls, out var souls))
+        {
+            Souls = souls;
+        }
+        if (World.FindComponent<Shop.SpecialShopManager>(includeInactive: true) is { } specialShop)
+        {
+            foreach (var bundle in OneTimePurchaseBundles ?? [])
+            {
+                if (result.Inventory.Any(e => e.ItemId == bundle) && !specialShop.BundlesDonDisplay.Contains(bundle))
+                {
+                    specialShop.BundlesDonDisplay.Add(bundle);
+                }
+            }
+        }
+        AdFree = result.Inventory.Any(static e => e.ItemId == CatalogConventions.NoAdsId);
+        InventoryUpdate?.Invoke();
+    }
+
     /// <summary>The bundles that can be bought only once.</summary>
     public void SetOneTimePurchaseBundles() => OneTimePurchaseBundles = [CatalogConventions.StartBundleId];
 }

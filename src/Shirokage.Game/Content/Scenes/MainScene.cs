@@ -13,7 +13,9 @@ using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Content.Sounds;
+using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
@@ -135,6 +137,9 @@ public static class MainScene
         var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
         var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
+        // The special shop lies over the shop screen; the purchase blocker covers both while the store's sheet is up.
+        SpecialShopLayout.Build(canvasObject, colours);
+        var purchaseBlocker = SpecialShopLayout.PurchaseBlocker(canvasObject, colours);
         var pause = ScreenPanels.Pause(canvasObject, colours);
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
@@ -150,6 +155,13 @@ public static class MainScene
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
         var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+
+        // Real-money purchases go through the game's app store, which lives for the whole game when there is one.
+        var payments = new SceneObject(world, "PaymentManager").AddComponent(new PaymentManager
+        {
+            PurchaseBlocker = purchaseBlocker,
+            Store = world.FindComponent<IAppStore>(),
+        });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
@@ -190,6 +202,7 @@ public static class MainScene
         world.Spawn(input.SceneObject);
         world.Spawn(listenerObject);
         world.Spawn(audio.SceneObject);
+        world.Spawn(payments.SceneObject);
         world.Spawn(phases.SceneObject);
 
         return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Shirokage.Engine.Core;
+using Shirokage.Engine.Rendering;
+using Shirokage.Engine.UI;
+using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Shop;
+
+namespace Shirokage.Game.Content.SpecialShop;
+
+/// <summary>
+/// The special shop's panel, laid over the shop screen: its title, a column of bundle cards, a row of soul
+/// pack cards, the remove-adverts offer and the way back to the buff shop. Each card carries a drawn
+/// emblem (its picture from the image table when there is one), its texts and a price button in the
+/// accent colour. Also the purchase blocker that covers everything while the store's sheet is up.
+/// </summary>
+public static class SpecialShopLayout
+{
+    public const string Title = "SPECIAL SHOP";
+    public const string BundlesHeading = "BUNDLES";
+    public const string SoulsHeading = "SOULS";
+    public const string BackText = "BACK TO SHOP";
+    public const string NoAdsText = "Remove adverts for good";
+
+    public static readonly Vector2 BundleCardSize = new(960, 270);
+    public static readonly Vector2 SoulCardSize = new(306, 430);
+
+    private static readonly Vector2 TopCentre = new(0.5f, 1);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0);
+    private static readonly ColorRgba Card = new(0.1f, 0.1f, 0.12f, 0.96f);
+
+    /// <summary>Builds the panel under the canvas, hidden until it is opened.</summary>
+    public static SpecialShopManager Build(SceneObject canvas, MenuPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        var group = MenuWidgets.ScreenRoot(canvas, "SpecialShopUI");
+        var root = group.SceneObject;
+        // Dense enough to hide the buff shop beneath, which is where the panel returns to.
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.94f));
+        MenuWidgets.Text(root, "Title", Title, TopCentre, new Vector2(0, -150), new Vector2(1000, 120), 88, palette.White, bold: true);
+        MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -232), new Vector2(220, 8), palette.Accent);
+
+        Heading(root, "BundlesHeading", BundlesHeading, -300, palette);
+        var bundles = List(root, "Bundles", -340, BundleCardSize.Y * 2 + 20, horizontal: false);
+        Heading(root, "SoulsHeading", SoulsHeading, -945, palette);
+        var souls = List(root, "SoulPacks", -985, SoulCardSize.Y, horizontal: true);
+        var ads = AdsOffer(root, palette);
+        var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, new Vector2(0, 110), new Vector2(560, 120), palette.Black.WithAlpha(0.9f), palette.White, 46);
+        Edge(back.SceneObject, new Vector2(560, 120), palette);
+
+        var manager = root.AddComponent(new SpecialShopManager
+        {
+            UIGroup = group,
+            BundleTemplate = new Template<BundleUIElement>("Bundle", world => BundleCard(world, palette)),
+            CurrencyTemplate = new Template<CurrencyUIElement>("SoulPack", world => SoulCard(world, palette)),
+            BundleParent = bundles,
+            CurrencyParent = souls,
+            RemoveAdButton = ads,
+            CloseButton = back,
+        });
+        root.SetActive(false);
+        return manager;
+    }
+
+    /// <summary>The full-screen blocker shown while a store purchase is under way: a faint veil that takes every touch.</summary>
+    public static SceneObject PurchaseBlocker(SceneObject canvas, MenuPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(palette);
+        var block = canvas.CreateChild("PurchaseBlocker");
+        block.AddComponent(new UIRect()).Stretch();
+        block.AddComponent(new Image { Color = palette.Veil(0.35f) });
+        return block;
+    }
+
+    private static void Heading(SceneObject root, string name, string text, float y, MenuPalette palette)
+    {
+        var label = MenuWidgets.Text(root, name, text, TopCentre, new Vector2(0, y), new Vector2(960, 60), 40, palette.White.WithAlpha(0.7f), bold: true);
+        label.Alignment = TextAlignment.Left;
+    }
+
+    private static Transform List(SceneObject root, string name, float top, float height, bool horizontal)
+    {
+        var rect = UIRect.CreateChild(root, name, new Vector2(0, top - (height / 2)), new Vector2(960, height), TopCentre);
+        rect.SceneObject.AddComponent(new OfferRow { Horizontal = horizontal });
+        return rect.Transform;
+    }
+
+    private static BundleUIElement BundleCard(Engine.GameWorld world, MenuPalette palette)
+    {
+        var card = new SceneObject(world, "Bundle");
+        card.AddComponent(new UIRect { SizeDelta = BundleCardSize });
+        card.AddComponent(new Image { Color = Card, RaycastTarget = false });
+        Edge(card, BundleCardSize, palette);
+        var emblem = Emblem(card, new Vector2(40 + 95, 0), 150, new Vector2(0, 0.5f), palette, rings: 2);
+        var name = Label(card, "Name", new Vector2(0, 1), new Vector2(290 + 300, -50), new Vector2(600, 70), 50, palette.White, bold: true, TextAlignment.Left);
+        var desc = Label(card, "Description", new Vector2(0, 1), new Vector2(290 + 220, -150), new Vector2(440, 150), 34, palette.White.WithAlpha(0.85f), bold: false, TextAlignment.TopLeft);
+        var (button, price) = PriceButton(card, new Vector2(1, 0), new Vector2(-150, 60), new Vector2(240, 90), palette);
+        return card.AddComponent(new BundleUIElement { nameText = name, DescText = desc, theImage = emblem, Price = price, theButton = button });
+    }
+
+    private static CurrencyUIElement SoulCard(Engine.GameWorld world, MenuPalette palette)
+    {
+        var card = new SceneObject(world, "SoulPack");
+        card.AddComponent(new UIRect { SizeDelta = SoulCardSize });
+        card.AddComponent(new Image { Color = Card, RaycastTarget = false });
+        var top = UIRect.CreateChild(card, "Top", new Vector2(0, -4), new Vector2(SoulCardSize.X, 8), TopCentre);
+        top.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });
+        var emblem = Emblem(card, new Vector2(0, -110), 120, TopCentre, palette, rings: 1);
+        var main = Label(card, "Main", TopCentre, new Vector2(0, -225), new Vector2(290, 60), 40, palette.White, bold: true, TextAlignment.Center);
+        var bonus = Label(card, "Bonus", TopCentre, new Vector2(0, -280), new Vector2(290, 50), 32, palette.Accent, bold: true, TextAlignment.Center);
+        var (button, price) = PriceButton(card, BottomCentre, new Vector2(0, 65), new Vector2(250, 90), palette);
+        return card.AddComponent(new CurrencyUIElement { mainSoulsText = main, BonusSoulsText = bonus, theImage = emblem, Price = price, theButton = button });
+    }
+
+    private static AdsButtonElement AdsOffer(SceneObject root, MenuPalette palette)
+    {
+        var size = new Vector2(960, 170);
+        var card = UIRect.CreateChild(root, "RemoveAds", new Vector2(0, -1530), size, TopCentre).SceneObject;
+        card.AddComponent(new Image { Color = Card, RaycastTarget = false });
+        Edge(card, size, palette);
+        var desc = Label(card, "Description", new Vector2(0, 0.5f), new Vector2(60 + 290, 0), new Vector2(580, 120), 40, palette.White, bold: true, TextAlignment.Left);
+        desc.Text = NoAdsText;
+        var (button, price) = PriceButton(card, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, 90), palette);
+        return card.AddComponent(new AdsButtonElement { PriceText = price, DescText = desc, theButton = button });
+    }
+
+    /// <summary>The offer's picture: a turned square in the accent colour with light rings inside it, the look of a soul.</summary>
+    private static Image Emblem(SceneObject card, Vector2 position, float size, Vector2 anchor, MenuPalette palette, int rings)
+    {
+        var rect = UIRect.CreateChild(card, "Picture", position, new Vector2(size, size), anchor);
+        var image = rect.SceneObject.AddComponent(new Image { Color = palette.Accent, RotationDegrees = 45, RaycastTarget = false });
+        for (var i = 0; i < rings * 2; i++)
+        {
+            var inner = UIRect.CreateChild(rect.SceneObject, "Ring" + i, Vector2.Zero, Vector2.Zero);
+            inner.Stretch(size * 0.11f * (i + 1));
+            inner.SceneObject.AddComponent(new Image { Color = i % 2 == 0 ? palette.Black : palette.White, RotationDegrees = 45, RaycastTarget = false });
+        }
+        return image;
+    }
+
+    private static Label Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, ColorRgba color, bool bold, TextAlignment alignment)
+    {
+        var rect = UIRect.CreateChild(parent, name, position, size, anchor);
+        return rect.SceneObject.AddComponent(new Label { FontSize = fontSize, Color = color, Bold = bold, Alignment = alignment });
+    }
+
+    private static (Button Button, Label Price) PriceButton(SceneObject card, Vector2 anchor, Vector2 position, Vector2 size, MenuPalette palette)
+    {
+        var button = MenuWidgets.Button(card, "BuyButton", string.Empty, anchor, position, size, palette.Accent, palette.White, 38);
+        var price = button.SceneObject.GetComponentInChildren<Label>()!;
+        price.Wrap = true;
+        return (button, price);
+    }
+
+    private static void Edge(SceneObject target, Vector2 size, MenuPalette palette)
+    {
+        var edge = UIRect.CreateChild(target, "Edge", new Vector2(6, 0), new Vector2(12, size.Y), new Vector2(0, 0.5f));
+        edge.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });
+    }
+}
