@@ -66,8 +66,8 @@ public sealed class JsonData
             data.orderId = ReceiptJson.Text(root, "orderId");
             data.packageName = ReceiptJson.Text(root, "packageName");
             data.productId = ReceiptJson.Text(root, "productId");
-            data.purchaseTime = root.TryGetProperty("purchaseTime", out var time) && time.TryGetInt64(out var t) ? t : 0;
-            data.purchaseState = root.TryGetProperty("purchaseState", out var state) && state.TryGetInt32(out var s) ? s : 0;
+            data.purchaseTime = ReceiptJson.Number(root, "purchaseTime", static e => e.TryGetInt64(out var t) ? t : 0);
+            data.purchaseState = ReceiptJson.Number(root, "purchaseState", static e => e.TryGetInt32(out var s) ? s : 0);
             data.purchaseToken = ReceiptJson.Text(root, "purchaseToken");
         }
         return data;
@@ -93,6 +93,10 @@ internal static class ReceiptJson
             return null;
         }
     }
+
+    public static T Number<T>(JsonElement root, string name, Func<JsonElement, T> read)
+        where T : struct =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number ? read(value) : default;
 
     public static string Text(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
