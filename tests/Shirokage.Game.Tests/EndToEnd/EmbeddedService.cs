@@ -1,16 +1,19 @@
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
+using Shirokage.Engine.Diagnostics;
+using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Game.Tests.EndToEnd;
 
 /// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
 public sealed class EmbeddedService : IAsyncDisposable
 {
-    private EmbeddedService(string folder, RunningBackend running, string databasePath)
+    private EmbeddedService(string folder, RunningBackend running, string databasePath, BackendSettings settings)
     {
         Folder = folder;
         Running = running;
         DatabasePath = databasePath;
+        Settings = settings;
     }
 
     public string Folder { get; }
@@ -20,25 +23,44 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public string DatabasePath { get; }
 
-    public RunningBackend Running { get; }
+    public RunningBackend Running { get; private set; }
+
+    public BackendSettings Settings { get; }
 
     public Uri Address => Running.Address;
 
-    public static async Task<EmbeddedService> StartAsync()
+    /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
+    public static async Task<EmbeddedService> StartAsync(bool withStoreKey = false)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
-        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        var gameFolder = Path.Combine(folder, "game");
+        Directory.CreateDirectory(gameFolder);
         var database = Path.Combine(folder, "backend.db");
-        var running = await BackendHost.StartAsync(new BackendSettings
+        string? storeKey = null;
+        if (withStoreKey)
+        {
+            using var key = StoreKey.LoadOrCreate(gameFolder, new Log());
+            storeKey = key.PublicKeyBase64;
+        }
+        var settings = new BackendSettings
         {
             Urls = "http://127.0.0.1:0",
             DatabasePath = database,
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
-        });
-        return new EmbeddedService(folder, running, database);
+            StorePublicKey = storeKey,
+            StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
+        };
+        var running = await BackendHost.StartAsync(settings);
+        return new EmbeddedService(folder, running, database, settings);
     }
+
+    /// <summary>Stops the service: calls to it now fail for want of a connection.</summary>
+    public async Task StopAsync() => await Running.DisposeAsync();
+
+    /// <summary>Starts the stopped service again on its database (at a new port).</summary>
+    public async Task RestartAsync() => Running = await BackendHost.StartAsync(Settings);
 
     /// <summary>The analytics events the service has stored, oldest first.</summary>
     public List<(string Name, string? Body)> StoredEvents()

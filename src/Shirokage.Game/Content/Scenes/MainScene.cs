@@ -160,7 +160,7 @@ public static class MainScene
         var payments = new SceneObject(world, "PaymentManager").AddComponent(new PaymentManager
         {
             PurchaseBlocker = purchaseBlocker,
-            Store = world.FindComponent<IAppStore>(),
+            Store = world.FindComponent<IAppStore>(includeInactive: true),
         });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
