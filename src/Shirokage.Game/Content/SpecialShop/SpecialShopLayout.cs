@@ -34,8 +34,8 @@ public static class SpecialShopLayout
         ArgumentNullException.ThrowIfNull(palette);
         var group = MenuWidgets.ScreenRoot(canvas, "SpecialShopUI");
         var root = group.SceneObject;
-        // Dense enough to hide the buff shop beneath, which is where the panel returns to.
-        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.94f));
+        // Hides the buff shop beneath, which is where the panel returns to.
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(1));
         MenuWidgets.Text(root, "Title", Title, TopCentre, new Vector2(0, -150), new Vector2(1000, 120), 88, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -232), new Vector2(220, 8), palette.Accent);
 
@@ -44,7 +44,7 @@ public static class SpecialShopLayout
         Heading(root, "SoulsHeading", SoulsHeading, -945, palette);
         var souls = List(root, "SoulPacks", -985, SoulCardSize.Y, horizontal: true);
         var ads = AdsOffer(root, palette);
-        var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, new Vector2(0, 110), new Vector2(560, 120), palette.Black.WithAlpha(0.9f), palette.White, 46);
+        var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, new Vector2(0, 110), new Vector2(560, 120), Card, palette.White, 46);
         Edge(back.SceneObject, new Vector2(560, 120), palette);
 
         var manager = root.AddComponent(new SpecialShopManager
