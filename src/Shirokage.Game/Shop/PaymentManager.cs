@@ -54,7 +54,8 @@ public sealed partial class PaymentManager : Component, IStoreListener
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        // A manager of another game (a test's earlier world) is not this game's live one.
+        if (Instance is { } live && live != this && live.World == World && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
         {
             World.Destroy(SceneObject);
             return;
