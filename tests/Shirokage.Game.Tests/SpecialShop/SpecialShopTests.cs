@@ -110,6 +110,23 @@ public sealed class SpecialShopTests
         Assert.All(new Button[] { shop.Currencies[0].theButton!, shop.Bundles[0].theButton!, shop.RemoveAdButton.theButton! }, b => Assert.False(b.Interactable));
     }
 
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void The_remove_adverts_offer_shows_only_to_a_logged_in_player_with_adverts(bool loggedIn, bool adFree, bool shown)
+    {
+        using var rig = new StoreRig();
+        rig.Game.Spawn<Game.Run.GameManager>("GameManager").AdFree = adFree;
+        rig.Account.Account.LoggedIn = loggedIn;
+        var offer = SpecialShopLayout.RemoveAdsOffer(rig.Game.World.CreateObject("GameOver"), Palette, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero);
+
+        offer.CheckButtonAvailable();
+
+        Assert.Equal(shown, offer.SceneObject.ActiveSelf);
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "Button Not Available: " + (shown ? "False" : "True"));
+    }
+
     private static List<string> Events(StoreRig rig) =>
         [.. rig.Backend.Of(nameof(Game.Account.IBackendClient.WriteEvent)).Select(static c => ((ValueTuple<string, IReadOnlyDictionary<string, object>?>)c.Request!).Item1)];
 

@@ -43,7 +43,7 @@ public static class SpecialShopLayout
         var bundles = List(root, "Bundles", -340, BundleCardSize.Y * 2 + 20, horizontal: false);
         Heading(root, "SoulsHeading", SoulsHeading, -945, palette);
         var souls = List(root, "SoulPacks", -985, SoulCardSize.Y, horizontal: true);
-        var ads = AdsOffer(root, palette);
+        var ads = RemoveAdsOffer(root, palette, TopCentre, new Vector2(0, -1530));
         var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, new Vector2(0, 110), new Vector2(560, 120), Card, palette.White, 46);
         Edge(back.SceneObject, new Vector2(560, 120), palette);
 
@@ -112,10 +112,15 @@ public static class SpecialShopLayout
         return card.AddComponent(new CurrencyUIElement { mainSoulsText = main, BonusSoulsText = bonus, theImage = emblem, Price = price, theButton = button });
     }
 
-    private static AdsButtonElement AdsOffer(SceneObject root, MenuPalette palette)
+    /// <summary>
+    /// The remove-adverts offer as a card of its own: its text and an accent price button. The special
+    /// shop places one; the game-over screen places another (the one the run controller holds).
+    /// </summary>
+    public static AdsButtonElement RemoveAdsOffer(SceneObject parent, MenuPalette palette, Vector2 anchor, Vector2 position)
     {
+        ArgumentNullException.ThrowIfNull(palette);
         var size = new Vector2(960, 170);
-        var card = UIRect.CreateChild(root, "RemoveAds", new Vector2(0, -1530), size, TopCentre).SceneObject;
+        var card = UIRect.CreateChild(parent, "RemoveAds", position, size, anchor).SceneObject;
         card.AddComponent(new Image { Color = Card, RaycastTarget = false });
         Edge(card, size, palette);
         var desc = Label(card, "Description", new Vector2(0, 0.5f), new Vector2(60 + 290, 0), new Vector2(580, 120), 40, palette.White, bold: true, TextAlignment.Left);
