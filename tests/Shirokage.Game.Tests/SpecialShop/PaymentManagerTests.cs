@@ -168,6 +168,11 @@ public sealed class PaymentManagerTests
         rig.Account.Fail(Validate, AccountRig.Error(code, "no"));
 
         Assert.Equal(staysOpen ? 1 : 0, rig.Store.PendingPurchases.Count);
+        if (!OperatingSystem.IsWindows())
+        {
+            // An open receipt redeems for whoever sends it: the file is the user's alone.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(rig.Folder, StoreKey.FolderName, PendingPurchases.FileName)));
+        }
         Assert.Equal("Validation failed: no (report)", rig.Account.ShownPopUp());
         Assert.False(rig.Blocker.ActiveSelf);
     }

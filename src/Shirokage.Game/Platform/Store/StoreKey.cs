@@ -18,8 +18,6 @@ public sealed class StoreKey : IDisposable
     public const string PublicKeyFileName = "store-public-key.txt";
     public const int KeySizeBits = 2048;
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     private readonly RSA key;
 
     private StoreKey(RSA key, string folder)
@@ -56,7 +54,7 @@ public sealed class StoreKey : IDisposable
             {
                 try
                 {
-                    RestrictToOwner(path);
+                    OwnerOnlyFile.Restrict(path);
                     rsa.ImportFromPem(File.ReadAllText(path));
                     var loaded = new StoreKey(rsa, folder);
                     loaded.WritePublicHalf();
@@ -71,7 +69,7 @@ public sealed class StoreKey : IDisposable
                 }
             }
             rsa.KeySize = KeySizeBits;
-            WriteOwnerOnly(path, Encoding.ASCII.GetBytes(rsa.ExportPkcs8PrivateKeyPem()));
+            OwnerOnlyFile.Write(path, Encoding.ASCII.GetBytes(rsa.ExportPkcs8PrivateKeyPem()));
             var created = new StoreKey(rsa, folder);
             created.WritePublicHalf();
             log.Info($"A new store key was made in '{path}'.");
@@ -99,31 +97,4 @@ public sealed class StoreKey : IDisposable
 
     private void WritePublicHalf() =>
         AtomicFile.WriteAllBytes(Path.Combine(Folder, PublicKeyFileName), Encoding.ASCII.GetBytes(PublicKeyBase64 + "\n"));
-
-    /// <summary>Writes through a temporary file that is owner-only from its creation, then renames it into place.</summary>
-    private static void WriteOwnerOnly(string path, byte[] content)
-    {
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = OwnerOnly;
-        }
-        using (var stream = new FileStream(temporary, options))
-        {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
-        }
-        RestrictToOwner(temporary);
-        File.Move(temporary, path, overwrite: true);
-    }
-
-    /// <summary>A key file someone made readable to others is narrowed back to its owner.</summary>
-    private static void RestrictToOwner(string path)
-    {
-        if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != OwnerOnly)
-        {
-            File.SetUnixFileMode(path, OwnerOnly);
-        }
-    }
 }
