@@ -41,7 +41,7 @@ internal sealed class WindowSession : IDisposable
         this.options = options;
         meshes = new MeshCache(world.Log);
         fonts = new FontLibrary(options.FontPath ?? RaylibHost.DefaultFontPath, new GlyphSet(options.ExtraGlyphs), world.Log);
-        pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Log);
+        pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Pictures, world.Log);
         previousDraw = world.Loop.Draw;
         previousInput = world.Input.Source;
     }
