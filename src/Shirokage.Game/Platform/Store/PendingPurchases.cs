@@ -86,7 +86,8 @@ public sealed class PendingPurchases(string storeFolder, Log log)
         }
         try
         {
-            AtomicFile.WriteAllBytes(path, buffer.ToArray());
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            OwnerOnlyFile.Write(path, buffer.ToArray());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
