@@ -34,6 +34,7 @@ public sealed class BundleUIElement : Component
         if (theImage is not null)
         {
             theImage.PictureId = BackendDatabase.GetMivoraSprite(bundleId);
+            theImage.SceneObject.SetActive(theImage.PictureId is not null);
         }
         if (DescText is not null)
         {

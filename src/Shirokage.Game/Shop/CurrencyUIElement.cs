@@ -33,6 +33,7 @@ public sealed class CurrencyUIElement : Component
         if (theImage is not null)
         {
             theImage.PictureId = BackendDatabase.GetMivoraSprite(bundleId);
+            theImage.SceneObject.SetActive(theImage.PictureId is not null);
         }
     }
 

@@ -4,7 +4,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Game.Account;
-using Shirokage.Game.Buffs;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Platform;
@@ -18,7 +17,7 @@ namespace Shirokage.Desktop.Tests.SpecialShop;
 /// <summary>
 /// The desktop game's own start-up against its embedded service in a temporary data folder: pop-ups, the
 /// account signed in with the Google stand-in, the local store in the given currency, then the main scene
-/// with its store set up and the special shop filled from the catalog.
+/// with its store set up and the special shop filled from the catalog by the run controller's start-up.
 /// </summary>
 internal sealed class OnlineWindowGame : IAsyncDisposable
 {
@@ -64,12 +63,7 @@ internal sealed class OnlineWindowGame : IAsyncDisposable
         MainScene.Register(world, Sounds.Value, built => game.Scene = built);
         world.Scenes.LoadScene(MainScene.Name);
         await game.StepUntilAsync(() => PaymentManager.IsInitialized, "the store set up from the catalog");
-        var run = GameManager._Instance!;
-        if (run.BuffsList.Count == 0)
-        {
-            run.BuffsList.AddRange(BackendDatabase._Instance!.BuffData.BuffsData.Select(static d => new BaseBuff(d.Type) { BuffID = d.BuffID, Name = d.Name }));
-        }
-        game.Shop.SetUpUIElements(PaymentManager.Instance!.Catalog!);
+        await game.StepUntilAsync(() => game.Shop.Bundles is { Count: > 0 } && GameManager._Instance!.BuffsList.Count > 0, "the special shop filled from the catalog");
         return game;
     }
 

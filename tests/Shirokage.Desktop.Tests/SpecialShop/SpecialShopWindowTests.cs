@@ -34,6 +34,9 @@ public sealed class SpecialShopWindowTests : IDisposable
             Assert.InRange(AccentShare(shot.Picture, shot.PriceButton), 0.4, 0.97);
             Assert.InRange(shot.Picture.BrightShare(shot.PriceLabel.X, shot.PriceLabel.Y, shot.PriceLabel.Width, shot.PriceLabel.Height), 0.02, 0.6);
             Assert.True(shot.Picture.BrightShare(shot.Title.X, shot.Title.Y, shot.Title.Width, shot.Title.Height) > 0.05, "the title is not drawn");
+            // The pack's picture from the image table: its gems in the accent and its light rim.
+            Assert.InRange(AccentShare(shot.Picture, shot.PackPicture), 0.05, 0.5);
+            Assert.True(shot.Picture.BrightShare(shot.PackPicture.X, shot.PackPicture.Y, shot.PackPicture.Width, shot.PackPicture.Height) > 0.05, "the pack's picture has no light rim");
         }
         // The same offers in both, told apart only by their prices.
         Assert.Equal(0, Differing(euro.Picture, yen.Picture, euro.Name));
@@ -136,7 +139,8 @@ public sealed class SpecialShopWindowTests : IDisposable
             PointerScript.PixelsOf(UIRect.Of(pack.theButton!.SceneObject), margin: 3),
             PointerScript.PixelsOf(UIRect.Of(pack.Price.SceneObject)),
             PointerScript.PixelsOf(UIRect.Of(pack.mainSoulsText!.SceneObject)),
-            PointerScript.PixelsOf(UIRect.Of(shop.SceneObject.Transform.Find("Title")!.SceneObject)));
+            PointerScript.PixelsOf(UIRect.Of(shop.SceneObject.Transform.Find("Title")!.SceneObject)),
+            PointerScript.PixelsOf(UIRect.Of(pack.theImage!.SceneObject)));
     }
 
     private static SpecialShopManager OpenShop(OnlineWindowGame game)
@@ -202,5 +206,6 @@ public sealed class SpecialShopWindowTests : IDisposable
         (int X, int Y, int Width, int Height) PriceButton,
         (int X, int Y, int Width, int Height) PriceLabel,
         (int X, int Y, int Width, int Height) Name,
-        (int X, int Y, int Width, int Height) Title);
+        (int X, int Y, int Width, int Height) Title,
+        (int X, int Y, int Width, int Height) PackPicture);
 }

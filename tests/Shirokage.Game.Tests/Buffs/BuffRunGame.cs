@@ -24,7 +24,6 @@ internal sealed class BuffRunGame
             var panels = world.CreateObject("ShopPanels");
             world.SurviveSceneLoads(panels);
             BuffShop = panels.AddComponent(new RecordingBuffShop());
-            SpecialShop = panels.AddComponent(new RecordingSpecialShop());
             if (online is not null)
             {
                 Backend = new GameDataBackend(world.Dispatcher);
@@ -39,7 +38,8 @@ internal sealed class BuffRunGame
     public GameDataBackend? Backend { get; private set; }
     public PopUpManager PopUps { get; private set; } = null!;
     public RecordingBuffShop BuffShop { get; private set; } = null!;
-    public RecordingSpecialShop SpecialShop { get; private set; } = null!;
+    /// <summary>The scene's own special shop, which the catalog fills.</summary>
+    public SpecialShopManager SpecialShop => Main.Game.World.FindComponent<SpecialShopManager>(includeInactive: true)!;
     public GameManager Run => Main.Run;
     public BuffSelectManager Selection => Main.Phases.BuffUI!;
 
@@ -98,11 +98,4 @@ internal sealed class RecordingBuffShop : UpgradeUIManager
         Inits++;
         BuffsSeen.Add(GameManager._Instance?.BuffsList.Count ?? -1);
     }
-}
-
-internal sealed class RecordingSpecialShop : SpecialShopManager
-{
-    public List<IReadOnlyList<CatalogItem>> Catalogs { get; } = [];
-
-    public override void SetUpUIElements(IReadOnlyList<CatalogItem> catalog) => Catalogs.Add(catalog);
 }

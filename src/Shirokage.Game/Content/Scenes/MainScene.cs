@@ -67,11 +67,13 @@ public static class MainScene
             BuffData = BuffContent.Build(),
             SoundData = SoundContent.Build(sounds),
         });
+        tables.ImageDatabase.AddRange(OfferPictures.ImageTable);
         var palette = new SceneObject(world, "Palette").AddComponent(new ColorDeterminerSystem());
         world.Spawn(tablesObject);
         world.Spawn(palette.SceneObject);
         var colours = MenuPalette.From(palette);
         BuffPictures.Register(world, colours);
+        OfferPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();

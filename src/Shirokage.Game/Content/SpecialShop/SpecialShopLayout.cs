@@ -9,9 +9,8 @@ namespace Shirokage.Game.Content.SpecialShop;
 
 /// <summary>
 /// The special shop's panel, laid over the shop screen: its title, a column of bundle cards, a row of soul
-/// pack cards, the remove-adverts offer and the way back to the buff shop. Each card carries a drawn
-/// emblem (its picture from the image table when there is one), its texts and a price button in the
-/// accent colour. Also the purchase blocker that covers everything while the store's sheet is up.
+/// pack cards, the remove-adverts offer and the way back to the buff shop. Each card carries its picture
+/// from the image table, its texts and a price button in the accent colour. Also the purchase blocker that covers everything while the store's sheet is up.
 /// </summary>
 public static class SpecialShopLayout
 {
@@ -91,11 +90,11 @@ public static class SpecialShopLayout
         card.AddComponent(new UIRect { SizeDelta = BundleCardSize });
         card.AddComponent(new Image { Color = Card, RaycastTarget = false });
         Edge(card, BundleCardSize, palette);
-        var emblem = Emblem(card, new Vector2(40 + 95, 0), 150, new Vector2(0, 0.5f), palette, rings: 2);
+        var picture = Picture(card, new Vector2(40 + 95, 0), 190, new Vector2(0, 0.5f));
         var name = Label(card, "Name", new Vector2(0, 1), new Vector2(290 + 300, -50), new Vector2(600, 70), 50, palette.White, bold: true, TextAlignment.Left);
         var desc = Label(card, "Description", new Vector2(0, 1), new Vector2(290 + 220, -150), new Vector2(440, 150), 34, palette.White.WithAlpha(0.85f), bold: false, TextAlignment.TopLeft);
         var (button, price) = PriceButton(card, new Vector2(1, 0), new Vector2(-150, 60), new Vector2(240, 90), palette);
-        return card.AddComponent(new BundleUIElement { nameText = name, DescText = desc, theImage = emblem, Price = price, theButton = button });
+        return card.AddComponent(new BundleUIElement { nameText = name, DescText = desc, theImage = picture, Price = price, theButton = button });
     }
 
     private static CurrencyUIElement SoulCard(Engine.GameWorld world, MenuPalette palette)
@@ -105,11 +104,11 @@ public static class SpecialShopLayout
         card.AddComponent(new Image { Color = Card, RaycastTarget = false });
         var top = UIRect.CreateChild(card, "Top", new Vector2(0, -4), new Vector2(SoulCardSize.X, 8), TopCentre);
         top.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });
-        var emblem = Emblem(card, new Vector2(0, -110), 120, TopCentre, palette, rings: 1);
+        var picture = Picture(card, new Vector2(0, -110), 160, TopCentre);
         var main = Label(card, "Main", TopCentre, new Vector2(0, -225), new Vector2(290, 60), 40, palette.White, bold: true, TextAlignment.Center);
         var bonus = Label(card, "Bonus", TopCentre, new Vector2(0, -280), new Vector2(290, 50), 32, palette.Accent, bold: true, TextAlignment.Center);
         var (button, price) = PriceButton(card, BottomCentre, new Vector2(0, 65), new Vector2(250, 90), palette);
-        return card.AddComponent(new CurrencyUIElement { mainSoulsText = main, BonusSoulsText = bonus, theImage = emblem, Price = price, theButton = button });
+        return card.AddComponent(new CurrencyUIElement { mainSoulsText = main, BonusSoulsText = bonus, theImage = picture, Price = price, theButton = button });
     }
 
     /// <summary>
@@ -129,18 +128,11 @@ public static class SpecialShopLayout
         return card.AddComponent(new AdsButtonElement { PriceText = price, DescText = desc, theButton = button });
     }
 
-    /// <summary>The offer's picture: a turned square in the accent colour with light rings inside it, the look of a soul.</summary>
-    private static Image Emblem(SceneObject card, Vector2 position, float size, Vector2 anchor, MenuPalette palette, int rings)
+    /// <summary>The offer's picture, from the image table; hidden while there is none.</summary>
+    private static Image Picture(SceneObject card, Vector2 position, float size, Vector2 anchor)
     {
         var rect = UIRect.CreateChild(card, "Picture", position, new Vector2(size, size), anchor);
-        var image = rect.SceneObject.AddComponent(new Image { Color = palette.Accent, RotationDegrees = 45, RaycastTarget = false });
-        for (var i = 0; i < rings * 2; i++)
-        {
-            var inner = UIRect.CreateChild(rect.SceneObject, "Ring" + i, Vector2.Zero, Vector2.Zero);
-            inner.Stretch(size * 0.11f * (i + 1));
-            inner.SceneObject.AddComponent(new Image { Color = i % 2 == 0 ? palette.Black : palette.White, RotationDegrees = 45, RaycastTarget = false });
-        }
-        return image;
+        return rect.SceneObject.AddComponent(new Image { RaycastTarget = false });
     }
 
     private static Label Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, ColorRgba color, bool bold, TextAlignment alignment)
