@@ -1,6 +1,8 @@
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
+using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Shop;
@@ -18,7 +20,15 @@ public sealed class AdsButtonElement : Component
 
     public Button? theButton;
 
-    protected override void OnCreate() => theButton?.Clicked.AddListener(BuyNoAds);
+    protected override void OnCreate()
+    {
+        // Placed without widgets of its own (a screen that only marks the offer's place), it builds the standard card there.
+        if (theButton is null && PriceText is null && ColorDeterminerSystem.Instance is { } colours)
+        {
+            SpecialShopLayout.FillRemoveAdsOffer(this, MenuPalette.From(colours));
+        }
+        theButton?.Clicked.AddListener(BuyNoAds);
+    }
 
     /// <summary>Shows the offer exactly while it can be had, and lets it be bought exactly while Google is signed in.</summary>
     public void CheckButtonAvailable()

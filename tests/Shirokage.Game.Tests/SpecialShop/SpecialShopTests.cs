@@ -127,6 +127,27 @@ public sealed class SpecialShopTests
         Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "Button Not Available: " + (shown ? "False" : "True"));
     }
 
+    [Fact]
+    public void An_offer_placed_without_widgets_builds_its_card_inside_its_place_and_buys_noads()
+    {
+        using var rig = new StoreRig(prices: new Platform.Store.StorePriceList().Add(CatalogConventions.NoAdsId, "No Ads", new Dictionary<string, decimal> { ["USD"] = 2.49m }));
+        rig.AnswerCatalog(CatalogConventions.NoAdsId);
+        rig.Game.Spawn<Game.Run.ColorDeterminerSystem>("Palette");
+        var canvas = rig.Game.World.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        var place = UIRect.CreateChild(canvas, "NoAdsOffer", new System.Numerics.Vector2(0, -300), new System.Numerics.Vector2(860, 120));
+
+        var offer = place.SceneObject.AddComponent(new AdsButtonElement());
+        offer.SetPrice(rig.Payments.GetLocalizedPricing(CatalogConventions.NoAdsId));
+
+        var (outer, button) = (place.ScreenRect, UIRect.Of(offer.theButton!.SceneObject).ScreenRect);
+        Assert.True(button.X >= outer.X && button.X + button.Width <= outer.X + outer.Width && button.Y >= outer.Y && button.Y + button.Height <= outer.Y + outer.Height, "the price button lies outside the offer's place");
+        Assert.Equal("$2.49", offer.PriceText!.Text);
+        Assert.True(offer.theButton.Click());
+        Assert.True(rig.Store.Sheet!.IsShown);
+        Assert.Equal("No Ads", rig.Store.Sheet.ProductText!.Text);
+    }
+
     private static List<string> Events(StoreRig rig) =>
         [.. rig.Backend.Of(nameof(Game.Account.IBackendClient.WriteEvent)).Select(static c => ((ValueTuple<string, IReadOnlyDictionary<string, object>?>)c.Request!).Item1)];
 

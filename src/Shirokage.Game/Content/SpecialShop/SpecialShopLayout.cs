@@ -117,15 +117,27 @@ public static class SpecialShopLayout
     /// </summary>
     public static AdsButtonElement RemoveAdsOffer(SceneObject parent, MenuPalette palette, Vector2 anchor, Vector2 position)
     {
+        var card = UIRect.CreateChild(parent, "RemoveAds", position, new Vector2(960, 170), anchor).SceneObject;
+        return FillRemoveAdsOffer(card.AddComponent(new AdsButtonElement()), palette);
+    }
+
+    /// <summary>Builds the offer's card into the offer's own rectangle, whatever its size: text on the left, price button on the right.</summary>
+    public static AdsButtonElement FillRemoveAdsOffer(AdsButtonElement offer, MenuPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
         ArgumentNullException.ThrowIfNull(palette);
-        var size = new Vector2(960, 170);
-        var card = UIRect.CreateChild(parent, "RemoveAds", position, size, anchor).SceneObject;
+        var card = offer.SceneObject;
+        var size = (card.GetComponent<UIRect>() ?? card.AddComponent(new UIRect { SizeDelta = new Vector2(960, 170) })).SizeDelta;
         card.AddComponent(new Image { Color = Card, RaycastTarget = false });
         Edge(card, size, palette);
-        var desc = Label(card, "Description", new Vector2(0, 0.5f), new Vector2(60 + 290, 0), new Vector2(580, 120), 40, palette.White, bold: true, TextAlignment.Left);
+        var buttonSize = new Vector2(240, MathF.Min(90, size.Y - 24));
+        var desc = Label(card, "Description", new Vector2(0, 0.5f), new Vector2(50 + ((size.X - buttonSize.X - 90) / 2), 0), new Vector2(size.X - buttonSize.X - 90, size.Y - 20), 40, palette.White, bold: true, TextAlignment.Left);
         desc.Text = NoAdsText;
-        var (button, price) = PriceButton(card, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, 90), palette);
-        return card.AddComponent(new AdsButtonElement { PriceText = price, DescText = desc, theButton = button });
+        var (button, price) = PriceButton(card, new Vector2(1, 0.5f), new Vector2(-(buttonSize.X / 2) - 30, 0), buttonSize, palette);
+        offer.PriceText = price;
+        offer.DescText = desc;
+        offer.theButton = button;
+        return offer;
     }
 
     /// <summary>The offer's picture, from the image table; hidden while there is none.</summary>
