@@ -17,25 +17,41 @@ public sealed class OfferRow : Component
 
     public void Arrange()
     {
-        var shown = Transform.Children.Where(static c => c.SceneObject.ActiveSelf).Select(static c => c.SceneObject.GetComponent<UIRect>()).OfType<UIRect>().ToList();
+        // Runs every frame the panel is up: walks the children twice rather than building lists.
+        var start = 0f;
         if (Horizontal)
         {
-            var total = shown.Sum(static r => r.SizeDelta.X) + (Spacing * Math.Max(0, shown.Count - 1));
-            var x = -total / 2;
-            foreach (var rect in shown)
+            var total = 0f;
+            var count = 0;
+            foreach (var child in Transform.Children)
             {
-                rect.SetAnchor(new Vector2(0.5f, 1));
-                rect.AnchoredPosition = new Vector2(x + (rect.SizeDelta.X / 2), -rect.SizeDelta.Y / 2);
-                x += rect.SizeDelta.X + Spacing;
+                if (Shown(child) is { } rect)
+                {
+                    total += rect.SizeDelta.X;
+                    count++;
+                }
             }
-            return;
+            start = -(total + (Spacing * Math.Max(0, count - 1))) / 2;
         }
-        var y = 0f;
-        foreach (var rect in shown)
+        foreach (var child in Transform.Children)
         {
+            if (Shown(child) is not { } rect)
+            {
+                continue;
+            }
             rect.SetAnchor(new Vector2(0.5f, 1));
-            rect.AnchoredPosition = new Vector2(0, y - (rect.SizeDelta.Y / 2));
-            y -= rect.SizeDelta.Y + Spacing;
+            if (Horizontal)
+            {
+                rect.AnchoredPosition = new Vector2(start + (rect.SizeDelta.X / 2), -rect.SizeDelta.Y / 2);
+                start += rect.SizeDelta.X + Spacing;
+            }
+            else
+            {
+                rect.AnchoredPosition = new Vector2(0, start - (rect.SizeDelta.Y / 2));
+                start -= rect.SizeDelta.Y + Spacing;
+            }
         }
     }
+
+    private static UIRect? Shown(Transform child) => child.SceneObject.ActiveSelf ? child.SceneObject.GetComponent<UIRect>() : null;
 }
