@@ -92,7 +92,7 @@ public static class SpecialShopLayout
         Edge(card, BundleCardSize, palette);
         var picture = Picture(card, new Vector2(40 + 95, 0), 190, new Vector2(0, 0.5f));
         var name = Label(card, "Name", new Vector2(0, 1), new Vector2(290 + 300, -50), new Vector2(600, 70), 50, palette.White, bold: true, TextAlignment.Left);
-        var desc = Label(card, "Description", new Vector2(0, 1), new Vector2(290 + 220, -150), new Vector2(440, 150), 34, palette.White.WithAlpha(0.85f), bold: false, TextAlignment.TopLeft);
+        var desc = Label(card, "Description", new Vector2(0, 1), new Vector2(290 + 195, -150), new Vector2(390, 150), 34, palette.White.WithAlpha(0.85f), bold: false, TextAlignment.TopLeft);
         var (button, price) = PriceButton(card, new Vector2(1, 0), new Vector2(-150, 60), new Vector2(240, 90), palette);
         return card.AddComponent(new BundleUIElement { nameText = name, DescText = desc, theImage = picture, Price = price, theButton = button });
     }
