@@ -191,22 +191,33 @@ public sealed class PaymentManagerTests
         Assert.False(rig.Blocker.ActiveSelf);
     }
 
-    [Fact]
-    public void Cancel_on_the_sheet_fails_the_purchase_quietly_and_one_sheet_at_a_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancel_on_the_sheet_fails_the_purchase_quietly_and_one_sheet_at_a_time(bool byEscape)
     {
         using var rig = new StoreRig();
+        var keys = new Engine.Input.ScriptedInputSource();
+        rig.Game.World.Input.Source = keys;
         rig.AnswerCatalog("pack");
         rig.Payments.BuyProductID("pack");
         rig.Payments.BuyProductID("pack");
         rig.Game.Step();
         Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: ExistingPurchasePending");
 
-        rig.Store.Sheet!.CancelButton!.Click();
-        rig.Game.Step();
+        if (byEscape)
+        {
+            keys.HoldKey(Engine.Input.InputKey.Escape);
+        }
+        else
+        {
+            rig.Store.Sheet!.CancelButton!.Click();
+        }
+        rig.Game.Step(2);
 
-        Assert.False(rig.Store.Sheet.IsShown);
+        Assert.False(rig.Store.Sheet!.IsShown);
         Assert.False(rig.Blocker.ActiveSelf);
-        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: UserCancelled");
+        Assert.Single(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: UserCancelled");
         Assert.Empty(rig.Backend.Of(Validate));
         Assert.Empty(rig.Store.PendingPurchases);
         Assert.Null(rig.Account.ShownPopUp());

@@ -1,4 +1,5 @@
 using Shirokage.Engine.Core;
+using Shirokage.Engine.Input;
 using Shirokage.Engine.UI;
 
 namespace Shirokage.Game.Platform.Store;
@@ -24,6 +25,15 @@ public sealed class StoreSheet : Component
         BuyButton?.Clicked.AddListener(() => Answer(buy: true));
         CancelButton?.Clicked.AddListener(() => Answer(buy: false));
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>Escape answers the sheet as Cancel does, as a system sheet would.</summary>
+    protected override void OnFrame()
+    {
+        if (World.Input.GetKeyDown(InputKey.Escape))
+        {
+            Answer(buy: false);
+        }
     }
 
     /// <summary>Shows the sheet for a product; exactly one of the two actions runs when the player answers.</summary>
