@@ -65,6 +65,12 @@ public sealed class AccountManager : Component
     public OnAddUsernameResult? AddUsername;
     public OnChangeDisplayNameResult? ChangeDisplayNameResult;
 
+    /// <summary>
+    /// Raised when the service refuses a new display name. A refused name is no failure of the login: the
+    /// player stays logged in (the shop replaces this before each change).
+    /// </summary>
+    public OnFailedPlayFab? ChangeDisplayNameFailed;
+
     /// <summary>Google sign-in (set in the scene); without it every Google sign-in counts as refused.</summary>
     public IGoogleSignIn? GoogleSignIn;
 
@@ -223,9 +229,9 @@ public sealed class AccountManager : Component
 
     public void ChangeDisplayName(string newDisplayName)
     {
-        if (TryGetBackend(OnLoginFailed, out var client))
+        if (TryGetBackend(OnChangeDisplayNameFailed, out var client))
         {
-            client.UpdateDisplayName(new UpdateDisplayNameRequest(newDisplayName), OnChangeDisplayName, OnLoginFailed);
+            client.UpdateDisplayName(new UpdateDisplayNameRequest(newDisplayName), OnChangeDisplayName, OnChangeDisplayNameFailed);
         }
     }
 
@@ -377,6 +383,12 @@ public sealed class AccountManager : Component
     public void OnAddUsername(AddUsernamePasswordAnswer result) => AddUsername?.Invoke(result);
 
     public void OnChangeDisplayName(UpdateDisplayNameAnswer result) => ChangeDisplayNameResult?.Invoke(result);
+
+    public void OnChangeDisplayNameFailed(BackendError error)
+    {
+        World.Log.Warning("The display name was not changed: " + error);
+        ChangeDisplayNameFailed?.Invoke(error);
+    }
 
     /// <summary>
     /// A scene without a backend client is a set-up fault; it is reported through the operation's own

@@ -75,7 +75,7 @@ public sealed class AccountManagerTests
         Assert.Equal(expectedFlag, PreferenceKeys.UsesAnotherGoogleAccount.Read(rig.Game.Preferences));
     }
 
-    public static TheoryData<string> LoginKindFailures => ["display name", "account info", "username and password", "social-network link"];
+    public static TheoryData<string> LoginKindFailures => ["account info", "username and password", "social-network link"];
 
     [Theory]
     [MemberData(nameof(LoginKindFailures))]
@@ -89,10 +89,6 @@ public sealed class AccountManagerTests
 
         switch (operation)
         {
-            case "display name":
-                rig.Account.ChangeDisplayName("<script>");
-                rig.Fail(nameof(IBackendClient.UpdateDisplayName), error);
-                break;
             case "account info":
                 rig.Account.TryAutoLogin();
                 rig.Succeed(nameof(IBackendClient.LoginWithDevice), AccountRig.LoginAnswer());

@@ -10,7 +10,9 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Content.Weapons;
@@ -133,12 +135,16 @@ public static class MainScene
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
         var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
         var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
-        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
-        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
+        var shop = ShopLayout.Build(canvasObject, colours);
+        var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
         // The special shop lies over the shop screen; the purchase blocker covers both while the store's sheet is up.
-        SpecialShopLayout.Build(canvasObject, colours);
+        var specialShop = SpecialShopLayout.Build(canvasObject, colours);
+        if (shop.UpgradeUI is { } buffShop)
+        {
+            buffShop.SpecialShop = specialShop;
+        }
         var purchaseBlocker = SpecialShopLayout.PurchaseBlocker(canvasObject, colours);
         var pause = ScreenPanels.Pause(canvasObject, colours);
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);

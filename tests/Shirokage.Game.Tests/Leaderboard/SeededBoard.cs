@@ -1,0 +1,59 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Shirokage.Backend.Contracts;
+using Shirokage.Game.Account;
+
+namespace Shirokage.Game.Tests.Leaderboard;
+
+/// <summary>
+/// Players made on the real service over its own HTTP contract, each with a display name and one clean
+/// run's kill count, as other players' games would leave them.
+/// </summary>
+public static class SeededBoard
+{
+    public static async Task<List<(string PlayerId, string Name, int Kills)>> SeedAsync(Uri service, int players, Func<int, int> killsOf)
+    {
+        using var http = new HttpClient { BaseAddress = service };
+        var seeded = new List<(string, string, int)>();
+        for (var i = 1; i <= players; i++)
+        {
+            var login = await CallAsync<LoginWithDeviceRequest, LoginAnswer>(http, BackendRoutes.LoginWithDevice,
+                new LoginWithDeviceRequest(BackendTitle.Id, $"seeded-device-{i:D2}", "Seeder", "Linux", CreateAccount: true), null);
+            var name = $"Seeker {i:D2}";
+            await CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(http, BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), login.SessionTicket);
+            await EndCleanRunAsync(http, login.SessionTicket, killsOf(i));
+            seeded.Add((login.PlayerId, name, killsOf(i)));
+        }
+        return seeded;
+    }
+
+    /// <summary>The end of a clean run, as the game-over screen reports it.</summary>
+    public static Dictionary<string, object> CleanRun(int kills) => new()
+    {
+        ["EnemiesKilled"] = kills,
+        ["HighestCombo"] = 1,
+        ["TimeOutside"] = 10,
+        ["Clean"] = true,
+        ["WeaponUsed"] = "Waki",
+    };
+
+    private static Task EndCleanRunAsync(HttpClient http, string ticket, int kills) =>
+        CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(http, BackendRoutes.RunServerFunction,
+            new RunServerFunctionRequest(ServerFunctionNames.CalculateEndGame, JsonSerializer.SerializeToElement(CleanRun(kills))), ticket);
+
+    private static async Task<TAnswer> CallAsync<TRequest, TAnswer>(HttpClient http, string route, TRequest request, string? ticket)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, route)
+        {
+            Content = JsonContent.Create(request, BackendJsonContext.Default.GetTypeInfo(typeof(TRequest))!),
+        };
+        if (ticket is not null)
+        {
+            message.Headers.Add(BackendRoutes.SessionTicketHeader, ticket);
+        }
+        using var response = await http.SendAsync(message);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"{route} answered {(int)response.StatusCode}: {body}");
+        return (TAnswer)JsonSerializer.Deserialize(body, BackendJsonContext.Default.GetTypeInfo(typeof(TAnswer))!)!;
+    }
+}
