@@ -47,13 +47,13 @@ public sealed class SpecialShopWindowTests : IDisposable
     public async Task A_click_on_an_offer_raises_the_stores_sheet_over_the_shop_and_Buy_completes_the_purchase()
     {
         await using var game = await OnlineWindowGame.StartAsync("USD");
-        var shop = OpenShop(game);
+        var shop = game.Shop;
         var pack = shop.Currencies!.Single(c => c.bundleId == Pack);
         var sheet = game.Online.Store.Sheet!;
         var shot = Path.Combine(folder, "sheet.png");
 
-        // First window: the shop settles, the pack's price button is clicked and the sheet comes up.
-        Run(game, new PointerScript().Idle(SettleFrames).Click(PointerScript.CentreOf(UIRect.Of(pack.theButton!.SceneObject))).Idle(4), shot);
+        // First window: the special shop opens from the buff shop, the pack's price button is clicked and the sheet comes up.
+        Run(game, OpenShop(game).Click(PointerScript.CentreOf(UIRect.Of(pack.theButton!.SceneObject))).Idle(4), shot);
 
         Assert.True(sheet.IsShown, "the store's sheet did not come up");
         Assert.Equal(("1200 Souls + 200 bonus", "2.99 USD"), (sheet.ProductText!.Text, sheet.PriceText!.Text));
@@ -95,18 +95,17 @@ public sealed class SpecialShopWindowTests : IDisposable
     public async Task Buying_noads_in_the_window_makes_the_player_ad_free_and_the_offer_goes()
     {
         await using var game = await OnlineWindowGame.StartAsync("USD");
-        var shop = OpenShop(game);
+        var shop = game.Shop;
         var offer = shop.RemoveAdButton!;
-        Assert.True(offer.SceneObject.ActiveSelf);
-        Assert.Equal("$2.49", offer.PriceText!.Text);
         var sheet = game.Online.Store.Sheet!;
 
         var sheetUp = false;
+        var script = OpenShop(game).Click(PointerScript.CentreOf(UIRect.Of(offer.theButton!.SceneObject))).Idle(6)
+            .Click(PointerScript.CentreOf(UIRect.Of(sheet.BuyButton!.SceneObject))).Idle(600);
         RaylibHost.Run(game.World, new HostOptions
         {
-            Pointer = new PointerScript().Idle(SettleFrames).Click(PointerScript.CentreOf(UIRect.Of(offer.theButton!.SceneObject))).Idle(6)
-                .Click(PointerScript.CentreOf(UIRect.Of(sheet.BuyButton!.SceneObject))).Idle(600).Build(),
-            MaxFrames = SettleFrames + 612,
+            Pointer = script.Build(),
+            MaxFrames = script.Frames,
             FixedFrameDelta = 1f / 60,
             Audio = false,
             BeforeFrame = frame =>
@@ -120,19 +119,29 @@ public sealed class SpecialShopWindowTests : IDisposable
         });
 
         Assert.True(sheetUp, "the purchase did not go through the store's sheet");
+        Assert.Equal("$2.49", offer.PriceText!.Text);
         Assert.True(GameManager._Instance!.AdFree, "the inventory read after the purchase did not make the player ad-free");
-        shop.EndUI();
-        shop.StartUI();
+
+        // The thanks answered, back to the buff shop and in again: the offer is gone for the ad-free player.
+        var buffShop = game.Scene.Phases.ShopUI!.UpgradeUI!;
+        var thanks = PopUpManager.Instance!.NormalTextElement!;
+        Assert.Equal(PaymentManager.ThanksText, thanks.DisplayText!.Text);
+        Run(game, new PointerScript().Idle(SettleFrames).Click(PointerScript.CentreOf(UIRect.Of(thanks.ConfirmButton!.SceneObject))).Idle(SettleFrames)
+            .Click(PointerScript.CentreOf(UIRect.Of(shop.CloseButton!.SceneObject))).Idle(SettleFrames));
+        Assert.False(shop.SceneObject.ActiveSelf, "the back button did not close the special shop");
+        Assert.True(buffShop.SpecialShopButton!.ActiveInHierarchy, "the buff shop is not back");
+        Run(game, new PointerScript().Idle(2).Click(PointerScript.CentreOf(UIRect.Of(buffShop.SpecialShopButton))).Idle(SettleFrames));
         Assert.False(offer.SceneObject.ActiveSelf, "the remove-adverts offer is still shown to an ad-free player");
     }
 
     private async Task<ShopShot> ShootShopAsync(string currency)
     {
         await using var game = await OnlineWindowGame.StartAsync(currency);
-        var shop = OpenShop(game);
+        var shop = game.Shop;
         var pack = shop.Currencies!.Single(c => c.bundleId == Pack);
         var path = Path.Combine(folder, currency + ".png");
-        Run(game, new PointerScript().Idle(SettleFrames), path);
+        Run(game, OpenShop(game), path);
+        Assert.True(shop.SceneObject.ActiveSelf, "the buff shop's button did not open the special shop");
         return new ShopShot(
             Screenshot.Load(path),
             pack.Price!.Text,
@@ -143,14 +152,16 @@ public sealed class SpecialShopWindowTests : IDisposable
             PointerScript.PixelsOf(UIRect.Of(pack.theImage!.SceneObject)));
     }
 
-    private static SpecialShopManager OpenShop(OnlineWindowGame game)
+    /// <summary>From the main menu: the shop button, then the buff shop's special offers button, then the panel settles.</summary>
+    private static PointerScript OpenShop(OnlineWindowGame game)
     {
-        game.Scene.Phases.ChangePhase(GamePhaseController.Phase.Shop);
-        game.Shop.StartUI();
-        return game.Shop;
+        var buffShop = game.Scene.Phases.ShopUI!.UpgradeUI!;
+        return new PointerScript().Idle(4)
+            .Click(PointerScript.CentreOf(UIRect.Of(game.Scene.MainMenu.Shop.SceneObject))).Idle(SettleFrames + 20)
+            .Click(PointerScript.CentreOf(UIRect.Of(buffShop.SpecialShopButton!))).Idle(SettleFrames);
     }
 
-    private static void Run(OnlineWindowGame game, PointerScript script, string screenshot)
+    private static void Run(OnlineWindowGame game, PointerScript script, string? screenshot = null)
     {
         var result = RaylibHost.Run(game.World, new HostOptions
         {
@@ -161,7 +172,10 @@ public sealed class SpecialShopWindowTests : IDisposable
             FixedFrameDelta = 1f / 60,
             Audio = false,
         });
-        Assert.Equal(screenshot, result.ScreenshotPath);
+        if (screenshot is not null)
+        {
+            Assert.Equal(screenshot, result.ScreenshotPath);
+        }
     }
 
     private static double Share(Screenshot picture, (int X, int Y, int Width, int Height) r, Func<Color, bool> test)
