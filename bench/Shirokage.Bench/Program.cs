@@ -4,8 +4,9 @@ namespace Shirokage.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>; <c>backend</c>
-/// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>), and <c>memory</c>
-/// the resident memory of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
+/// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>), <c>startup</c>
+/// the game's start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident
+/// memory of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "backend")
         {
             return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return await Startup.StartupTimeBenchmark.RunAsync(args[1..]);
         }
         if (args.Length > 0 && args[0] == "memory")
         {

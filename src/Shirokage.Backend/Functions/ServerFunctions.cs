@@ -3,6 +3,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Economy;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Leaderboards;
+using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
 
@@ -24,7 +25,7 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
             $"There is no server function '{request.FunctionName}'; there are {ServerFunctionNames.CalculateEndGame} and {ServerFunctionNames.RunDropTable}."),
     };
 
-    /// <summary>Credits the souls the run earned by the title's rule and keeps the best kill count of the run's kind.</summary>
+    /// <summary>Credits the souls the run earned by the title's rule, keeps the best kill count of the run's kind and counts the play.</summary>
     private async Task<RunServerFunctionAnswer> CalculateEndGameAsync(Caller caller, FunctionArguments arguments)
     {
         var kills = arguments.WholeNumber("EnemiesKilled", 0, MaxKills);
@@ -36,8 +37,10 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
 
         var souls = title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean);
         var rule = title.Currencies[VirtualCurrencies.Souls];
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         await store.WriteAsync(writer =>
         {
+            PlayCounter.CountPlay(writer, caller.PlayerId, now);
             if (souls > 0)
             {
                 writer.Credit(caller.PlayerId, VirtualCurrencies.Souls, souls, rule.Maximum);

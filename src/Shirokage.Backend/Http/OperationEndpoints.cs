@@ -41,7 +41,7 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
             try
             {
                 var caller = access == Access.Session
-                    ? sessions.Authenticate(context.Request.Headers[BackendRoutes.SessionTicketHeader])
+                    ? await sessions.AuthenticateAsync(context.Request.Headers[BackendRoutes.SessionTicketHeader]).ConfigureAwait(false)
                     : default;
                 var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
                 var answer = await handle(caller, request).ConfigureAwait(false);

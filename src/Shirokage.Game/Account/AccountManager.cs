@@ -45,8 +45,8 @@ public sealed class AccountManager : Component
     /// <summary>True from the account-info answer of a login until a log-out or a failure of the login kind.</summary>
     public bool LoggedIn;
 
-    /// <summary>The backend title id sent with every login.</summary>
-    public string TitleID = BackendTitle.Id;
+    /// <summary>The backend title id sent with every login; the game's title id setting (the scene sets it).</summary>
+    public string TitleID = BackendTitle.DefaultId;
 
     /// <summary>The answer of the last successful login; its player id marks the player on the leaderboard.</summary>
     public LoginAnswer? lastLoginResult;
@@ -235,11 +235,14 @@ public sealed class AccountManager : Component
         }
     }
 
-    /// <summary>Ends the login state on this device and signs out of Google; the backend is not told.</summary>
+    /// <summary>
+    /// Ends the login state on this device and signs out of Google, forgetting the Google account, so a
+    /// later Google login can choose another one; the backend is not told.
+    /// </summary>
     public void LogOut()
     {
         LoggedIn = false;
-        GoogleSignIn?.SignOut();
+        GoogleSignIn?.ForgetAccount();
     }
 
     /// <summary>Writes an analytics event while logged in; dropped otherwise. No callbacks.</summary>

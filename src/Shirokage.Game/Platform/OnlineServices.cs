@@ -12,12 +12,15 @@ namespace Shirokage.Game.Platform;
 /// </summary>
 public sealed class OnlineServices : IDisposable
 {
-    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world, LocalAppStore store)
+    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world, string titleId, LocalAppStore store)
     {
         Store = store;
         Connection = connection;
-        Backend = new HttpBackendClient(connection);
+        TitleId = titleId;
+        var backend = new HttpBackendClient(connection);
+        Backend = backend;
         GoogleSignIn = new LocalGoogleSignIn(connection, profile, chooser, world.Dispatcher, world.Log);
+        backend.Renewal.GoogleSignIn = GoogleSignIn;
     }
 
     public BackendConnection Connection { get; }
@@ -29,26 +32,32 @@ public sealed class OnlineServices : IDisposable
     /// <summary>The app store on this computer, whose receipts the service checks with the installation's store key.</summary>
     public LocalAppStore Store { get; }
 
+    /// <summary>The backend title id the game's logins name (a setting of the game; the service must serve the same title).</summary>
+    public string TitleId { get; }
+
     /// <summary>
     /// Connects to the service at <paramref name="serviceAddress"/>; the Google account chosen on this
     /// computer is kept in <paramref name="dataFolder"/>. Without a chooser the player is asked in the
-    /// text-box pop-up. The store sells in <paramref name="storeCurrency"/>, or else as its currency setting says.
+    /// text-box pop-up. <paramref name="titleId"/> is the game's title id setting. The store sells in
+    /// <paramref name="storeCurrency"/>, or else as its currency setting says.
     /// </summary>
-    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string? storeCurrency = null)
+    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId, string? storeCurrency = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentException.ThrowIfNullOrWhiteSpace(titleId);
         var prices = StorePrices.Build();
         var store = LocalAppStore.Create(world, dataFolder, prices, storeCurrency ?? StoreCurrency.Resolve(prices, Environment.GetEnvironmentVariable));
         var connection = new BackendConnection(serviceAddress, world.Dispatcher, world.Log);
-        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, store);
+        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, titleId, store);
     }
 
-    /// <summary>Gives the account manager its backend and Google sign-in; call before it is created (in its scene's builder).</summary>
+    /// <summary>Gives the account manager its backend, Google sign-in and title id; call before it is created (in its scene's builder).</summary>
     public void ConnectAccountManager(AccountManager account)
     {
         ArgumentNullException.ThrowIfNull(account);
         account.Backend = Backend;
         account.GoogleSignIn = GoogleSignIn;
+        account.TitleID = TitleId;
     }
 
     public void Dispose() => Connection.Dispose();

@@ -28,19 +28,19 @@ internal sealed class PointerScript
         return FromCanvas(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
     }
 
-    /// <summary>A widget's rectangle in a 540 x 960 screenshot (top-left origin), shrunk by a margin in pixels.</summary>
-    public static (int X, int Y, int Width, int Height) PixelsOf(UIRect rect, int margin = 0)
+    /// <summary>A canvas point (bottom-left origin, 1080 x 1920) as a window pixel.</summary>
+    public static Vector2 FromCanvas(Vector2 canvas) =>
+        new(canvas.X * WindowWidth / Canvas.ReferenceWidth, WindowHeight - (canvas.Y * WindowHeight / Canvas.ReferenceHeight));
+
+    /// <summary>The widget's rectangle in a 540 x 960 screenshot (top-left origin), shrunk by a margin in pixels.</summary>
+    public static (int X, int Y, int Width, int Height) PixelsOf(Shirokage.Engine.Core.Component widget, int margin = 0)
     {
-        ArgumentNullException.ThrowIfNull(rect);
-        var r = rect.ScreenRect;
+        ArgumentNullException.ThrowIfNull(widget);
+        var r = UIRect.Of(widget.SceneObject).ScreenRect;
         var topLeft = FromCanvas(new Vector2(r.X, r.Y + r.Height));
         var scale = WindowWidth / Canvas.ReferenceWidth;
         return ((int)topLeft.X + margin, (int)topLeft.Y + margin, (int)(r.Width * scale) - (2 * margin), (int)(r.Height * scale) - (2 * margin));
     }
-
-    /// <summary>A canvas point (bottom-left origin, 1080 x 1920) as a window pixel.</summary>
-    public static Vector2 FromCanvas(Vector2 canvas) =>
-        new(canvas.X * WindowWidth / Canvas.ReferenceWidth, WindowHeight - (canvas.Y * WindowHeight / Canvas.ReferenceHeight));
 
     /// <summary>The button stays up where it is for this many frames.</summary>
     public PointerScript Idle(int frames)

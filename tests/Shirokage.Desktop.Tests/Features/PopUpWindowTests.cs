@@ -24,20 +24,10 @@ public sealed class PopUpWindowTests : IDisposable
 
     private static Vector2 CentreOf(Component widget) => PointerScript.CentreOf(UIRect.Of(widget.SceneObject));
 
-    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget, int margin = 0) =>
-        PointerScript.PixelsOf(UIRect.Of(widget.SceneObject), margin);
+    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget, int margin = 0) => PointerScript.PixelsOf(widget, margin);
 
     private HostResult Run(PointerScript script, Action<HostFrame>? beforeFrame = null, string? screenshot = null) =>
-        RaylibHost.Run(game.World, new HostOptions
-        {
-            Pointer = script.Build(),
-            MaxFrames = script.Frames,
-            ScreenshotPath = screenshot is null ? null : Path.Combine(folder, screenshot),
-            ScreenshotFrames = script.Frames,
-            FixedFrameDelta = WindowedMainScene.FrameTime,
-            Audio = false,
-            BeforeFrame = beforeFrame,
-        });
+        game.Run(script, beforeFrame, screenshot is null ? null : Path.Combine(folder, screenshot));
 
     private static void AssertClosedWithItsBlocker(PopUpElement element, PopUpManager service)
     {

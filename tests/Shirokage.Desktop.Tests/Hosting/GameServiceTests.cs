@@ -45,7 +45,7 @@ public sealed class GameServiceTests : IDisposable
         }
         Assert.True(File.Exists(Path.Combine(folder, StoreKey.FolderName, StoreKey.PublicKeyFileName)));
         using var http = new HttpClient { BaseAddress = service.Address };
-        var login = await PostAsync(http, BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest(BackendTitle.Id, "device-1", "Desk", "Linux", CreateAccount: true), BackendJsonContext.Default.LoginWithDeviceRequest);
+        var login = await PostAsync(http, BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest(BackendTitle.DefaultId, "device-1", "Desk", "Linux", CreateAccount: true), BackendJsonContext.Default.LoginWithDeviceRequest);
         var ticket = JsonSerializer.Deserialize(await login.Content.ReadAsStringAsync(), BackendJsonContext.Default.LoginAnswer)!.SessionTicket;
         http.DefaultRequestHeaders.Add(BackendRoutes.SessionTicketHeader, ticket);
         var other = Directory.CreateTempSubdirectory("shirokage-other-store-").FullName;

@@ -51,7 +51,7 @@ internal sealed class OnlineWindowGame : IAsyncDisposable
         var service = await GameService.OpenAsync(null, folder, log);
         var world = new GameWorld(new GameWorldOptions { Seed = 20261224, Log = log, Preferences = PreferenceStore.InMemory(log) });
         PopUpLayout.Create(world);
-        var online = OnlineServices.Connect(world, service.Address, folder, new NamedAccount(Player), currency);
+        var online = OnlineServices.Connect(world, service.Address, folder, new NamedAccount(Player), storeCurrency: currency);
         var owner = new SceneObject(world, "AccountManager");
         var account = owner.AddComponent(new AccountManager { Backend = online.Backend, GoogleSignIn = online.GoogleSignIn });
         world.Spawn(owner);

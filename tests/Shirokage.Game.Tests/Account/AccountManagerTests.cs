@@ -17,7 +17,7 @@ public sealed class AccountManagerTests
 
         rig.Account.TryAutoLogin();
         Assert.Equal(
-            new LoginWithDeviceRequest(BackendTitle.Id, "test-device", "Test Device", "Test OS", CreateAccount: true),
+            new LoginWithDeviceRequest(BackendTitle.DefaultId, "test-device", "Test Device", "Test OS", CreateAccount: true),
             rig.Backend.Pending(nameof(IBackendClient.LoginWithDevice)).Request);
         rig.Succeed(nameof(IBackendClient.LoginWithDevice), AccountRig.LoginAnswer("P-7"));
 
@@ -62,7 +62,7 @@ public sealed class AccountManagerTests
             case "google":
                 rig.Account.LoginWithGoogleAccount(false);
                 rig.Google.Accept("code-1");
-                Assert.Equal(new LoginWithGoogleRequest(BackendTitle.Id, "code-1", CreateAccount: true), rig.Backend.Pending(operation).Request);
+                Assert.Equal(new LoginWithGoogleRequest(BackendTitle.DefaultId, "code-1", CreateAccount: true), rig.Backend.Pending(operation).Request);
                 break;
             default:
                 rig.Account.LoginWithFacebook();

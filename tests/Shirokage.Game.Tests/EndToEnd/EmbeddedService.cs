@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
 using Shirokage.Engine.Diagnostics;
@@ -29,8 +31,10 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public Uri Address => Running.Address;
 
+    /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
+    /// <param name="time">The service's clock; the real one when null.</param>
     /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
-    public static async Task<EmbeddedService> StartAsync(bool withStoreKey = false)
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         var gameFolder = Path.Combine(folder, "game");
@@ -42,13 +46,24 @@ public sealed class EmbeddedService : IAsyncDisposable
             using var key = StoreKey.LoadOrCreate(gameFolder, new Log());
             storeKey = key.PublicKeyBase64;
         }
+        var defaults = new BackendSettings();
+        var titleFile = defaults.TitleFilePath;
+        if (editTitle is not null)
+        {
+            var title = JsonNode.Parse(File.ReadAllText(titleFile), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+            editTitle(title);
+            titleFile = Path.Combine(folder, "title.json");
+            File.WriteAllText(titleFile, title.ToJsonString());
+        }
         var settings = new BackendSettings
         {
+            TitleFilePath = titleFile,
             Urls = "http://127.0.0.1:0",
             DatabasePath = database,
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
+            Time = time ?? TimeProvider.System,
             StorePublicKey = storeKey,
             StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
         };

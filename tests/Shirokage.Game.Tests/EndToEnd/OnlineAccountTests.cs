@@ -99,7 +99,7 @@ public sealed class OnlineAccountTests : IAsyncLifetime
         Assert.Equal("ronin@example.org", new LocalGoogleProfile(service.GameDataFolder, online.Game.Log).Load());
 
         BackendError? refusal = null;
-        online.Backend.LoginWithGoogle(new LoginWithGoogleRequest(BackendTitle.Id, code, CreateAccount: true), _ => Assert.Fail("A used code logged in again."), e => refusal = e);
+        online.Backend.LoginWithGoogle(new LoginWithGoogleRequest(BackendTitle.DefaultId, code, CreateAccount: true), _ => Assert.Fail("A used code logged in again."), e => refusal = e);
         await online.Game.StepUntilAsync(() => refusal is not null, "the refusal of the used code");
         Assert.Equal((int)BackendErrorCode.InvalidGoogleAuthCode, refusal!.Code);
 

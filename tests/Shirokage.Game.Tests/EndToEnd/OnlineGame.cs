@@ -12,7 +12,7 @@ public sealed class OnlineGame : IDisposable
     public OnlineGame(EmbeddedService service, IGoogleAccountChooser? chooser = null, string storeCurrency = "USD")
     {
         PopUpLayout.Create(Game.World);
-        Services = OnlineServices.Connect(Game.World, service.Address, service.GameDataFolder, chooser, storeCurrency);
+        Services = OnlineServices.Connect(Game.World, service.Address, service.GameDataFolder, chooser, storeCurrency: storeCurrency);
         Google = new RecordingGoogleSignIn(Services.GoogleSignIn);
         var owner = new SceneObject(Game.World, "AccountManager");
         Account = owner.AddComponent(new AccountManager { Backend = Services.Backend, GoogleSignIn = Google });
@@ -37,6 +37,7 @@ public sealed class RecordingGoogleSignIn(IGoogleSignIn inner) : IGoogleSignIn
     public void Configure(bool forceRefresh) => inner.Configure(forceRefresh);
     public void Authenticate(Action<bool> onDone) => inner.Authenticate(onDone);
     public void SignOut() => inner.SignOut();
+    public void ForgetAccount() => inner.ForgetAccount();
 
     public string? GetServerAuthCode()
     {

@@ -18,7 +18,7 @@ public static class SeededBoard
         for (var i = 1; i <= players; i++)
         {
             var login = await CallAsync<LoginWithDeviceRequest, LoginAnswer>(http, BackendRoutes.LoginWithDevice,
-                new LoginWithDeviceRequest(BackendTitle.Id, $"seeded-device-{i:D2}", "Seeder", "Linux", CreateAccount: true), null);
+                new LoginWithDeviceRequest(BackendTitle.DefaultId, $"seeded-device-{i:D2}", "Seeder", "Linux", CreateAccount: true), null);
             var name = $"Seeker {i:D2}";
             await CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(http, BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), login.SessionTicket);
             await EndCleanRunAsync(http, login.SessionTicket, killsOf(i));

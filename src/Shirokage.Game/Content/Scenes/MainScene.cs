@@ -10,15 +10,18 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.GameOver;
+using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
-using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
@@ -133,12 +136,13 @@ public static class MainScene
         var canvasObject = new SceneObject(world, "Canvas");
         var canvas = canvasObject.AddComponent(new Canvas());
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
-        var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
-        var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
+        var hudWidgets = HudLayout.Build(canvasObject, colours);
+        var hud = hudWidgets.Hud;
+        var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
+        var gameOver = gameOverWidgets.Screen;
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
-        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
         // The special shop lies over the shop screen; the purchase blocker covers both while the store's sheet is up.
         var specialShop = SpecialShopLayout.Build(canvasObject, colours);
         if (shop.UpgradeUI is { } buffShop)
@@ -146,7 +150,10 @@ public static class MainScene
             buffShop.SpecialShop = specialShop;
         }
         var purchaseBlocker = SpecialShopLayout.PurchaseBlocker(canvasObject, colours);
-        var pause = ScreenPanels.Pause(canvasObject, colours);
+        var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
+        var settings = settingsWidgets.Overlay;
+        var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
+        var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
 
@@ -160,7 +167,7 @@ public static class MainScene
         var listenerObject = new SceneObject(world, "AudioListener");
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
-        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
 
         // Real-money purchases go through the game's app store, which lives for the whole game when there is one.
         var payments = new SceneObject(world, "PaymentManager").AddComponent(new PaymentManager
@@ -211,7 +218,11 @@ public static class MainScene
         world.Spawn(payments.SceneObject);
         world.Spawn(phases.SceneObject);
 
-        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);
+        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras)
+        {
+            Hud = hudWidgets,
+            GameOver = gameOverWidgets,
+        };
     }
 
     private static VirtualCamera FixedCamera(GameWorld world, string name, (Vector3 Position, Vector3 LookAt) view, int priority)
