@@ -140,6 +140,8 @@ public static class MainScene
         var hud = hudWidgets.Hud;
         var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
         var gameOver = gameOverWidgets.Screen;
+        // The run controller holds the game-over screen's remove-adverts offer, which a validated purchase checks again.
+        run.AdButton = gameOver.NoAdsButton;
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
