@@ -199,6 +199,11 @@ public sealed class PaymentManagerTests
         using var rig = new StoreRig();
         var keys = new Engine.Input.ScriptedInputSource();
         rig.Game.World.Input.Source = keys;
+        var shop = rig.Game.Spawn<SpecialShopManager>("SpecialShop");
+        shop.targetOn = true;
+        var phases = rig.Game.Spawn<Game.Run.GamePhaseController>("Phases");
+        phases.currPhase = Game.Run.GamePhaseController.Phase.Shop;
+        rig.Game.World.CreateObject("BackKey").AddComponent(new Screens.BackKey { Phases = phases, SpecialShop = shop });
         rig.AnswerCatalog("pack");
         rig.Payments.BuyProductID("pack");
         rig.Payments.BuyProductID("pack");
@@ -216,6 +221,7 @@ public sealed class PaymentManagerTests
         rig.Game.Step(2);
 
         Assert.False(rig.Store.Sheet!.IsShown);
+        Assert.True(shop.targetOn, "the back key closed the shop behind the sheet as well");
         Assert.False(rig.Blocker.ActiveSelf);
         Assert.Single(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: UserCancelled");
         Assert.Empty(rig.Backend.Of(Validate));

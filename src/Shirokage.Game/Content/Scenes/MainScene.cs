@@ -22,6 +22,7 @@ using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
@@ -195,6 +196,8 @@ public static class MainScene
             ShopCamera = cameras[MainSceneCameras.Shop],
         });
         run.PhaseController = phases;
+        // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
+        phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);

@@ -1,5 +1,4 @@
 using Shirokage.Engine.Core;
-using Shirokage.Engine.Input;
 using Shirokage.Engine.UI;
 
 namespace Shirokage.Game.Platform.Store;
@@ -27,15 +26,6 @@ public sealed class StoreSheet : Component
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Escape answers the sheet as Cancel does, as a system sheet would.</summary>
-    protected override void OnFrame()
-    {
-        if (World.Input.GetKeyDown(InputKey.Escape))
-        {
-            Answer(buy: false);
-        }
-    }
-
     /// <summary>Shows the sheet for a product; exactly one of the two actions runs when the player answers.</summary>
     public void Show(string productName, string price, Action buy, Action cancel)
     {
@@ -52,6 +42,15 @@ public sealed class StoreSheet : Component
         onBuy = buy;
         onCancel = cancel;
         SceneObject.SetActive(true);
+    }
+
+    /// <summary>Answers the sheet as its Cancel button does (the back key's answer).</summary>
+    public void Cancel()
+    {
+        if (IsShown)
+        {
+            Answer(buy: false);
+        }
     }
 
     private void Answer(bool buy)
