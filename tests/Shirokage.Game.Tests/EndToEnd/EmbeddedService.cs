@@ -2,17 +2,20 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
+using Shirokage.Engine.Diagnostics;
+using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Game.Tests.EndToEnd;
 
 /// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
 public sealed class EmbeddedService : IAsyncDisposable
 {
-    private EmbeddedService(string folder, RunningBackend running, string databasePath)
+    private EmbeddedService(string folder, RunningBackend running, string databasePath, BackendSettings settings)
     {
         Folder = folder;
         Running = running;
         DatabasePath = databasePath;
+        Settings = settings;
     }
 
     public string Folder { get; }
@@ -22,17 +25,27 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public string DatabasePath { get; }
 
-    public RunningBackend Running { get; }
+    public RunningBackend Running { get; private set; }
+
+    public BackendSettings Settings { get; }
 
     public Uri Address => Running.Address;
 
     /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
     /// <param name="time">The service's clock; the real one when null.</param>
-    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null)
+    /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
-        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        var gameFolder = Path.Combine(folder, "game");
+        Directory.CreateDirectory(gameFolder);
         var database = Path.Combine(folder, "backend.db");
+        string? storeKey = null;
+        if (withStoreKey)
+        {
+            using var key = StoreKey.LoadOrCreate(gameFolder, new Log());
+            storeKey = key.PublicKeyBase64;
+        }
         var defaults = new BackendSettings();
         var titleFile = defaults.TitleFilePath;
         if (editTitle is not null)
@@ -42,7 +55,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             titleFile = Path.Combine(folder, "title.json");
             File.WriteAllText(titleFile, title.ToJsonString());
         }
-        var running = await BackendHost.StartAsync(new BackendSettings
+        var settings = new BackendSettings
         {
             TitleFilePath = titleFile,
             Urls = "http://127.0.0.1:0",
@@ -51,9 +64,18 @@ public sealed class EmbeddedService : IAsyncDisposable
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
             Time = time ?? TimeProvider.System,
-        });
-        return new EmbeddedService(folder, running, database);
+            StorePublicKey = storeKey,
+            StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
+        };
+        var running = await BackendHost.StartAsync(settings);
+        return new EmbeddedService(folder, running, database, settings);
     }
+
+    /// <summary>Stops the service: calls to it now fail for want of a connection.</summary>
+    public async Task StopAsync() => await Running.DisposeAsync();
+
+    /// <summary>Starts the stopped service again on its database (at a new port).</summary>
+    public async Task RestartAsync() => Running = await BackendHost.StartAsync(Settings);
 
     /// <summary>The analytics events the service has stored, oldest first.</summary>
     public List<(string Name, string? Body)> StoredEvents()
