@@ -69,6 +69,10 @@ public sealed record BackendLimits
         {
             throw new InvalidOperationException("Backend:Limits:MaxConnections must be 0 (automatic) or above.");
         }
+        if (MinBodyRateGrace <= TimeSpan.FromSeconds(1) || MinBodyBytesPerSecond <= 0)
+        {
+            throw new InvalidOperationException("Backend:Limits:MinBodyRateGraceSeconds must be above 1 and MinBodyBytesPerSecond above 0.");
+        }
         if (WalLimitBytes < 1024 * 1024)
         {
             throw new InvalidOperationException("Backend:Limits:WalLimitMegabytes must be at least 1.");
