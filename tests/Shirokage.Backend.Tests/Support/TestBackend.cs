@@ -64,9 +64,10 @@ public sealed class TestBackend : IAsyncLifetime
     public async Task InitializeAsync() => await StartServiceAsync();
 
     /// <summary>Stops the service and starts it again on the same database, as after a restart.</summary>
-    public async Task RestartAsync()
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         await StopServiceAsync();
+        whileStopped?.Invoke();
         await StartServiceAsync();
     }
 
