@@ -121,6 +121,50 @@ public sealed class LimitTests
         await own.InventoryAsync(other);
     }
 
+    [Fact]
+    public async Task Connections_past_the_cap_are_closed_and_the_open_ones_are_served()
+    {
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });
+        var player = await own.NewPlayerAsync();
+        // The fixture's client holds one connection; fifteen idle ones fill the cap.
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (var i = 0; i < 15; i++)
+            {
+                var tcp = new System.Net.Sockets.TcpClient();
+                await tcp.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
+                idle.Add(tcp);
+            }
+            await Task.Delay(200);
+            using var excess = new System.Net.Sockets.TcpClient();
+            await excess.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
+            var stream = excess.GetStream();
+            await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray());
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            var buffer = new byte[256];
+            int read;
+            try
+            {
+                read = await stream.ReadAsync(buffer, timeout.Token);
+            }
+            catch (IOException)
+            {
+                read = 0;
+            }
+
+            Assert.Equal(0, read);
+            await own.InventoryAsync(player);
+        }
+        finally
+        {
+            foreach (var tcp in idle)
+            {
+                tcp.Dispose();
+            }
+        }
+    }
+
     private static Task<CallResult<LoginAnswer>> DeviceLoginAsync(TestBackend backend, string deviceId) =>
         backend.CallAsync<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", deviceId));
 
