@@ -27,7 +27,7 @@ internal static class DisplayNameRules
         string name;
         try
         {
-            name = displayName.Normalize(NormalizationForm.FormC);
+            name = UnicodeNormalization.ToNfc(displayName);
         }
         catch (ArgumentException)
         {

@@ -81,6 +81,8 @@ public static class BackendHost
         {
             core = BackendCore.Create(settings, app.Services.GetRequiredService<ILoggerFactory>(), rateLimits);
             BackendEndpoints.Map(app, core);
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Host").LogInformation(
+                "At most {Connections} connections at once (descriptor limit {Descriptors}).", connectionCap, descriptors?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
             await app.StartAsync().ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             if (settings.LocalGoogleSignIn && !ListenAddresses.AreLoopback(addresses))
@@ -88,8 +90,6 @@ public static class BackendHost
                 throw new InvalidOperationException(
                     "Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on " + string.Join(", ", addresses) + ".");
             }
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Host").LogInformation(
-                "At most {Connections} connections at once (descriptor limit {Descriptors}).", connectionCap, descriptors?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
             var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
             return new RunningBackend(app, core, cleanup, new Uri(addresses.First()));
         }

@@ -104,6 +104,7 @@ public sealed class GamePhaseController : Component
             case Phase.Gameplay:
                 ChangeCamera(GameplayCamera);
                 ChangeUI(GameplayUI);
+                GameManager._Instance?.RequestRunTicket();
                 SendStartPlayingEvent();
                 GameManager._Instance?.ChangeWallsToBattleArena(true);
                 AudioManager.Instance?.ChangeBGM(BGM.Ingame, 2);

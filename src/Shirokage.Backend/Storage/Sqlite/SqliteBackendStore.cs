@@ -29,7 +29,7 @@ internal sealed class SqliteBackendStore : IBackendStore
     private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(2);
 
     private readonly SemaphoreSlim _probing = new(1, 1);
-    private (long At, string? Fault) _lastProbe = (long.MinValue, null);
+    private (long At, string? Fault)? _lastProbe;
 
     private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
     {
@@ -73,14 +73,14 @@ internal sealed class SqliteBackendStore : IBackendStore
 
     public async Task<string?> CheckWritableAsync()
     {
-        if (Environment.TickCount64 - _lastProbe.At < ProbePeriod.TotalMilliseconds)
+        if (_lastProbe is { } fresh && Environment.TickCount64 - fresh.At < ProbePeriod.TotalMilliseconds)
         {
-            return _writer.WriteFault ?? _lastProbe.Fault;
+            return _writer.WriteFault ?? fresh.Fault;
         }
         await _probing.WaitAsync().ConfigureAwait(false);
         try
         {
-            if (Environment.TickCount64 - _lastProbe.At >= ProbePeriod.TotalMilliseconds)
+            if (_lastProbe is not { } last || Environment.TickCount64 - last.At >= ProbePeriod.TotalMilliseconds)
             {
                 string? probeFault = null;
                 try
@@ -97,7 +97,7 @@ internal sealed class SqliteBackendStore : IBackendStore
                 }
                 _lastProbe = (Environment.TickCount64, probeFault);
             }
-            return _writer.WriteFault ?? _lastProbe.Fault;
+            return _writer.WriteFault ?? _lastProbe.Value.Fault;
         }
         finally
         {
