@@ -5,9 +5,10 @@ namespace Shirokage.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>; <c>backend</c>
 /// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>),
-/// <c>backend-wal</c> its WAL bound under continuous logins (<see cref="Backend.WalBoundBenchmark"/>) and
+/// <c>backend-wal</c> its WAL bound under continuous logins (<see cref="Backend.WalBoundBenchmark"/>),
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
-/// flooding processes are this program started with <c>flood-client</c>.
+/// flooding processes are this program started with <c>flood-client</c>, and <c>memory</c> the
+/// resident memory of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,10 @@ public static class Program
                 return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
             case "flood-client":
                 return await Backend.FloodClient.RunAsync(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "memory")
+        {
+            return await Memory.PlayMemoryRun.RunAsync(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -2,10 +2,21 @@ using System.Globalization;
 
 namespace Shirokage.Desktop;
 
-/// <summary>The command line: <c>--screenshot FILE --frames N</c> and <c>--server URL</c>.</summary>
-internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server)
+/// <summary>The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c> and <c>--help</c>.</summary>
+internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server, bool Help = false)
 {
-    public const string Usage = "Usage: Shirokage [--screenshot FILE [--frames N]] [--server URL]";
+    /// <summary>The exit code of a command line that cannot be used (as getopt-style programs answer).</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: Shirokage [--server URL] [--screenshot FILE [--frames N]] [--help]
+
+          --server URL       play against a game service that runs on its own (http or https)
+                             instead of the one started inside the game
+          --screenshot FILE  save frame N to FILE as a PNG, then exit
+          --frames N         the frame to save (counted from 1; default 1)
+          --help, -h         show this text and exit
+        """;
 
     /// <summary>Reads the arguments; answers null with a reason when they do not make sense.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -20,6 +31,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             string? value = i + 1 < args.Count ? args[i + 1] : null;
             switch (name)
             {
+                case "--help" or "-h":
+                    return new DesktopOptions(null, 1, null, Help: true);
                 case "--screenshot" when value is not null:
                     screenshot = value;
                     i++;
@@ -41,8 +54,11 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
                     }
                     i++;
                     break;
+                case "--screenshot" or "--frames" or "--server":
+                    error = $"{name} needs a value.";
+                    return null;
                 default:
-                    error = value is null && name.StartsWith("--", StringComparison.Ordinal) ? $"{name} needs a value." : $"Unknown argument '{name}'.";
+                    error = $"Unknown option '{name}'.";
                     return null;
             }
         }

@@ -16,13 +16,21 @@ if (options is null)
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 64;
+    return DesktopOptions.UsageExitCode;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
 }
 if (!RaylibHost.HasDisplay)
 {
     Console.Error.WriteLine("Shirokage needs a display: no DISPLAY or WAYLAND_DISPLAY is set.");
     return 69;
 }
+
+// From here on Ctrl+C and SIGTERM close the window, save and stop everything, and end with code 0.
+using var quit = new QuitSignals();
 
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
@@ -61,7 +69,10 @@ var result = RaylibHost.Run(world, new HostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames,
+    QuitRequested = quit.Requested,
+    RememberWindow = true,
 });
+world.Preferences.Flush();
 if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")
 {
     Console.Error.WriteLine($"No screenshot was written to '{options.ScreenshotPath}'.");

@@ -66,6 +66,9 @@ public sealed class GameWorld
     public AudioSystem Audio { get; }
     public CameraBrain Cameras { get; }
 
+    /// <summary>Pictures made in code, drawn by id like the picture files.</summary>
+    public PictureSet Pictures { get; } = new();
+
     /// <summary>Raised when objects have been destroyed (subsystems drop what they held for them).</summary>
     public event Action<IReadOnlyList<SceneObject>>? ObjectsDestroyed;
 

@@ -48,6 +48,10 @@ public static class BackendHost
         {
             builder.Logging.AddProvider(logs);
         }
+        // Embedded, the process's signals belong to its owner: the console lifetime would stop the service
+        // on Ctrl+C and swallow the signal, leaving the owner running without it.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = EmbeddedLifetime.ShutdownTimeout);
         return StartAsync(builder, settings);
     }
 

@@ -1,11 +1,15 @@
 using Raylib_cs;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Shirokage.Engine.Raylib.Drawing;
 
-/// <summary>The game's pictures by id, loaded on first use from the pictures folder ("id.png").</summary>
-internal sealed class PictureLibrary(string folder, Log log) : IDisposable
+/// <summary>
+/// The game's pictures by id, loaded on first use: the ones the game made in code first, else the
+/// pictures folder's "id.png".
+/// </summary>
+internal sealed class PictureLibrary(string folder, PictureSet made, Log log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
@@ -15,10 +19,10 @@ internal sealed class PictureLibrary(string folder, Log log) : IDisposable
         {
             return known;
         }
-        Texture2D? texture = null;
+        Texture2D? texture = made.TryGet(id, out var picture) ? Upload(picture) : null;
         var path = Path.Combine(folder, id + ".png");
         // Ids come from the game's own tables; anything that would leave the folder is not a picture.
-        if (id.IndexOfAny(['/', '\\']) < 0 && !id.Contains("..", StringComparison.Ordinal) && File.Exists(path))
+        if (texture is null && id.IndexOfAny(['/', '\\']) < 0 && !id.Contains("..", StringComparison.Ordinal) && File.Exists(path))
         {
             var loaded = RL.LoadTexture(path);
             if (loaded.Id != 0)
@@ -33,6 +37,29 @@ internal sealed class PictureLibrary(string folder, Log log) : IDisposable
         }
         textures[id] = texture;
         return texture;
+    }
+
+    /// <summary>Copies the pixels to the GPU; raylib keeps nothing of the managed array.</summary>
+    private static unsafe Texture2D? Upload(Picture picture)
+    {
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(image);
+            if (texture.Id == 0)
+            {
+                return null;
+            }
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     public void Dispose()

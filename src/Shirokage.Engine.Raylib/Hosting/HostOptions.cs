@@ -37,6 +37,15 @@ public sealed class HostOptions
     /// <summary>Where the mouse comes from; the window's own mouse when null.</summary>
     public IPointerDevice? Pointer { get; init; }
 
+    /// <summary>
+    /// Opens the window at the size and place it had when it was last closed (kept in the world's
+    /// preferences), and lets F11 switch full screen. Tests leave it off for a window of known size.
+    /// </summary>
+    public bool RememberWindow { get; init; }
+
+    /// <summary>Ends the run at the next frame once cancelled (the program's quit signals).</summary>
+    public CancellationToken QuitRequested { get; init; }
+
     /// <summary>Called on the window's thread before each frame is stepped (tests resize the window here).</summary>
     public Action<HostFrame>? BeforeFrame { get; init; }
 

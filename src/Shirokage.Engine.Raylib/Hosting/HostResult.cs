@@ -17,4 +17,7 @@ public enum HostExit
 
     /// <summary>No display to open a window on.</summary>
     NoDisplay,
+
+    /// <summary>The program asked the game to end (a quit signal).</summary>
+    QuitRequested,
 }

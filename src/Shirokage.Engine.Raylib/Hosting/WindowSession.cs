@@ -41,7 +41,7 @@ internal sealed class WindowSession : IDisposable
         this.options = options;
         meshes = new MeshCache(world.Log);
         fonts = new FontLibrary(options.FontPath ?? RaylibHost.DefaultFontPath, new GlyphSet(options.ExtraGlyphs), world.Log);
-        pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Log);
+        pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Pictures, world.Log);
         previousDraw = world.Loop.Draw;
         previousInput = world.Input.Source;
     }
@@ -52,12 +52,14 @@ internal sealed class WindowSession : IDisposable
         RaylibLog.Attach(world.Log);
         // No multisampling: the scene is drawn into a plain render texture, so the window's samples would only cost.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var placement = options.RememberWindow ? WindowPlacement.Read(world.Preferences) : null;
+        RL.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, options.Title);
         windowOpen = true;
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created.");
         }
+        placement?.ApplyPosition();
         RL.SetExitKey(KeyboardKey.Null);
         shader = new LitShader();
         if (!shader.Valid)
@@ -92,6 +94,11 @@ internal sealed class WindowSession : IDisposable
                 exit = HostExit.Closed;
                 break;
             }
+            if (options.QuitRequested.IsCancellationRequested)
+            {
+                exit = HostExit.QuitRequested;
+                break;
+            }
             if (!RunFrame())
             {
                 exit = HostExit.Finished;
@@ -112,6 +119,10 @@ internal sealed class WindowSession : IDisposable
         if (frame.RequestedSize is { } size)
         {
             RL.SetWindowSize(size.Width, size.Height);
+        }
+        if (options.RememberWindow && RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleBorderlessWindowed();
         }
         ApplyPacing();
         viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -248,6 +259,10 @@ internal sealed class WindowSession : IDisposable
         {
             raylibWarnings.AddRange(RaylibLog.Detach());
             return;
+        }
+        if (options.RememberWindow)
+        {
+            WindowPlacement.Save(world.Preferences);
         }
         meshes.Dispose();
         fonts.Dispose();

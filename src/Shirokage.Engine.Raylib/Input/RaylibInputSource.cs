@@ -2,13 +2,16 @@ using System.Text;
 using Raylib_cs;
 using Shirokage.Engine.Input;
 using Shirokage.Engine.Raylib.Hosting;
+using EngineButton = Shirokage.Engine.Input.GamepadButton;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Shirokage.Engine.Raylib.Input;
 
 /// <summary>
 /// Turns the window's input into the engine's: the mouse is the first finger (held = down, released =
 /// lifted where it was), further touch points pass through, typed characters and editing keys become
-/// keyboard events, and the window and its letterboxed viewport give the screen size.
+/// keyboard events, the play keys and the first gamepad are reported as held, and the window and its
+/// letterboxed viewport give the screen size.
 /// </summary>
 internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> viewport) : IInputSource
 {
@@ -29,6 +32,24 @@ internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> 
         (KeyboardKey.Down, InputKey.Down),
         (KeyboardKey.Home, InputKey.Home),
         (KeyboardKey.End, InputKey.End),
+    ];
+
+    // Reported as held every frame; those that type nothing are reported as pressed too.
+    private static readonly (KeyboardKey Key, InputKey Input, bool Press)[] PlayKeys =
+    [
+        (KeyboardKey.W, InputKey.W, true),
+        (KeyboardKey.A, InputKey.A, true),
+        (KeyboardKey.S, InputKey.S, true),
+        (KeyboardKey.D, InputKey.D, true),
+        (KeyboardKey.Space, InputKey.Space, true),
+        (KeyboardKey.F11, InputKey.F11, true),
+        (KeyboardKey.Up, InputKey.Up, false),
+        (KeyboardKey.Down, InputKey.Down, false),
+        (KeyboardKey.Left, InputKey.Left, false),
+        (KeyboardKey.Right, InputKey.Right, false),
+        (KeyboardKey.Enter, InputKey.Enter, false),
+        (KeyboardKey.KpEnter, InputKey.Enter, false),
+        (KeyboardKey.Escape, InputKey.Escape, false),
     ];
 
     private readonly StringBuilder typed = new();
@@ -65,6 +86,22 @@ internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> 
             frame.Contacts.Add(new TouchContact(MouseFingerId + 1 + Raylib_cs.Raylib.GetTouchPointId(i), p));
         }
         ReadKeyboard(frame);
+        ReadGamepad(frame);
+    }
+
+    private static void ReadGamepad(InputFrame frame)
+    {
+        const int Pad = 0;
+        if (!Raylib_cs.Raylib.IsGamepadAvailable(Pad))
+        {
+            return;
+        }
+        // Raylib's stick y grows downwards; ours grows upwards like the screen's.
+        frame.GamepadStick = new System.Numerics.Vector2(
+            Raylib_cs.Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX),
+            -Raylib_cs.Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        frame.SetGamepadButton(EngineButton.South, Raylib_cs.Raylib.IsGamepadButtonDown(Pad, PadButton.RightFaceDown));
+        frame.SetGamepadButton(EngineButton.Start, Raylib_cs.Raylib.IsGamepadButtonDown(Pad, PadButton.MiddleRight));
     }
 
     private void ReadKeyboard(InputFrame frame)
@@ -84,6 +121,17 @@ internal sealed class RaylibInputSource(IPointerDevice pointer, Func<Letterbox> 
         foreach (var (key, input) in EditingKeys)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
+            {
+                frame.TextEvents.Add(TextInputEvent.Pressed(input));
+            }
+        }
+        foreach (var (key, input, press) in PlayKeys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(key))
+            {
+                frame.SetKeyHeld(input, true);
+            }
+            if (press && Raylib_cs.Raylib.IsKeyPressed(key))
             {
                 frame.TextEvents.Add(TextInputEvent.Pressed(input));
             }

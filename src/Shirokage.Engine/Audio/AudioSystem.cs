@@ -14,6 +14,7 @@ public sealed class AudioSystem
 
     private readonly List<AudioSource> playing = [];
     private readonly List<AudioListener> listeners = [];
+    private readonly MasterLimiter limiter = new(SampleRate);
     private double clockSeconds;
     private long renderCursor;
 
@@ -78,7 +79,7 @@ public sealed class AudioSystem
 
     /// <summary>
     /// Writes the next <c>buffer.Length / 2</c> stereo frames of the mix into <paramref name="stereo"/>
-    /// (interleaved left, right), clamped to [-1, 1].
+    /// (interleaved left, right), through the master limiter, so every sample stays within its ceiling.
     /// </summary>
     public void Render(Span<float> stereo)
     {
@@ -112,8 +113,9 @@ public sealed class AudioSystem
             var gain = Mixer.GainAt((renderCursor + f) / (double)SampleRate);
             ref var left = ref stereo[2 * f];
             ref var right = ref stereo[(2 * f) + 1];
-            left = Math.Clamp(left * gain, -1f, 1f);
-            right = Math.Clamp(right * gain, -1f, 1f);
+            left *= gain;
+            right *= gain;
+            limiter.Process(ref left, ref right);
         }
         renderCursor += frames;
     }

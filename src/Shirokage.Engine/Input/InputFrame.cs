@@ -11,6 +11,8 @@ public sealed class InputFrame
     public const int MouseButtonCount = 3;
 
     private readonly bool[] mouseButtons = new bool[MouseButtonCount];
+    private readonly HashSet<InputKey> heldKeys = [];
+    private readonly HashSet<GamepadButton> gamepadButtons = [];
 
     /// <summary>The window's size in pixels.</summary>
     public int ScreenWidth { get; set; }
@@ -33,6 +35,39 @@ public sealed class InputFrame
     /// <summary>The clipboard's text, read by the source when a paste is pressed.</summary>
     public string? ClipboardText { get; set; }
 
+    /// <summary>Keys held down this frame (editing keys and play keys alike).</summary>
+    public IReadOnlySet<InputKey> HeldKeys => heldKeys;
+
+    public void SetKeyHeld(InputKey key, bool held)
+    {
+        if (held)
+        {
+            heldKeys.Add(key);
+        }
+        else
+        {
+            heldKeys.Remove(key);
+        }
+    }
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, x right and y up; zero without a pad.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    /// <summary>Buttons of the first gamepad held this frame.</summary>
+    public IReadOnlySet<GamepadButton> GamepadButtons => gamepadButtons;
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (held)
+        {
+            gamepadButtons.Add(button);
+        }
+        else
+        {
+            gamepadButtons.Remove(button);
+        }
+    }
+
     public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && mouseButtons[button];
 
     /// <summary>0 primary, 1 secondary, 2 middle.</summary>
@@ -50,5 +85,8 @@ public sealed class InputFrame
         TextEvents.Clear();
         ClipboardText = null;
         Array.Clear(mouseButtons);
+        heldKeys.Clear();
+        gamepadButtons.Clear();
+        GamepadStick = Vector2.Zero;
     }
 }

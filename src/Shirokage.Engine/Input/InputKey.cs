@@ -18,4 +18,14 @@ public enum InputKey
 
     /// <summary>The paste shortcut; the clipboard's text comes with the frame.</summary>
     Paste,
+
+    // Play keys, reported as held (and as pressed on the frame they go down) apart from any typing.
+    W,
+    A,
+    S,
+    D,
+    Space,
+
+    /// <summary>The full-screen switch.</summary>
+    F11,
 }

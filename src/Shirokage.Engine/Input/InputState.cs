@@ -26,6 +26,13 @@ public sealed class InputState
     private readonly bool[] mouseWasHeld = new bool[InputFrame.MouseButtonCount];
     private readonly List<TextInputEvent> textEvents = [];
     private string typedText = "";
+    private readonly HashSet<InputKey> keysHeld = [];
+    private readonly HashSet<InputKey> keysWereHeld = [];
+    private readonly HashSet<GamepadButton> padHeld = [];
+    private readonly HashSet<GamepadButton> padWasHeld = [];
+
+    /// <summary>A stick deflected less than this reads as centred.</summary>
+    public const float StickDeadZone = 0.25f;
 
     public IInputSource? Source { get; set; }
 
@@ -70,6 +77,23 @@ public sealed class InputState
 
     /// <summary>The button came up this frame.</summary>
     public bool GetMouseButtonUp(int button) => InRange(button) && !mouseHeld[button] && mouseWasHeld[button];
+
+    /// <summary>The key is held down.</summary>
+    public bool GetKey(InputKey key) => keysHeld.Contains(key);
+
+    /// <summary>The held key came up this frame.</summary>
+    public bool GetKeyUp(InputKey key) => !keysHeld.Contains(key) && keysWereHeld.Contains(key);
+
+    /// <summary>The first gamepad's left stick, x right and y up, zero inside the dead zone.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    public bool GetGamepadButton(GamepadButton button) => padHeld.Contains(button);
+
+    /// <summary>The button went down this frame.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) => padHeld.Contains(button) && !padWasHeld.Contains(button);
+
+    /// <summary>What the player used last: a finger or the mouse, a key, or the gamepad.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>The key was pressed this frame.</summary>
     public bool GetKeyDown(InputKey key)
@@ -119,12 +143,40 @@ public sealed class InputState
             mouseHeld[i] = frame.GetMouseButton(i);
         }
 
+        keysWereHeld.Clear();
+        keysWereHeld.UnionWith(keysHeld);
+        keysHeld.Clear();
+        keysHeld.UnionWith(frame.HeldKeys);
+        padWasHeld.Clear();
+        padWasHeld.UnionWith(padHeld);
+        padHeld.Clear();
+        padHeld.UnionWith(frame.GamepadButtons);
+        var stick = frame.GamepadStick;
+        GamepadStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+
         textEvents.Clear();
         textEvents.AddRange(frame.TextEvents);
         typedText = ConcatTyped(textEvents);
         ClipboardText = frame.ClipboardText;
 
         UpdateTouches();
+        UpdateLastDevice();
+    }
+
+    private void UpdateLastDevice()
+    {
+        if (touches.Count > 0)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+        else if (GamepadStick != Vector2.Zero || padHeld.Count > 0)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (keysHeld.Count > 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
     }
 
     private void UpdateTouches()

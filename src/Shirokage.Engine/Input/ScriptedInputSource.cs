@@ -14,6 +14,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly bool[] mouseButtons = new bool[InputFrame.MouseButtonCount];
     private Vector2 mousePosition;
     private string? pendingClipboard;
+    private readonly HashSet<InputKey> heldKeys = [];
+    private readonly HashSet<GamepadButton> heldButtons = [];
 
     public ScriptedInputSource(int screenWidth = 1080, int screenHeight = 1920)
     {
@@ -91,6 +93,32 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Presses a key in the next frame.</summary>
     public void PressKey(InputKey key) => pendingText.Add(TextInputEvent.Pressed(key));
 
+    /// <summary>Holds a key down from the next frame on (pressed in that frame), until <see cref="LiftKey"/>.</summary>
+    public void HoldKey(InputKey key)
+    {
+        if (heldKeys.Add(key))
+        {
+            pendingText.Add(TextInputEvent.Pressed(key));
+        }
+    }
+
+    public void LiftKey(InputKey key) => heldKeys.Remove(key);
+
+    /// <summary>The gamepad's left stick (x right, y up) from the next frame on.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (held)
+        {
+            heldButtons.Add(button);
+        }
+        else
+        {
+            heldButtons.Remove(button);
+        }
+    }
+
     /// <summary>Presses the paste shortcut with the given clipboard text in the next frame.</summary>
     public void Paste(string clipboardText)
     {
@@ -128,6 +156,15 @@ public sealed class ScriptedInputSource : IInputSource
             frame.SetMouseButton(0, fingers[first].State == ContactState.Down || mouseButtons[0]);
         }
         frame.MousePosition = mousePosition;
+        foreach (var key in heldKeys)
+        {
+            frame.SetKeyHeld(key, true);
+        }
+        foreach (var button in heldButtons)
+        {
+            frame.SetGamepadButton(button, true);
+        }
+        frame.GamepadStick = GamepadStick;
         frame.TextEvents.AddRange(pendingText);
         frame.ClipboardText = pendingClipboard;
         pendingText.Clear();

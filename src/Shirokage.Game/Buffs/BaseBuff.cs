@@ -1,5 +1,6 @@
 using Shirokage.Backend.Contracts;
 using Shirokage.Game.Account;
+using Shirokage.Game.Character;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Buffs;
@@ -45,8 +46,12 @@ public class BaseBuff
         BuffType = buffType;
     }
 
-    /// <summary>Prepares the buff for a new run: each kind builds its <see cref="OnDone"/> chain and consumes a unit.</summary>
-    public virtual void InitializeBuffOnNewGame() { }
+    /// <summary>
+    /// Prepares the buff for a new run: each kind builds its <see cref="OnDone"/> chain and consumes a unit.
+    /// A buff of no known kind has no effect, so it consumes nothing and only tells its caller it is done:
+    /// a selection screen waiting for every chosen buff must never wait forever.
+    /// </summary>
+    public virtual void InitializeBuffOnNewGame() => OnFinishInit?.Invoke();
 
     /// <summary>Applies the effect to the player's character (again, after a revive).</summary>
     public virtual void RunBuff() { }
@@ -69,12 +74,44 @@ public class BaseBuff
         account.Backend.ConsumeItem(request, OnConsumeDone, OnConsumeError);
     }
 
+    /// <summary>The run's steering component, which owns the timed sequences of a revive.</summary>
+    protected static PlayerController? Steering => GameManager._Instance?.Player;
+
+    /// <summary>The player's character the effects act on.</summary>
+    protected static PlayerMovement? PlayerCharacter => Steering?.playerControlled;
+
+    /// <summary>
+    /// Builds the consumption's outcome from the kind's steps in their order (success) and the caller's
+    /// notice alone (failure), then consumes one unit.
+    /// </summary>
+    protected void ConsumeWith(params OnConsumeAction?[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        OnError = OnFinishInit;
+        OnDone = null;
+        foreach (var step in steps)
+        {
+            OnDone += step;
+        }
+        ConfirmBuffUsage();
+    }
+
     public void ReduceBuffCount() => BuffCount = Math.Clamp(BuffCount - 1, 0, MaxBuffCount);
 
     /// <summary>Appends this buff to the current run's brought buffs.</summary>
     public void AddToBroughtBuffs() => GameManager._Instance?.BroughtBuffs.Add(this);
 
-    public void OnConsumeDone(ConsumeItemAnswer result) => OnDone?.Invoke();
+    public void OnConsumeDone(ConsumeItemAnswer result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        OnDone?.Invoke();
+        // The entry this buff consumes from is used up while other entries still hold units: without a
+        // fresh read the next consumption would name a spent instance and fail.
+        if (result.RemainingUses <= 0 && BuffCount > 0)
+        {
+            GameManager._Instance?.UpdatePlayerInventory();
+        }
+    }
 
     public void OnConsumeError(BackendError err) => OnError?.Invoke();
 }

@@ -8,19 +8,23 @@ public sealed partial class GameManager
     public static BaseBuff CreateBuff(BuffData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        // The four kinds get their own classes with their effects; until a kind has one it is a plain
-        // buff without effect, which is also what a record of any other kind makes.
-        var buff = new BaseBuff
+        // A record of any other kind makes a plain buff without effect.
+        BaseBuff buff = data.Type switch
         {
-            Image = data.UIImage,
-            Name = data.Name,
-            Description = data.Description,
-            BuffType = data.Type,
-            Price = data.Price,
-            BuffValue = data.BuffValue,
-            BuffID = data.BuffID,
-            BuffCount = 0,
+            BuffDatabase.BuffType.HealthUp => new HealthUp(),
+            BuffDatabase.BuffType.DoubleDamage => new DamageBuff(),
+            BuffDatabase.BuffType.Retry => new RetryBuff(),
+            BuffDatabase.BuffType.Skip => new SkipBuff(),
+            _ => new BaseBuff(),
         };
+        buff.Image = data.UIImage;
+        buff.Name = data.Name;
+        buff.Description = data.Description;
+        buff.BuffType = data.Type;
+        buff.Price = data.Price;
+        buff.BuffValue = data.BuffValue;
+        buff.BuffID = data.BuffID;
+        buff.BuffCount = 0;
         return buff;
     }
 }

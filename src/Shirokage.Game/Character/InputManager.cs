@@ -43,6 +43,11 @@ public sealed class InputManager : Component
     public bool SwipeGet;
     public Vector3 lastDeltaMove;
 
+    /// <summary>The keys or the gamepad steer now, not a finger.</summary>
+    public bool ControlsActive;
+    private bool strikeWasHeld;
+    private Vector2 lastSteer;
+
     protected override void OnCreate()
     {
         if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
@@ -91,9 +96,11 @@ public sealed class InputManager : Component
             BeginLocImage.RotationDegrees = MathF.Atan2(-MoveDir.X, MoveDir.Z) * 57.29578f;
         }
         var shown = IsPlayerControlling && steering.IsActiveAndEnabled && Time.TimeScale > PausedTimeScale;
-        if (BeginLocImage is not null && BeginLocImage.SceneObject.ActiveSelf != shown)
+        // The on-screen joystick belongs to a finger; keys and sticks show only the aim.
+        var joystick = shown && !ControlsActive;
+        if (BeginLocImage is not null && BeginLocImage.SceneObject.ActiveSelf != joystick)
         {
-            BeginLocImage.SceneObject.SetActive(shown);
+            BeginLocImage.SceneObject.SetActive(joystick);
         }
         steering.playerControlled?.AimAssistDisplay?.SetRendererOnOff(shown);
     }
@@ -104,11 +111,17 @@ public sealed class InputManager : Component
         var input = World.Input;
         if (input.TouchCount == 0)
         {
+            if (HandleControls())
+            {
+                return;
+            }
             BeginDelta = Vector3.Zero;
             DeltaMove = Vector3.Zero;
             IsPlayerControlling = false;
             return;
         }
+        ControlsActive = false;
+        strikeWasHeld = false;
         var touch = input.GetTouch(0);
         var p = new Vector3(touch.Position.X, 0, touch.Position.Y);
         if (touch.Phase == TouchPhase.Began)
@@ -129,6 +142,58 @@ public sealed class InputManager : Component
             }
         }
         CheckReversal();
+    }
+
+    /// <summary>
+    /// Keys and the gamepad as a finger that is always at the joystick's full length: steering holds it
+    /// down, and letting go of the strike lifts it, striking where it points (along the facing when no
+    /// direction is held). Letting go of the direction alone only stops. False when neither is in use.
+    /// </summary>
+    private bool HandleControls()
+    {
+        var input = World.Input;
+        var steer = DeviceControls.Steer(input);
+        var strike = DeviceControls.StrikeHeld(input);
+        if (strikeWasHeld && !strike)
+        {
+            var aim = lastSteer != Vector2.Zero ? Vector2.Normalize(lastSteer) : Facing();
+            strikeWasHeld = false;
+            ControlsActive = false;
+            Release();
+            MoveDir = new Vector3(aim.X, 0, aim.Y);
+            lastDeltaMove = MoveDir * (SwipeMinDistance + 1);
+            return true;
+        }
+        if (steer != Vector2.Zero || strike)
+        {
+            ControlsActive = true;
+            IsPlayerControlling = true;
+            strikeWasHeld = strike;
+            lastSteer = steer;
+            BeginLoc = Vector3.Zero;
+            CurrLoc = new Vector3(steer.X, 0, steer.Y) * ScreenSize;
+            DeltaMove = Vector3.Zero;
+            BeginDelta = Vector3.Zero;
+            return true;
+        }
+        if (ControlsActive)
+        {
+            ControlsActive = false;
+            IsPlayerControlling = false;
+            BeginLoc = Vector3.Zero;
+            CurrLoc = Vector3.Zero;
+            lastSteer = Vector2.Zero;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where the player's character faces, as a screen direction.</summary>
+    private static Vector2 Facing()
+    {
+        var forward = GameManager._Instance?.Player?.playerControlled?.Transform.Forward ?? Vector3.UnitZ;
+        var flat = new Vector2(forward.X, forward.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitY;
     }
 
     /// <summary>

@@ -107,7 +107,9 @@ public sealed class GamePhaseController : Component
                 GameManager._Instance?.RequestRunTicket();
                 SendStartPlayingEvent();
                 GameManager._Instance?.ChangeWallsToBattleArena(true);
-                AudioManager.Instance?.ChangeBGM(BGM.Ingame, 2);
+                // Cross-faded like the menu's music: the fighting music rises into the room the menu's leaves,
+                // with no hush between the two.
+                AudioManager.Instance?.ChangeBGM(BGM.Ingame, -1);
                 break;
             case Phase.GameOver:
                 ChangeUI(GameOverUI);

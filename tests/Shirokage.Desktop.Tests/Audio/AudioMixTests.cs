@@ -177,9 +177,9 @@ public sealed class AudioMixTests
     {
         var world = new GameWorld();
         world.CreateObject("Ears").AddComponent<AudioListener>();
-        var near = Source(world, Constant("near", 1f, 0.1f));
-        var right = Source(world, Constant("right", 1f, 0.1f));
-        var far = Source(world, Constant("far", 1f, 0.1f));
+        var near = Source(world, Constant("near", 0.8f, 0.1f));
+        var right = Source(world, Constant("right", 0.8f, 0.1f));
+        var far = Source(world, Constant("far", 0.8f, 0.1f));
         foreach (var (source, x) in new[] { (near, 0.5f), (right, 11f), (far, 30f) })
         {
             source.SpatialBlend = 1;
@@ -190,14 +190,14 @@ public sealed class AudioMixTests
 
         near.Play();
         var mix = Render(world, 0.01f);
-        Assert.Equal((1f, 1f), (mix[0], mix[1]));
+        Assert.Equal((0.8f, 0.8f), (mix[0], mix[1]));
 
         near.Stop();
         right.Play();
         far.Play();
         mix = Render(world, 0.01f);
         // Half way through the roll-off, on the listener's right: the left side gets half of that.
-        Assert.Equal(0.5f, mix[1], 3);
-        Assert.Equal(0.25f, mix[0], 3);
+        Assert.Equal(0.4f, mix[1], 3);
+        Assert.Equal(0.2f, mix[0], 3);
     }
 }

@@ -5,7 +5,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Audio;
-using Shirokage.Game.Buffs;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
@@ -70,6 +69,7 @@ public static class MainScene
         world.Spawn(tablesObject);
         world.Spawn(palette.SceneObject);
         var colours = MenuPalette.From(palette);
+        BuffPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();
@@ -101,8 +101,6 @@ public static class MainScene
         run.FirstAreaInScene = firstArea;
         var player = CharacterTemplate.Player().Instantiate(world, FirstArenaTemplate.PlayerStart, Quaternion.Identity);
         var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
-        // Armed with the wakizashi unless the start-up reads have already equipped the player's own weapon.
-        player.SceneObject.AddComponent(new StartingWeapon { Weapon = WeaponDatabase.WeaponType.Waki });
         run.Player = steering;
 
         // Cameras: the menus', then the play rig that carries the gameplay camera.
@@ -133,7 +131,7 @@ public static class MainScene
         var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
         var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
         var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
-        var buffs = ScreenPanels.Page<BuffSelectManager>(canvasObject, "BuffUI", "CHOOSE YOUR BUFFS", colours);
+        var buffs = BuffSelectLayout.Build(canvasObject, colours);
         var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
         var pause = ScreenPanels.Pause(canvasObject, colours);
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);

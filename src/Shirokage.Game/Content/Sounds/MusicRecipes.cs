@@ -10,7 +10,11 @@ namespace Shirokage.Game.Content.Sounds;
 /// </summary>
 internal static class MusicRecipes
 {
-    private const float Peak = 0.6f;
+    /// <summary>Every track's loudness (RMS): a sparse, drum-led loop is not quieter than a pad-led one.</summary>
+    private const float Loudness = 0.12f;
+
+    /// <summary>The loudest a track may peak, leaving room for the effects over it.</summary>
+    private const float Peak = 0.85f;
 
     public static float[] Make(BGM id) => id switch
     {
@@ -69,7 +73,7 @@ internal static class MusicRecipes
             // The right echo lags a little more: width without a second reverb.
             var right = LoopEcho(Right, delay + (BeatSamples / 8), feedback, 4);
             var stereo = Interleave(left, right);
-            Normalize(stereo, Peak);
+            NormalizeLoudness(stereo, Loudness, Peak);
             return stereo;
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Shirokage.Engine.Audio;
 using Shirokage.Game.Run;
 
@@ -51,6 +52,18 @@ public sealed class SoundBank
         {
             music[musicIds[i]] = musicClips[i];
         }
+        ReleaseWorkingBuffers();
         return new SoundBank(effects, music);
+    }
+
+    /// <summary>
+    /// Rendering the loops goes through about a hundred megabytes of large, short-lived buffers, which the
+    /// collector would otherwise keep committed for the rest of the game. The bank is made once, while the
+    /// game loads, so one full compacting collection here costs nothing a player sees.
+    /// </summary>
+    private static void ReleaseWorkingBuffers()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }

@@ -244,6 +244,30 @@ internal static class SynthVoices
     }
 
     /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Scales a buffer to a loudness (RMS), unless that would put its peak above <paramref name="peak"/>:
+    /// tracks of different character then sit at one level in the mix.
+    /// </summary>
+    public static void NormalizeLoudness(float[] buffer, float rms, float peak)
+    {
+        double sum = 0;
+        var max = 0f;
+        foreach (var s in buffer)
+        {
+            sum += s * s;
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        if (max <= 1e-6f)
+        {
+            return;
+        }
+        var scale = MathF.Min(rms / (float)Math.Sqrt(sum / buffer.Length), peak / max);
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] *= scale;
+        }
+    }
+
     public static void Normalize(float[] buffer, float peak)
     {
         var max = 0f;

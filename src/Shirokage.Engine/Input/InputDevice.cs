@@ -1,0 +1,9 @@
+namespace Shirokage.Engine.Input;
+
+/// <summary>What the player last played with.</summary>
+public enum InputDevice
+{
+    Pointer,
+    Keyboard,
+    Gamepad,
+}

@@ -1,0 +1,108 @@
+using Shirokage.Backend.Contracts;
+using Shirokage.Engine.UI;
+using Shirokage.Game.Account;
+using Shirokage.Game.Buffs;
+using Shirokage.Game.Run;
+using Shirokage.Game.Screens.PopUps;
+using Shirokage.Game.Shop;
+using Shirokage.Game.Tests.Play;
+
+namespace Shirokage.Game.Tests.Buffs;
+
+/// <summary>
+/// The real main scene headless, offline or logged in with a <see cref="GameDataBackend"/>, with the
+/// pop-ups and a buff shop and a special shop that record what the start-up asks of them.
+/// </summary>
+internal sealed class BuffRunGame
+{
+    /// <param name="online">Logs in with a backend double set up by this; offline when null.</param>
+    public BuffRunGame(Action<GameDataBackend>? online = null, Action<Engine.GameWorld>? beforeLoad = null)
+    {
+        Main = new MainSceneGame(world =>
+        {
+            PopUps = PopUpLayout.Create(world);
+            var panels = world.CreateObject("ShopPanels");
+            world.SurviveSceneLoads(panels);
+            BuffShop = panels.AddComponent(new RecordingBuffShop());
+            SpecialShop = panels.AddComponent(new RecordingSpecialShop());
+            if (online is not null)
+            {
+                Backend = new GameDataBackend(world.Dispatcher);
+                online(Backend);
+                world.CreateObject("Account").AddComponent(new AccountManager { Backend = Backend, LoggedIn = true });
+            }
+            beforeLoad?.Invoke(world);
+        });
+    }
+
+    public MainSceneGame Main { get; }
+    public GameDataBackend? Backend { get; private set; }
+    public PopUpManager PopUps { get; private set; } = null!;
+    public RecordingBuffShop BuffShop { get; private set; } = null!;
+    public RecordingSpecialShop SpecialShop { get; private set; } = null!;
+    public GameManager Run => Main.Run;
+    public BuffSelectManager Selection => Main.Phases.BuffUI!;
+
+    /// <summary>The shown message of the plain pop-up, or null when none is up.</summary>
+    public string? PopUpText => PopUps.NormalTextElement is { SceneObject.ActiveSelf: true } element ? element.DisplayText?.Text : null;
+
+    public BaseBuff Buff(BuffDatabase.BuffType type) => Run.BuffsList.Single(b => b.BuffType == type);
+
+    /// <summary>The selection row of the buff.</summary>
+    public ToggleUIElement Row(BuffDatabase.BuffType type) => Selection.BuffsOwned!.Single(r => r.buffData.BuffType == type).ToggleElement;
+
+    public Toggle Toggle(BuffDatabase.BuffType type) => Row(type).ToggleButton!;
+
+    /// <summary>Gives the player units of buffs (offline, as the shop's cart would).</summary>
+    public void Own(params (BuffDatabase.BuffType Type, int Count)[] owned)
+    {
+        foreach (var (type, count) in owned)
+        {
+            Buff(type).BuffCount = count;
+        }
+    }
+
+    /// <summary>From the menu to the selection screen, its fade done.</summary>
+    public void OpenSelection()
+    {
+        Main.StartRun();
+        Assert.Equal(GamePhaseController.Phase.BuffSelection, Main.Phases.currPhase);
+    }
+
+    /// <summary>A finger's tap in the middle of the widget.</summary>
+    public void Tap(Engine.Core.SceneObject widget)
+    {
+        var centre = UIRect.RectOf(widget).Center;
+        Main.Finger.Press(centre);
+        Main.Game.Step();
+        Main.Finger.Release();
+        Main.Game.Step();
+    }
+
+    public bool Sounding(SFX effect) => Main.Scene.Audio.SFXList[effect].PooledObject.Exists(static s => s.IsPlaying);
+
+    /// <summary>A buff of the game's own table, not yet in the run's list.</summary>
+    public static BaseBuff FromTable(BuffDatabase.BuffType type) =>
+        GameManager.CreateBuff(Content.Buffs.BuffContent.Build().BuffsData.Single(d => d.Type == type));
+
+    public static InventoryItem Entry(string itemId, string instanceId, int? uses = 1) => new(itemId, instanceId, uses);
+}
+
+internal sealed class RecordingBuffShop : UpgradeUIManager
+{
+    public int Inits { get; private set; }
+    public List<int> BuffsSeen { get; } = [];
+
+    public override void InitUpgradeUI()
+    {
+        Inits++;
+        BuffsSeen.Add(GameManager._Instance?.BuffsList.Count ?? -1);
+    }
+}
+
+internal sealed class RecordingSpecialShop : SpecialShopManager
+{
+    public List<IReadOnlyList<CatalogItem>> Catalogs { get; } = [];
+
+    public override void SetUpUIElements(IReadOnlyList<CatalogItem> catalog) => Catalogs.Add(catalog);
+}
