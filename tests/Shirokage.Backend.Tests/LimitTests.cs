@@ -122,7 +122,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public async Task Connections_past_the_cap_are_closed_and_the_open_ones_are_served()
+    public async Task Connections_past_the_cap_wait_unaccepted_while_the_open_ones_are_served()
     {
         await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });
         var player = await own.NewPlayerAsync();
@@ -136,25 +136,19 @@ public sealed class LimitTests
                 await tcp.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
                 idle.Add(tcp);
             }
-            await Task.Delay(200);
             using var excess = new System.Net.Sockets.TcpClient();
             await excess.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
             var stream = excess.GetStream();
             await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray());
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-            var buffer = new byte[256];
-            int read;
-            try
-            {
-                read = await stream.ReadAsync(buffer, timeout.Token);
-            }
-            catch (IOException)
-            {
-                read = 0;
-            }
+            var answer = ReadStatusLineAsync(stream);
 
-            Assert.Equal(0, read);
+            await Task.WhenAny(answer, Task.Delay(TimeSpan.FromSeconds(1)));
+            Assert.False(answer.IsCompleted, "a connection past the cap was served");
             await own.InventoryAsync(player);
+            idle[0].Dispose();
+            var freed = await answer.WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.Equal("HTTP/1.1 200 OK", freed);
         }
         finally
         {
@@ -163,6 +157,12 @@ public sealed class LimitTests
                 tcp.Dispose();
             }
         }
+    }
+
+    private static async Task<string?> ReadStatusLineAsync(Stream stream)
+    {
+        using var reader = new StreamReader(stream, System.Text.Encoding.ASCII, leaveOpen: true);
+        return await reader.ReadLineAsync();
     }
 
     private static Task<CallResult<LoginAnswer>> DeviceLoginAsync(TestBackend backend, string deviceId) =>

@@ -1,6 +1,9 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Title;
 
@@ -58,6 +61,9 @@ public static class BackendHost
     private static async Task<RunningBackend> StartAsync(WebApplicationBuilder builder, BackendSettings settings)
     {
         settings.Check();
+        // Kestrel warns once per connection refused at the cap: under a flood that is a line per
+        // refusal, which would cost more than the refusal and fill the log.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         var limits = settings.Limits;
         var descriptors = DescriptorLimit.RaiseToHardLimit();
         var connectionCap = DescriptorLimit.ConnectionCap(limits.MaxConnections, descriptors);
@@ -67,15 +73,19 @@ public static class BackendHost
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            // Connections past the cap are closed at once, so a flood costs a descriptor per
-            // connection only up to the cap and the service goes on serving the others.
-            kestrel.Limits.MaxConcurrentConnections = connectionCap;
+            // The cap is kept by the transport (CappedConnectionListenerFactory), which leaves the
+            // excess unaccepted; Kestrel's own count lags a closing connection and would refuse the
+            // one accepted in its place.
+            kestrel.Limits.MaxConcurrentConnections = null;
             kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
             kestrel.Limits.RequestHeadersTimeout = limits.RequestHeadersTimeout;
             kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, limits.MinBodyRateGrace);
             kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
         });
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new CappedConnectionListenerFactory(
+            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>()),
+            connectionCap));
         var rateLimits = new RateLimits(limits);
         builder.Services.AddRateLimiter(rateLimits.Configure);
         var app = builder.Build();
