@@ -47,6 +47,15 @@ internal static class ConnectionFloodBenchmark
             var failures = new long[Players];
             var measureFrom = Stopwatch.GetTimestamp() + (long)(Math.Min(5, seconds / 4.0) * Stopwatch.Frequency);
             var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+            var peakDescriptors = 0;
+            var descriptors = Task.Run(async () =>
+            {
+                while (Stopwatch.GetTimestamp() < end)
+                {
+                    peakDescriptors = Math.Max(peakDescriptors, service.OpenDescriptors ?? 0);
+                    await Task.Delay(500);
+                }
+            });
             var work = Enumerable.Range(0, Players).Select(player => Task.Run(async () =>
             {
                 var own = latencies[player] = [];
@@ -69,6 +78,7 @@ internal static class ConnectionFloodBenchmark
                 }
             })).ToArray();
             await Task.WhenAll(work);
+            await descriptors;
             var floodLines = await Task.WhenAll(floods.Select(async flood =>
             {
                 var output = await flood.StandardOutput.ReadToEndAsync();
@@ -84,7 +94,7 @@ internal static class ConnectionFloodBenchmark
             {
                 Console.WriteLine(line);
             }
-            Console.WriteLine($"service up afterwards: {!service.HasExited}, /health {(int)health.StatusCode}");
+            Console.WriteLine($"service up afterwards: {!service.HasExited}, /health {(int)health.StatusCode}; at most {peakDescriptors} descriptors open in the service");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"players: {all.Length} requests, {failures.Sum()} failed, p50 {Percentile(all, 0.50):F3} ms, p99 {Percentile(all, 0.99):F3} ms, max {all[^1]:F3} ms"));
             foreach (var client in players)

@@ -79,6 +79,22 @@ internal sealed class ServiceProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The service's open file descriptors now (sockets included), where the system tells them.</summary>
+    public int? OpenDescriptors
+    {
+        get
+        {
+            try
+            {
+                return OperatingSystem.IsLinux() ? Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
