@@ -13,8 +13,11 @@ public sealed record BackendLimits
     /// <summary>How long a client may take to send its request headers.</summary>
     public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long an idle kept-alive connection stays open.</summary>
-    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// How long an idle kept-alive connection stays open: longer than .NET clients keep an idle pooled
+    /// connection (60 s), so that a client never sends on a connection the service is closing.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(75);
 
     /// <summary>The slowest request body the service waits for, after a grace of <see cref="MinBodyRateGrace"/>.</summary>
     public double MinBodyBytesPerSecond { get; init; } = 240;
