@@ -26,16 +26,14 @@ internal sealed class ServiceProcess : IDisposable
     }
 
     /// <summary>
-    /// The limits per address and per session lifted, and the sessions per account (a benchmark holds
-    /// tickets of players that its logins log in again): every client of a benchmark shares one
-    /// loopback address, and the benchmark measures the service, not its limits.
+    /// The limits per address and per session lifted: every client of a benchmark shares one loopback
+    /// address, and the benchmark measures the service, not its limits.
     /// </summary>
     public static readonly string[] BenchLimits =
     [
         "--Backend:Limits:LoginsPerWindow=1000000000",
         "--Backend:Limits:AccountsPerWindow=1000000000",
         "--Backend:Limits:CallsPerWindow=1000000000",
-        "--Backend:Limits:SessionsPerAccount=1000000",
     ];
 
     public static async Task<ServiceProcess> StartAsync(string databasePath, params string[] extraArguments)

@@ -369,7 +369,8 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
 
     public int RevokeSessionsBeyond(long playerId, int keep) =>
         Command(
-            "DELETE FROM sessions WHERE player_id = @p0 AND id NOT IN (SELECT id FROM sessions WHERE player_id = @p0 ORDER BY id DESC LIMIT @p1)",
+            // The newest session past the ones kept, found through the player's index; it and every older one go.
+            "DELETE FROM sessions WHERE player_id = @p0 AND id <= (SELECT id FROM sessions WHERE player_id = @p0 ORDER BY id DESC LIMIT 1 OFFSET @p1)",
             playerId, keep).ExecuteNonQuery();
 
     public long CreateRun(long playerId, long startedAt, int startLevel, int buffs) =>
