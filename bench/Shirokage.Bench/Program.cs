@@ -7,8 +7,9 @@ namespace Shirokage.Bench;
 /// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>),
 /// <c>backend-wal</c> its WAL bound under continuous logins (<see cref="Backend.WalBoundBenchmark"/>),
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
-/// flooding processes are this program started with <c>flood-client</c>, and <c>memory</c> the
-/// resident memory of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
+/// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
+/// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
+/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,10 @@ public static class Program
                 return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
             case "flood-client":
                 return await Backend.FloodClient.RunAsync(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return await Startup.StartupTimeBenchmark.RunAsync(args[1..]);
         }
         if (args.Length > 0 && args[0] == "memory")
         {

@@ -1,22 +1,37 @@
 using System.Globalization;
+using Shirokage.Game.Account;
 
 namespace Shirokage.Desktop;
 
-/// <summary>The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c> and <c>--help</c>.</summary>
+/// <summary>
+/// The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c>, <c>--title-id ID</c>,
+/// <c>--report-startup</c> and <c>--help</c>.
+/// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server, bool Help = false)
 {
     /// <summary>The exit code of a command line that cannot be used (as getopt-style programs answer).</summary>
     public const int UsageExitCode = 2;
 
     public const string Usage = """
-        Usage: Shirokage [--server URL] [--screenshot FILE [--frames N]] [--help]
+        Usage: Shirokage [--server URL] [--title-id ID] [--screenshot FILE [--frames N]] [--report-startup] [--help]
 
           --server URL       play against a game service that runs on its own (http or https)
                              instead of the one started inside the game
+          --title-id ID      the backend title the game logs in to (default SHIROKAGE)
           --screenshot FILE  save frame N to FILE as a PNG, then exit
           --frames N         the frame to save (counted from 1; default 1)
+          --report-startup   print the milliseconds to the first frame that drew the game, then exit
           --help, -h         show this text and exit
         """;
+
+    /// <summary>Printed with the milliseconds from the process's start to the first frame that drew the main scene.</summary>
+    public const string StartupReportPrefix = "startup-ms ";
+
+    /// <summary>The backend title the game's logins name; the service must serve the same one.</summary>
+    public string TitleId { get; init; } = BackendTitle.DefaultId;
+
+    /// <summary>Print <see cref="StartupReportPrefix"/> and the start-up time once the main scene was drawn, then quit.</summary>
+    public bool ReportStartup { get; init; }
 
     /// <summary>Reads the arguments; answers null with a reason when they do not make sense.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -24,6 +39,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
         string? screenshot = null;
         int? frames = null;
         Uri? server = null;
+        var titleId = BackendTitle.DefaultId;
+        var reportStartup = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -54,7 +71,19 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
                     }
                     i++;
                     break;
-                case "--screenshot" or "--frames" or "--server":
+                case "--title-id" when value is not null:
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"--title-id needs the title's id, not '{value}'.";
+                        return null;
+                    }
+                    titleId = value;
+                    i++;
+                    break;
+                case "--report-startup":
+                    reportStartup = true;
+                    break;
+                case "--screenshot" or "--frames" or "--server" or "--title-id":
                     error = $"{name} needs a value.";
                     return null;
                 default:
@@ -67,6 +96,6 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             error = "--frames only goes with --screenshot.";
             return null;
         }
-        return new DesktopOptions(screenshot, frames ?? 1, server);
+        return new DesktopOptions(screenshot, frames ?? 1, server) { TitleId = titleId, ReportStartup = reportStartup };
     }
 }

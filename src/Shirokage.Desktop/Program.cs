@@ -1,15 +1,11 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using Shirokage.Desktop;
-using Shirokage.Desktop.Embedded;
-using Shirokage.Engine;
-using Shirokage.Engine.Device;
 using Shirokage.Engine.Diagnostics;
-using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Storage;
 using Shirokage.Game.Content.Scenes;
-using Shirokage.Game.Content.Startup;
-using Shirokage.Game.Platform;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -32,47 +28,36 @@ if (!RaylibHost.HasDisplay)
 // From here on Ctrl+C and SIGTERM close the window, save and stop everything, and end with code 0.
 using var quit = new QuitSignals();
 
+var dataFolder = UserDataFolder.Resolve();
 var log = new Log();
 log.AddSink(new ConsoleLogSink());
-using var logFile = new FileLogSink(Path.Combine(UserDataFolder.Resolve(), "Shirokage.log"));
+using var logFile = new FileLogSink(Path.Combine(dataFolder, "Shirokage.log"));
 log.AddSink(logFile);
-var world = new GameWorld(new GameWorldOptions
-{
-    Seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))),
-    Log = log,
-    Preferences = PreferenceStore.OpenForUser(log),
-    Device = DeviceInfo.LoadForUser(log),
-});
 
-// A steady 60 frames per second until the player picks another rate in the settings.
-world.Time.TargetFrameRate = 60;
+// The splash screen opens first; it logs in and brings the main scene in beneath it.
+using var game = DesktopGame.Start(dataFolder, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), options.Server, options.TitleId);
 
-// The game service: embedded on 127.0.0.1 unless --server names one.
-GameService? gameService = null;
-try
-{
-    gameService = GameService.Open(options.Server, UserDataFolder.Resolve(), log);
-}
-catch (Exception ex)
-{
-    // A service that cannot start (a damaged database, a bad title file) must not keep the game from running.
-    log.Error($"The game service could not be started; playing offline: {ex.Message}");
-}
-using var service = gameService;
-using var online = gameService is null ? null : OnlineServices.Connect(world, gameService.Address, UserDataFolder.Resolve());
-
-OnlineStart.Create(world, online);
-MainScene.Register(world);
-world.Scenes.LoadScene(MainScene.Name);
-
-var result = RaylibHost.Run(world, new HostOptions
+// With --report-startup: the first frame that drew the main scene (under the splash) ends the run.
+var mainSceneInLastFrame = false;
+var result = RaylibHost.Run(game.World, new HostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames,
     QuitRequested = quit.Requested,
     RememberWindow = true,
+    BeforeFrame = options.ReportStartup ? frame =>
+    {
+        if (mainSceneInLastFrame)
+        {
+            var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.Out.WriteLine(DesktopOptions.StartupReportPrefix + elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+            frame.Close();
+        }
+        mainSceneInLastFrame = game.World.Scenes.GetScene(MainScene.Name) is not null;
+    }
+    : null,
 });
-world.Preferences.Flush();
+game.World.Preferences.Flush();
 if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")
 {
     Console.Error.WriteLine($"No screenshot was written to '{options.ScreenshotPath}'.");

@@ -78,6 +78,12 @@ public sealed class GameWorld
     /// <summary>Runs one frame.</summary>
     public void Step(float realDelta) => Loop.Step(realDelta);
 
+    /// <summary>The game asked to end (the player chose to quit); the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame, as closing its window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Steps frames of <paramref name="frameDelta"/> until <paramref name="seconds"/> have passed.</summary>
     public void RunFor(float seconds, float frameDelta = 1f / 60f) => Loop.RunFor(seconds, frameDelta);
 

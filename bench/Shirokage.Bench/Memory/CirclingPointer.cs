@@ -4,12 +4,16 @@ using Shirokage.Engine.Raylib.Input;
 namespace Shirokage.Bench.Memory;
 
 /// <summary>
-/// A player's mouse: from <paramref name="startFrame"/> on, drags round a circle from the window's middle
-/// and lets go every <paramref name="strikeEvery"/> frames to strike, turning a little each time.
+/// A player's mouse: once started, drags round a circle from the window's middle and lets go every
+/// <paramref name="strikeEvery"/> frames to strike, turning a little each time.
 /// </summary>
-internal sealed class CirclingPointer(Vector2 middle, int startFrame, int strikeEvery = 40) : IPointerDevice
+internal sealed class CirclingPointer(Vector2 middle, int strikeEvery = 40) : IPointerDevice
 {
     private int frame;
+    private long startFrame = long.MaxValue;
+
+    /// <summary>Starts playing at the given frame of the window.</summary>
+    public void StartAt(long frameNumber) => startFrame = frameNumber;
 
     public PointerSample Sample()
     {
@@ -18,8 +22,8 @@ internal sealed class CirclingPointer(Vector2 middle, int startFrame, int strike
         {
             return new PointerSample(middle, Primary: false);
         }
-        var inStroke = (frame - startFrame) % strikeEvery;
-        var stroke = (frame - startFrame) / strikeEvery;
+        var inStroke = (int)((frame - startFrame) % strikeEvery);
+        var stroke = (int)((frame - startFrame) / strikeEvery);
         if (inStroke == 0)
         {
             // The release of the last stroke, then the next one begins where the mouse rests.

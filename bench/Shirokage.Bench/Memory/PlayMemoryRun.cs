@@ -1,20 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Security.Cryptography;
-using Shirokage.Backend.Hosting;
-using Shirokage.Engine;
+using System.Text.Json;
+using Shirokage.Desktop;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Hosting;
-using Shirokage.Game.Content.Scenes;
-using Shirokage.Game.Content.Startup;
-using Shirokage.Game.Platform;
+using Shirokage.Game.Account;
+using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Bench.Memory;
 
 /// <summary>
 /// <c>memory [--seconds S]</c>: the game as the desktop program puts it together (the embedded service on
-/// loopback, the main scene, the window) plays a scripted run, and the process's resident memory is read
+/// loopback, the splash and the main scene, the window) logs in, and plays a scripted run, and the process's resident memory is read
 /// after S seconds of play (10 by default), with the median and 99th-percentile frame times of that play.
 /// Needs a display: run under xvfb-run.
 /// </summary>
@@ -28,54 +27,52 @@ internal static class PlayMemoryRun
             Console.Error.WriteLine("memory needs a display: run it under xvfb-run.");
             return 69;
         }
-        var data = Directory.CreateTempSubdirectory("shirokage-memory-").FullName;
+        var home = Directory.CreateTempSubdirectory("shirokage-memory-").FullName;
         try
         {
+            var data = Path.Combine(home, "Shirokage");
+            Directory.CreateDirectory(data);
+            // A player who has logged in before: the splash goes straight to the device login.
+            await File.WriteAllTextAsync(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["AlreadyRun"] = 1 })).ConfigureAwait(false);
             var log = new Log();
-            await using var service = await BackendHost.StartAsync(new BackendSettings
-            {
-                Urls = "http://127.0.0.1:0",
-                DatabasePath = Path.Combine(data, "backend", "shirokage-backend.db"),
-                LocalGoogleSignIn = true,
-            }).ConfigureAwait(false);
-            var world = new GameWorld(new GameWorldOptions
-            {
-                Seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))),
-                Log = log,
-            });
-            world.Time.TargetFrameRate = 60;
-            using var online = OnlineServices.Connect(world, service.Address, data);
-            OnlineStart.Create(world, online);
-            MainScene.Register(world);
-            world.Scenes.LoadScene(MainScene.Name);
+            using var game = DesktopGame.Start(data, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), null, BackendTitle.DefaultId);
 
-            const int StartFrame = 60;
             var playFrames = (int)(seconds * 60);
             var frameTimes = new List<double>(playFrames);
+            var pointer = new CirclingPointer(new Vector2(270, 600));
             var watch = Stopwatch.StartNew();
             long residentKb = 0;
-            RaylibHost.Run(world, new HostOptions
+            long? playStart = null;
+            RaylibHost.Run(game.World, new HostOptions
             {
                 Audio = false,
-                Pointer = new CirclingPointer(new Vector2(270, 600), StartFrame + 5),
-                MaxFrames = StartFrame + playFrames + 1,
+                Pointer = pointer,
                 BeforeFrame = frame =>
                 {
-                    if (frame.Number == StartFrame)
+                    if (playStart is null && GameManager._Instance is { } run && game.World.Scenes.GetScene(SplashScene.Name) is null)
                     {
-                        GameManager._Instance!.StartNewGame();
+                        // The splash has gone and the menu shows: start a run as the start button does.
+                        run.StartNewGame();
+                        playStart = frame.Number;
+                        pointer.StartAt(frame.Number + 5);
                     }
-                    if (frame.Number > StartFrame)
+                    if (playStart is { } start && frame.Number > start)
                     {
                         frameTimes.Add(watch.Elapsed.TotalMilliseconds);
+                        if (frame.Number == start + playFrames)
+                        {
+                            residentKb = ResidentKilobytes();
+                            frame.Close();
+                        }
                     }
                     watch.Restart();
-                    if (frame.Number == StartFrame + playFrames)
-                    {
-                        residentKb = ResidentKilobytes();
-                    }
                 },
             });
+            if (frameTimes.Count == 0)
+            {
+                Console.Error.WriteLine("The game never reached its main menu.");
+                return 1;
+            }
             frameTimes.Sort();
             Console.WriteLine($"resident after {seconds:F0} s of play: {residentKb / 1024.0:F0} MB (peak {PeakKilobytes() / 1024.0:F0} MB)");
             Console.WriteLine($"frame time in play: median {frameTimes[frameTimes.Count / 2]:F2} ms, p99 {frameTimes[(int)(frameTimes.Count * 0.99)]:F2} ms over {frameTimes.Count} frames (paced at 60 fps)");
@@ -84,7 +81,7 @@ internal static class PlayMemoryRun
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(home, recursive: true);
         }
     }
 

@@ -16,16 +16,19 @@ namespace Shirokage.Bench.Simulation;
 /// <summary>
 /// One headless frame of a late level: the run controller with 20 white areas and four walls on the
 /// 30 x 30 floor, the player's fighter standing in the open (too tough to die, so the level never ends),
-/// and 13 enemies of the four behaviours with real blades, chasing, searching, lying in wait and striking.
+/// 13 enemies of the four behaviours with real blades (wakizashi, naginata and odachi), chasing,
+/// searching, lying in wait and striking, and 20 arrows always in flight across the arena.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark
 {
     private const float Frame = 1f / 60f;
     private const int WhiteAreas = 20;
+    private const int ArrowsInFlight = 20;
     private readonly MemoryLogSink logLines = new();
     private GameWorld world = null!;
     private PlayerMovement player = null!;
+    private Bow bow = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -83,6 +86,14 @@ public class LevelFrameBenchmark
         Add<AmbushAI>(run, template, new Vector3(0, 1, 6), WeaponDatabase.WeaponType.Naginata);
         run.ChangeWallsToBattleArena(true);
 
+        // An archer in the middle, outside the level's roll so the level never ends, shooting at the player's
+        // side: its arrows sweep every frame, strike the player or vanish past 60 units, and are replaced.
+        var archer = template.Instantiate(world, new Vector3(0, 1, 0), Quaternion.Identity);
+        archer.InitializeWeapon(WeaponDatabase.WeaponType.Bow, false);
+        bow = (Bow)archer.CurrWeapon!;
+        bow.CheckMask = "MainPlayer";
+        archer.SceneObject.AddComponent(new Volley { Bow = bow, Count = ArrowsInFlight });
+
         // Warm up: starts, the walls rising, the first chases and strikes, lazily grown buffers.
         world.RunFor(5f, Frame);
         EnsureHealthyLevel();
@@ -102,10 +113,36 @@ public class LevelFrameBenchmark
         {
             throw new InvalidOperationException("No enemy struck the player while warming up: the level is not being played.");
         }
+        if (bow.MovingArrow.Count != ArrowsInFlight)
+        {
+            throw new InvalidOperationException($"{bow.MovingArrow.Count} arrows in flight, not {ArrowsInFlight}.");
+        }
     }
 
     [Benchmark]
     public void LevelFrame() => world.Step(Frame);
+
+    /// <summary>Keeps the bow's flight list full, fanning the new arrows round the compass.</summary>
+    private sealed class Volley : Component
+    {
+        public Bow? Bow;
+        public int Count;
+        private int shot;
+
+        protected override void OnFrame()
+        {
+            if (Bow?.SavedArrow is not { } arrow)
+            {
+                return;
+            }
+            while (Bow.MovingArrow.Count < Count)
+            {
+                var heading = shot++ * 2.3999632f;
+                var direction = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+                Bow.MovingArrow.Add(arrow.Instantiate(World, Transform.Position, Rotations.LookRotation(direction, Vector3.UnitY)).SceneObject);
+            }
+        }
+    }
 
     private T Add<T>(GameManager run, Template<PlayerMovement> template, Vector3 position, WeaponDatabase.WeaponType weapon)
         where T : EnemyController, new()

@@ -3,6 +3,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Economy;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Leaderboards;
+using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Runs;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
@@ -30,8 +31,9 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
     };
 
     /// <summary>
-    /// Credits the souls the run earned by the title's rule and keeps the best kill count of the run's
-    /// kind. A run for which buffs were consumed counts as one with buffs whatever it says.
+    /// Credits the souls the run earned by the title's rule, keeps the best kill count of the run's
+    /// kind and counts the play. A run for which buffs were consumed counts as one with buffs whatever
+    /// it says.
     /// </summary>
     private async Task<RunServerFunctionAnswer> CalculateEndGameAsync(Caller caller, FunctionArguments arguments)
     {
@@ -44,6 +46,7 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
         arguments.RefuseOthers();
 
         var rule = title.Currencies[VirtualCurrencies.Souls];
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var souls = await store.WriteAsync(writer =>
         {
             var (run, seconds) = runs.Open(writer, caller, runId, RunReport.EndGame);
@@ -56,6 +59,7 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
                 throw RunService.Implausible(string.Create(CultureInfo.InvariantCulture, $"{timeOutside:F0} s outside cover"), seconds);
             }
             runs.MarkReported(writer, caller, run, RunReport.EndGame);
+            PlayCounter.CountPlay(writer, caller.PlayerId, now);
             var clean = claimedClean && run.Buffs == 0;
             var earned = title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean);
             if (earned > 0)

@@ -41,7 +41,7 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
             try
             {
                 var caller = access == Access.Session
-                    ? sessions.Authenticate(context.Request.Headers[BackendRoutes.SessionTicketHeader])
+                    ? await sessions.AuthenticateAsync(context.Request.Headers[BackendRoutes.SessionTicketHeader]).ConfigureAwait(false)
                     : default;
                 if (access == Access.Session)
                 {

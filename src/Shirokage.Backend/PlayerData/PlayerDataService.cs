@@ -40,13 +40,14 @@ internal sealed class PlayerDataService(IBackendStore store, TitleConfiguration 
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         return store.WriteAsync(writer =>
         {
-            var existing = writer.ReadPlayerData(caller.PlayerId, request.Data.Keys.ToList());
-            var added = request.Data.Count - existing.Count;
+            var data = PlayCounter.KeepCount(writer, caller.PlayerId, request.Data);
+            var existing = writer.ReadPlayerData(caller.PlayerId, data.Keys.ToList());
+            var added = data.Count - existing.Count;
             if (added > 0 && writer.CountPlayerDataKeys(caller.PlayerId) + added > MaxKeysPerPlayer)
             {
                 throw new BackendException(BackendErrorCode.PlayerDataLimitExceeded, $"A player keeps at most {MaxKeysPerPlayer} keys.");
             }
-            writer.WritePlayerData(caller.PlayerId, request.Data, now);
+            writer.WritePlayerData(caller.PlayerId, data, now);
             return EmptyAnswer.Instance;
         });
     }

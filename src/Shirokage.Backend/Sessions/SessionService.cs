@@ -24,7 +24,12 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
         return (new SessionTicket(sessionId, secret), expiresAt);
     }
 
-    public Caller Authenticate(StringValues header)
+    /// <summary>
+    /// The player of a call's ticket. A ticket used with less than half of its lifetime left gets a whole
+    /// lifetime again, so a player who keeps playing is not logged out mid-game, while calls early in a
+    /// session stay reads and do not all become writes.
+    /// </summary>
+    public async ValueTask<Caller> AuthenticateAsync(StringValues header)
     {
         if (header.Count == 0 || string.IsNullOrEmpty(header[0]))
         {
@@ -41,9 +46,23 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
         {
             throw Invalid();
         }
-        if (session.ExpiresAt <= time.GetUtcNow().ToUnixTimeMilliseconds())
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (session.ExpiresAt <= now)
         {
             throw new BackendException(BackendErrorCode.SessionExpired, "The session has expired; log in again.");
+        }
+        var lifetimeMs = (long)lifetime.TotalMilliseconds;
+        if (session.ExpiresAt - now < lifetimeMs / 2)
+        {
+            try
+            {
+                // Losing a renewal in a machine crash costs only a new login, so it need not wait for the disk.
+                await store.WriteAsync(writer => writer.ExtendSession(session.Id, now + lifetimeMs), WriteDurability.Relaxed).ConfigureAwait(false);
+            }
+            catch (StoreUnavailableException)
+            {
+                // The call itself is still good; the ticket keeps its expiry and a later call renews it.
+            }
         }
         return new Caller(session.PlayerId, session.Id);
     }

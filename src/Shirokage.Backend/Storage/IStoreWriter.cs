@@ -29,6 +29,9 @@ internal interface IStoreWriter : IStoreReader
 
     int DeleteExpiredSessions(long now, int limit);
 
+    /// <summary>Moves a session's expiry later (never earlier) and answers whether it did; a session removed meanwhile stays removed.</summary>
+    bool ExtendSession(long sessionId, long expiresAt);
+
     void WritePlayerData(long playerId, IReadOnlyDictionary<string, string> data, long updatedAt);
 
     /// <summary>Adds to a balance, never beyond <paramref name="maximum"/>.</summary>

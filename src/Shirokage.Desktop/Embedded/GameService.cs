@@ -26,8 +26,11 @@ public sealed class GameService : IAsyncDisposable, IDisposable
 
     public bool IsEmbedded => embedded is not null;
 
-    /// <summary>Uses the service at <paramref name="server"/>, or starts the embedded one when it is null.</summary>
-    public static async Task<GameService> OpenAsync(Uri? server, string dataFolder, Log log)
+    /// <summary>
+    /// Uses the service at <paramref name="server"/>, or starts the embedded one when it is null, serving
+    /// the title <paramref name="titleId"/> that the game's logins name.
+    /// </summary>
+    public static async Task<GameService> OpenAsync(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -36,7 +39,7 @@ public sealed class GameService : IAsyncDisposable, IDisposable
             log.Info($"Using the game service at {server}.");
             return new GameService(server, null);
         }
-        var settings = EmbeddedSettings(dataFolder);
+        var settings = EmbeddedSettings(dataFolder, titleId);
         Directory.CreateDirectory(Path.GetDirectoryName(settings.DatabasePath)!);
         var running = await BackendHost.StartAsync(settings, new GameLogProvider(log)).ConfigureAwait(false);
         log.Info($"The embedded game service listens on {running.Address} with its database in '{settings.DatabasePath}'.");
@@ -47,12 +50,13 @@ public sealed class GameService : IAsyncDisposable, IDisposable
     /// <see cref="OpenAsync"/> for the program's start-up, before the window opens: starting the
     /// service takes a moment and nothing else runs yet.
     /// </summary>
-    public static GameService Open(Uri? server, string dataFolder, Log log) =>
-        OpenAsync(server, dataFolder, log).GetAwaiter().GetResult();
+    public static GameService Open(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId) =>
+        OpenAsync(server, dataFolder, log, titleId).GetAwaiter().GetResult();
 
     /// <summary>The embedded service's settings: loopback only, a free port, the stand-in identity endpoint on.</summary>
-    public static BackendSettings EmbeddedSettings(string dataFolder) => new()
+    public static BackendSettings EmbeddedSettings(string dataFolder, string titleId = BackendSettings.DefaultTitleId) => new()
     {
+        TitleId = titleId,
         Urls = "http://127.0.0.1:0",
         DatabasePath = Path.Combine(dataFolder, FolderName, DatabaseFileName),
         LocalGoogleSignIn = true,

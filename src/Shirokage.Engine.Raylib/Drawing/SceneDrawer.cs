@@ -138,7 +138,9 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         if (body.SwordHand is null)
         {
             var hand = Matrix4x4.CreateRotationY(pose.BladeAngle) * Matrix4x4.CreateTranslation(0.38f, 1.0f, 0.1f);
-            DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, body.Accent, body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
+            var bladeColor = body.BladeMaterial?.Color ?? body.Accent;
+            var bladeGlow = body.BladeMaterial?.Emission ?? (body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
+            DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, bladeColor, bladeGlow);
         }
     }
 

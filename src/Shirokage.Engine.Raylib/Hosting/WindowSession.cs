@@ -94,7 +94,7 @@ internal sealed class WindowSession : IDisposable
                 exit = HostExit.Closed;
                 break;
             }
-            if (options.QuitRequested.IsCancellationRequested)
+            if (options.QuitRequested.IsCancellationRequested || world.QuitRequested)
             {
                 exit = HostExit.QuitRequested;
                 break;

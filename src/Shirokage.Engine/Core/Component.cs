@@ -20,7 +20,14 @@ public abstract class Component
     public GameRandom Random => SceneObject.World.Random;
     public string Name => SceneObject.Name;
 
-    /// <summary>Position in creation order; frames visit components in this order.</summary>
+    /// <summary>
+    /// Where this kind of component runs in a frame: lower places run first, and within one place
+    /// components run in creation order. Kinds whose work feeds others in the same frame declare a
+    /// place below 0, so the order does not hang on which object a scene happens to make first.
+    /// </summary>
+    protected internal virtual int FramePlace => 0;
+
+    /// <summary>Position in creation order; frames visit components of one place in this order.</summary>
     internal long CreationIndex { get; set; } = -1;
     internal bool Created { get; set; }
     internal bool Started { get; set; }

@@ -49,6 +49,9 @@ public sealed class FrameLoop
     /// <summary>Called at the end of each frame, after destroys (scene loads are applied here).</summary>
     public Action? EndOfFrame { get; set; }
 
+    /// <summary>Hears each component just before its frame hook runs (a diagnostic recorder; normally unset).</summary>
+    public Action<Component>? FrameTrace { get; set; }
+
     public int ComponentCount => components.Count;
     public IReadOnlyList<SceneObject> LiveObjects => liveObjects;
     public int WaitingSequenceCount => Sequences.WaitingCount;
@@ -75,6 +78,7 @@ public sealed class FrameLoop
             {
                 if (component.Started && component.IsActiveAndEnabled)
                 {
+                    FrameTrace?.Invoke(component);
                     Call(component, static c => c.OnFrame(), "OnFrame");
                 }
             }
@@ -131,6 +135,8 @@ public sealed class FrameLoop
         if (snapshotDirty)
         {
             snapshot = [.. components];
+            // Creation indices are unique, so this order is total and the same on every run.
+            Array.Sort(snapshot, static (a, b) => a.FramePlace != b.FramePlace ? a.FramePlace.CompareTo(b.FramePlace) : a.CreationIndex.CompareTo(b.CreationIndex));
             snapshotDirty = false;
         }
         return snapshot;

@@ -56,6 +56,22 @@ public sealed class PhysicsWorld
         {
             PushOut();
         }
+        Confine();
+    }
+
+    private void Confine()
+    {
+        foreach (var body in bodies)
+        {
+            if (body.Confinement is { } bounds && body.IsActiveAndEnabled)
+            {
+                var position = body.Transform.Position;
+                if (!bounds.Contains(position))
+                {
+                    body.Transform.Position = bounds.Clamp(position);
+                }
+            }
+        }
     }
 
     private struct StepCollider

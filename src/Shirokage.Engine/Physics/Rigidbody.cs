@@ -12,6 +12,13 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity { get; set; }
     public bool IsKinematic { get; set; }
 
+    /// <summary>
+    /// Where the body's position may be: after every physics step (its velocity and every push applied)
+    /// a body outside is put back onto the nearest point inside. Pushes out of a collider that the body
+    /// has sunk into past its middle go out of the far side; this keeps such a body where it belongs.
+    /// </summary>
+    public FloorBounds? Confinement { get; set; }
+
     /// <summary>Moved by the physics step: enabled on an active object and not kinematic.</summary>
     public bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Storage;
@@ -176,12 +177,15 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Reads a JSON object of whole numbers; anything else means the file is damaged.</summary>
+    /// <summary>
+    /// Reads a JSON object of whole numbers; anything else means the file is damaged. A byte-order mark
+    /// (left by an editor) is no damage: UTF-8's is skipped and UTF-16 text is decoded first.
+    /// </summary>
     private static bool TryParse(byte[] content, Dictionary<string, int> into)
     {
         try
         {
-            using var document = JsonDocument.Parse(content);
+            using var document = ParseDocument(content);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;
@@ -200,5 +204,34 @@ public sealed class PreferenceStore
         {
             return false;
         }
+        catch (InvalidOperationException)
+        {
+            // A key or value that is not valid UTF-8 cannot become text.
+            return false;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
     }
+
+    private static JsonDocument ParseDocument(byte[] content)
+    {
+        var span = content.AsSpan();
+        if (span.StartsWith(Utf8Bom))
+        {
+            return JsonDocument.Parse(content.AsMemory(Utf8Bom.Length));
+        }
+        if (span.StartsWith(Utf16LittleEndianBom) || span.StartsWith(Utf16BigEndianBom))
+        {
+            var encoding = span[0] == 0xFF ? new UnicodeEncoding(bigEndian: false, byteOrderMark: true, throwOnInvalidBytes: true)
+                : new UnicodeEncoding(bigEndian: true, byteOrderMark: true, throwOnInvalidBytes: true);
+            return JsonDocument.Parse(encoding.GetString(content, 2, content.Length - 2));
+        }
+        return JsonDocument.Parse(content);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    private static ReadOnlySpan<byte> Utf16LittleEndianBom => [0xFF, 0xFE];
+    private static ReadOnlySpan<byte> Utf16BigEndianBom => [0xFE, 0xFF];
 }

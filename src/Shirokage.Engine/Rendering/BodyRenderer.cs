@@ -38,6 +38,9 @@ public sealed class BodyRenderer : Renderer
         set => controller = value;
     }
 
+    /// <summary>What the figure's own blade is drawn with; unset, the blade takes the accent colour.</summary>
+    public Material? BladeMaterial { get; set; }
+
     public BodyPose Pose { get; private set; } = BodyPose.Idle;
 
     /// <summary>

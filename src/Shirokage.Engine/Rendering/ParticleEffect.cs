@@ -11,6 +11,7 @@ public sealed class ParticleEffect : Renderer
     private readonly List<Particle> particles = [];
     private float playTime;
     private float emitDebt;
+    private float sweptSoFar;
 
     /// <summary>Seconds one cycle of emission lasts; with <see cref="Looping"/> it repeats.</summary>
     public float Duration { get; set; } = 1f;
@@ -36,6 +37,26 @@ public sealed class ParticleEffect : Renderer
     public float Flatten { get; set; } = 0.5f;
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Where particles are born, in the object's own frame (its scale included).</summary>
+    public ParticleShape Shape { get; set; } = ParticleShape.Point;
+
+    /// <summary>Length of the line shape, along the object's forward (+z) from its origin.</summary>
+    public float ShapeLength { get; set; } = 1;
+
+    /// <summary>Radius of the arc shape, round the object's origin in its x-z plane.</summary>
+    public float ShapeRadius { get; set; } = 1;
+
+    /// <summary>
+    /// The arc's two ends, in degrees from the object's forward turning towards its right (+x). A burst
+    /// fills the arc at once; a steady rate walks from <see cref="ArcFrom"/> to <see cref="ArcTo"/> over
+    /// <see cref="Duration"/>, so the particles trace a sweep.
+    /// </summary>
+    public float ArcFrom { get; set; }
+    public float ArcTo { get; set; } = 360;
+
+    /// <summary>Share of the arc's radius the particles are spread over inwards from its rim (0: all on the rim).</summary>
+    public float ArcThickness { get; set; }
+
     /// <summary>Emitting: started and within its duration (or looping).</summary>
     public bool IsPlaying { get; private set; }
 
@@ -50,6 +71,7 @@ public sealed class ParticleEffect : Renderer
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
+        sweptSoFar = 0;
         if (Burst > 0)
         {
             Emit(Burst);
@@ -66,18 +88,38 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    /// <summary>Emits particles at once at the object's position, playing or not.</summary>
-    public void Emit(int count)
+    /// <summary>Emits particles at once over the effect's shape, playing or not.</summary>
+    public void Emit(int count) => Emit(count, null, 0);
+
+    /// <summary>Emits the particles spread evenly over the stretch of the sweep from <paramref name="sweepFrom"/> to <paramref name="sweepTo"/>; without a sweep, anywhere on the shape.</summary>
+    private void Emit(int count, float? sweepFrom, float sweepTo)
     {
-        var origin = Transform.Position;
         var random = World.Random;
         for (var i = 0; i < count && particles.Count < MaxParticles; i++)
         {
+            float? sweep = sweepFrom is { } from ? from + ((sweepTo - from) * (i + 1) / count) : null;
+            var origin = Birthplace(sweep, random);
             var direction = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f) * (1 - Flatten), random.Range(-1f, 1f));
             direction = direction.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(direction);
             var speed = StartSpeed * random.Range(0.5f, 1f);
             var life = Lifetime * random.Range(0.75f, 1f);
             particles.Add(new Particle(origin, direction * speed, 0, life, StartSize, StartColor));
+        }
+    }
+
+    private Vector3 Birthplace(float? sweep, Randomness.GameRandom random)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Line:
+                return Transform.TransformPoint(new Vector3(0, 0, random.Range(0f, ShapeLength)));
+            case ParticleShape.Arc:
+                var fraction = sweep ?? random.Range(0f, 1f);
+                var bearing = (ArcFrom + ((ArcTo - ArcFrom) * fraction)) * MathF.PI / 180;
+                var radius = ShapeRadius * (1 - (ArcThickness * random.Range(0f, 1f)));
+                return Transform.TransformPoint(new Vector3(MathF.Sin(bearing) * radius, 0, MathF.Cos(bearing) * radius));
+            default:
+                return Transform.Position;
         }
     }
 
@@ -122,7 +164,12 @@ public sealed class ParticleEffect : Renderer
             emitDebt += EmissionRate * dt;
             var whole = (int)emitDebt;
             emitDebt -= whole;
-            Emit(whole);
+            var swept = Duration > 0 ? Math.Clamp(playTime / Duration, 0f, 1f) : 1f;
+            if (whole > 0)
+            {
+                Emit(whole, sweptSoFar, swept);
+                sweptSoFar = swept;
+            }
         }
         if (playTime >= Duration)
         {

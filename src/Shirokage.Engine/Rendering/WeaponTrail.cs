@@ -62,8 +62,17 @@ public sealed class WeaponTrail : Renderer
 
     protected internal override void OnLateFrame()
     {
+        // Oldest first, so the expired ones are a run at the front (and no closure is made every frame).
         var now = World.Time.GameTime;
-        samples.RemoveAll(s => now - s.Time > Lifetime);
+        var expired = 0;
+        while (expired < samples.Count && now - samples[expired].Time > Lifetime)
+        {
+            expired++;
+        }
+        if (expired > 0)
+        {
+            samples.RemoveRange(0, expired);
+        }
         if (fadeLength > 0)
         {
             fadeLeft -= Time.FrameDelta;

@@ -34,6 +34,17 @@ public sealed class SceneManager
 
     public Scene? GetScene(string name) => loaded.FirstOrDefault(s => s.Name == name);
 
+    /// <summary>Makes a loaded scene the home of new objects (an additive load leaves the earlier one active).</summary>
+    public void SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || !loaded.Contains(scene))
+        {
+            throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
+        }
+        ActiveScene = scene;
+    }
+
     /// <summary>
     /// Loads a scene. Outside a frame it happens at once; during a frame it happens at the frame's end,
     /// so no frame runs half in the old scene and half in the new.

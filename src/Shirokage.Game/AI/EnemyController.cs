@@ -54,6 +54,8 @@ public class EnemyController : Component
         AIState = HoldMove;
     }
 
+    protected override int FramePlace => FramePlaces.EnemyBehaviour;
+
     protected override void OnFrame() => RunAI();
 
     protected virtual void RunAI() => AIState?.Invoke();

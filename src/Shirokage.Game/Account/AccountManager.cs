@@ -45,8 +45,8 @@ public sealed class AccountManager : Component
     /// <summary>True from the account-info answer of a login until a log-out or a failure of the login kind.</summary>
     public bool LoggedIn;
 
-    /// <summary>The backend title id sent with every login.</summary>
-    public string TitleID = BackendTitle.Id;
+    /// <summary>The backend title id sent with every login; the game's title id setting (the scene sets it).</summary>
+    public string TitleID = BackendTitle.DefaultId;
 
     /// <summary>The answer of the last successful login; its player id marks the player on the leaderboard.</summary>
     public LoginAnswer? lastLoginResult;
@@ -64,6 +64,12 @@ public sealed class AccountManager : Component
     public OnLinkFacebookResult? LinkFacebookResult;
     public OnAddUsernameResult? AddUsername;
     public OnChangeDisplayNameResult? ChangeDisplayNameResult;
+
+    /// <summary>
+    /// Raised when the service refuses a new display name. A refused name is no failure of the login: the
+    /// player stays logged in (the shop replaces this before each change).
+    /// </summary>
+    public OnFailedPlayFab? ChangeDisplayNameFailed;
 
     /// <summary>Google sign-in (set in the scene); without it every Google sign-in counts as refused.</summary>
     public IGoogleSignIn? GoogleSignIn;
@@ -223,17 +229,20 @@ public sealed class AccountManager : Component
 
     public void ChangeDisplayName(string newDisplayName)
     {
-        if (TryGetBackend(OnLoginFailed, out var client))
+        if (TryGetBackend(OnChangeDisplayNameFailed, out var client))
         {
-            client.UpdateDisplayName(new UpdateDisplayNameRequest(newDisplayName), OnChangeDisplayName, OnLoginFailed);
+            client.UpdateDisplayName(new UpdateDisplayNameRequest(newDisplayName), OnChangeDisplayName, OnChangeDisplayNameFailed);
         }
     }
 
-    /// <summary>Ends the login state on this device and signs out of Google; the backend is not told.</summary>
+    /// <summary>
+    /// Ends the login state on this device and signs out of Google, forgetting the Google account, so a
+    /// later Google login can choose another one; the backend is not told.
+    /// </summary>
     public void LogOut()
     {
         LoggedIn = false;
-        GoogleSignIn?.SignOut();
+        GoogleSignIn?.ForgetAccount();
     }
 
     /// <summary>Writes an analytics event while logged in; dropped otherwise. No callbacks.</summary>
@@ -377,6 +386,12 @@ public sealed class AccountManager : Component
     public void OnAddUsername(AddUsernamePasswordAnswer result) => AddUsername?.Invoke(result);
 
     public void OnChangeDisplayName(UpdateDisplayNameAnswer result) => ChangeDisplayNameResult?.Invoke(result);
+
+    public void OnChangeDisplayNameFailed(BackendError error)
+    {
+        World.Log.Warning("The display name was not changed: " + error);
+        ChangeDisplayNameFailed?.Invoke(error);
+    }
 
     /// <summary>
     /// A scene without a backend client is a set-up fault; it is reported through the operation's own

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
+using Shirokage.Engine.Sequences;
 using Shirokage.Game.Account;
 using Shirokage.Game.Run;
 
@@ -97,6 +98,55 @@ public abstract class BaseWeapon
         return rule.TryUnlock(run.World.Preferences, run.EnemiesKilled, inHand, AccountManager.Instance);
     }
 
+    /// <summary>Strikes other than the wakizashi's hurt only while the run is being played, not in a menu's preview.</summary>
+    protected static bool InGameplay =>
+        GameManager._Instance?.PhaseController?.currPhase == GamePhaseController.Phase.Gameplay;
+
+    /// <summary>Turns the owner to face the direction seen from above; a direction without a flat part keeps the facing.</summary>
+    protected static void Face(PlayerMovement owner, Vector3 direction)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var flat = new Vector3(direction.X, 0, direction.Z);
+        if (flat.LengthSquared() > 1e-12f)
+        {
+            owner.Transform.Rotation = Rotations.LookRotation(flat, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>The recovery: waits, then ends the attack.</summary>
+    protected IEnumerator<Wait> WaitAttackAnimFinish(Wait wait)
+    {
+        yield return wait;
+        EndAttackAnim();
+    }
+
+    /// <summary>The end of an attack: the owner may run and attack again.</summary>
+    protected void ReleaseOwner()
+    {
+        if (OwningPlayer is not null)
+        {
+            OwningPlayer.isAttacking = false;
+        }
+    }
+
+    /// <summary>What cancelling any of the three blades does to the owner: pending waits end, it may attack again, its swing returns to rest.</summary>
+    protected static void StopBladeAttack(PlayerMovement owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        owner.StopSequences();
+        owner.isAttacking = false;
+        owner.theAnim?.Play("Base", 2);
+    }
+
+    /// <summary>The weapon screen's demonstration of the naginata, odachi and bow: a whole attack along the facing, which hurts nobody there.</summary>
+    protected void PreviewAlongFacing()
+    {
+        if (OwningPlayer is { } owner)
+        {
+            StartAttackAnim(owner.Transform.Forward, null);
+        }
+    }
+
     /// <summary>Hurts a character once per attack, however many frames the strike touches it.</summary>
     protected void DamagePlayer(PlayerMovement player, Vector3 dir)
     {
@@ -130,32 +180,38 @@ public abstract class BaseWeapon
     }
 
     /// <summary>
-    /// Places one model copy per socket entry of this weapon's record, at the named socket or the
-    /// owner's root; enemies' copies get the enemy material. Then stats reset and the owner's renderer
-    /// list is collected again.
+    /// Places one model copy per socket entry of this weapon's record (or only the first
+    /// <paramref name="count"/>), at the named socket or the owner's root; enemies' copies get the enemy
+    /// material unless <paramref name="enemyMaterial"/> is false. Then stats reset and the owner's
+    /// renderer list is collected again.
     /// </summary>
-    protected void AttachModels()
+    protected void AttachModels(int? count = null, bool enemyMaterial = true)
     {
         var owner = OwningPlayer ?? throw new InvalidOperationException("The weapon has no owner.");
         var record = WeaponRecord(Type);
         var socketNames = record?.WeaponSocket ?? [];
-        models = new SceneObject?[socketNames.Count];
+        models = new SceneObject?[Math.Min(count ?? socketNames.Count, socketNames.Count)];
         owner.GetSockets();
-        for (var i = 0; i < socketNames.Count && record!.WeaponModel.Count > 0; i++)
+        for (var i = 0; i < models.Length && record!.WeaponModel.Count > 0; i++)
         {
             var socket = FindSocket(owner, socketNames[i]);
             var template = record.WeaponModel[i % record.WeaponModel.Count];
             var model = template.Instantiate(owner.World, socket).SceneObject;
             model.Transform.LocalPosition = Vector3.Zero;
             model.Transform.LocalRotation = Quaternion.Identity;
-            if (!owner.isPlayer && GameManager._Instance?.BlackEnemyMat is { } enemyMaterial)
+            if (enemyMaterial && !owner.isPlayer && GameManager._Instance?.BlackEnemyMat is { } black)
             {
                 foreach (var meshRenderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                 {
-                    meshRenderer.Material = enemyMaterial;
+                    meshRenderer.Material = black;
                 }
             }
             models[i] = model;
+        }
+        // The figure's own blade, drawn when its hand carries no model, reads as black too.
+        if (enemyMaterial && !owner.isPlayer && owner.Renderer is { } figure && GameManager._Instance?.BlackEnemyMat is { } blackBlade)
+        {
+            figure.BladeMaterial = blackBlade;
         }
         ResetStats();
         owner.ResetMeshRenderer();

@@ -96,6 +96,12 @@ public sealed class IaiJutsu : BaseWeapon
             }
         }
         endDash = start + dash;
+        // A ray misses a wall it starts inside, so a dash begun deep in a wall would pass through it: the
+        // end is held on the arena floor.
+        if (owner.theRigidBody?.Confinement is { } floor)
+        {
+            endDash = floor.Clamp(endDash);
+        }
         AttackingState = MainAttackingState;
         DamagedPlayers.Clear();
         if (owner.MainCollider is not null)
@@ -139,23 +145,11 @@ public sealed class IaiJutsu : BaseWeapon
         CurrDashTime = DashTime;
         RestoreBody(owner);
         redSlashRenderer[0]?.StopSmoothly(0.2f);
-        owner.StartSequence(WaitAttackAnimFinish());
+        owner.theAnim?.SetFloat("WindUpMultiplier", DefaultRecoveryTime / RecoveryTime);
+        owner.StartSequence(WaitAttackAnimFinish(RecoveryWaitCo ?? Wait.Seconds(RecoveryTime)));
     }
 
-    private IEnumerator<Wait> WaitAttackAnimFinish()
-    {
-        OwningPlayer?.theAnim?.SetFloat("WindUpMultiplier", DefaultRecoveryTime / RecoveryTime);
-        yield return RecoveryWaitCo ?? Wait.Seconds(RecoveryTime);
-        EndAttackAnim();
-    }
-
-    protected override void EndAttackAnim()
-    {
-        if (OwningPlayer is not null)
-        {
-            OwningPlayer.isAttacking = false;
-        }
-    }
+    protected override void EndAttackAnim() => ReleaseOwner();
 
     public override void CancelAttack()
     {
@@ -165,13 +159,11 @@ public sealed class IaiJutsu : BaseWeapon
         {
             return;
         }
-        owner.StopSequences();
+        StopBladeAttack(owner);
         AttackingState = null;
         CurrDashTime = DashTime;
         RestoreBody(owner);
         redSlashRenderer[0]?.Deactivate();
-        owner.isAttacking = false;
-        owner.theAnim?.Play("Base", 2);
     }
 
     public override void PreviewWeapon()

@@ -1,20 +1,142 @@
+using System.Numerics;
+using Shirokage.Engine.Physics;
+using Shirokage.Engine.Rendering;
+using Shirokage.Engine.Sequences;
+using Shirokage.Game.Audio;
+using Shirokage.Game.Run;
+
 namespace Shirokage.Game.Character;
 
 /// <summary>
-/// The naginata: reach, aim angle and timing of its attack cycle, its models and its unlock rule.
-/// Its strike is added with the rest of its attack.
+/// The naginata: after a 0.2 s wind-up the owner thrusts along the attack direction; the thrust's reach
+/// grows from nothing to 5 units in 0.1 s and every character along the line is hit once.
 /// </summary>
 public sealed class Naginata : BaseWeapon
 {
+    /// <summary>Seconds the thrust lasts.</summary>
+    public const float ThrustTime = 0.1f;
+
+    /// <summary>Reach of the thrust when its time is up.</summary>
+    public const float ThrustReach = 5;
+
+    public delegate void AttackingStateDelegate();
+
+    public float AttackTime;
+    public int rendCount;
+    public Vector3 attackdirection;
+    public ParticleEffect? NaginataParticle;
+    public float DefaultWindUpTime = 0.7f;
+    public float DefaultRecoveryTime = 1;
+    public Wait? WindUpCo;
+    public Wait? RecoveryCo;
+    public AttackingStateDelegate? AttackingState;
+
+    private readonly List<RaycastHit> hitBuffer = [];
+
     public override void Initialize(PlayerMovement thePlayer)
     {
         base.Initialize(thePlayer);
+        AttackDistance = ThrustReach;
         WindUpTime = 0.2f;
         RecoveryTime = 0.3f;
-        AttackDistance = 5;
         AimAssistAngle = 75;
+        WindUpCo = Wait.Seconds(WindUpTime);
+        RecoveryCo = Wait.Seconds(RecoveryTime);
         AttachModels();
+        rendCount = models.Length;
+        NaginataParticle = models.Length > 1 ? models[1]?.GetComponent<ParticleEffect>() : null;
     }
+
+    public override void Update() => AttackingState?.Invoke();
+
+    public override void StartAttackAnim(Vector3 direction, PlayerMovement? newTarget)
+    {
+        if (OwningPlayer is not { } owner)
+        {
+            return;
+        }
+        owner.isAttacking = true;
+        Face(owner, direction);
+        if (owner.theAnim is { } anim)
+        {
+            anim.SetInteger("Weapon", 2);
+            anim.SetTrigger("Attack");
+            anim.SetFloat("WindUpMultiplier", DefaultWindUpTime / WindUpTime);
+        }
+        AudioManager.Instance?.PlaySFX(SFX.G_Sheath, owner.Transform.Position, 0);
+        owner.StartSequence(WindUpAttack(new Vector3(direction.X, 0, direction.Z)));
+    }
+
+    private IEnumerator<Wait> WindUpAttack(Vector3 dir)
+    {
+        var log = OwningPlayer?.World.Log;
+        log?.Info("WindUpAttack");
+        yield return WindUpCo ?? Wait.Seconds(WindUpTime);
+        log?.Info("StartAttack");
+        StartAttack(dir);
+    }
+
+    protected override void StartAttack(Vector3 direction)
+    {
+        var owner = OwningPlayer!;
+        AttackTime = 0;
+        Face(owner, direction);
+        attackdirection = direction;
+        AudioManager.Instance?.PlaySFX(SFX.G_Nagi_Attack, owner.Transform.Position, 0);
+        AttackingState = MainAttackingState;
+        DamagedPlayers.Clear();
+        if (NaginataParticle is { } effect)
+        {
+            effect.SceneObject.SetActive(true);
+            effect.Play();
+        }
+    }
+
+    /// <summary>One frame of the thrust: the reach grows with the time, and everything on the line up to it is hit.</summary>
+    public void MainAttackingState()
+    {
+        var owner = OwningPlayer!;
+        if (owner.isAttacking && AttackTime >= ThrustTime)
+        {
+            EndAttack();
+            return;
+        }
+        AttackTime += owner.Time.DeltaTime;
+        if (!InGameplay)
+        {
+            return;
+        }
+        var position = owner.Transform.Position;
+        var reach = AttackTime / ThrustTime * ThrustReach;
+        owner.World.Physics.CapsuleCastAll(position - new Vector3(0, IaiJutsu.HitDepth, 0), position, IaiJutsu.HitRadius, attackdirection, reach, hitBuffer, TargetLayerMask);
+        DamageHits(hitBuffer, attackdirection);
+    }
+
+    protected override void EndAttack()
+    {
+        var owner = OwningPlayer!;
+        AttackTime = ThrustTime;
+        AttackingState = null;
+        owner.theAnim?.SetFloat("WindUpMultiplier", DefaultRecoveryTime / RecoveryTime);
+        owner.StartSequence(WaitAttackAnimFinish(RecoveryCo ?? Wait.Seconds(RecoveryTime)));
+    }
+
+    protected override void EndAttackAnim() => ReleaseOwner();
+
+    public override void CancelAttack()
+    {
+        base.CancelAttack();
+        if (OwningPlayer is not { } owner)
+        {
+            return;
+        }
+        AttackingState = null;
+        StopBladeAttack(owner);
+        NaginataParticle?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The weapon screen's demonstration: the whole attack along the owner's facing, hurting nobody there.</summary>
+    public override void PreviewWeapon() => PreviewAlongFacing();
 
     public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Naginata);
 

@@ -81,6 +81,8 @@ public sealed class PlayerMovement : Component
         }
     }
 
+    protected override int FramePlace => FramePlaces.Character;
+
     protected override void OnCreate()
     {
         Sockets ??= [];
@@ -91,8 +93,25 @@ public sealed class PlayerMovement : Component
     protected override void OnStart()
     {
         FindParts();
+        ConfineToArena();
         StartSequence(WaitAndFindMeshRenderer());
         FixedUpdateMove = StandardFixedUpdate;
+    }
+
+    /// <summary>
+    /// Keeps the body on the run's arena floor, its centre at least a body radius inside the floor's edge:
+    /// no dash and no push out of a wall the character has sunk into ever carries it off the floor.
+    /// </summary>
+    public void ConfineToArena()
+    {
+        if (theRigidBody is null || GameManager._Instance?.FightArea is not { } floor || floor.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+        var size = floor.LossyScale;
+        var own = Transform.LossyScale;
+        var radius = MainCollider is CapsuleCollider capsule ? capsule.Radius * MathF.Max(MathF.Abs(own.X), MathF.Abs(own.Z)) : 0;
+        theRigidBody.Confinement = FloorBounds.Around(floor.Position, 0.5f * MathF.Abs(size.X), 0.5f * MathF.Abs(size.Z), radius);
     }
 
     private void FindParts()

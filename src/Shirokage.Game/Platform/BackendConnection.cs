@@ -49,8 +49,19 @@ public sealed class BackendConnection : IDisposable
 
     public Uri ServiceAddress { get; }
 
+    internal Log Log => log;
+
     /// <summary>A login has answered a session that later calls carry.</summary>
     public bool HasSession => Volatile.Read(ref sessionTicket) is not null;
+
+    /// <summary>
+    /// Logs in again when the service says a call's session has expired, after which the call goes once
+    /// more; without it such a call fails like any other.
+    /// </summary>
+    public SessionRenewal? Renewal { get; set; }
+
+    /// <summary>The ticket later calls carry, or null before the first login.</summary>
+    internal string? SessionTicket => Volatile.Read(ref sessionTicket);
 
     /// <summary>
     /// Sends one operation. The request is serialised before this returns, so the caller may change its
@@ -77,7 +88,7 @@ public sealed class BackendConnection : IDisposable
             Fail(route, BackendError.From(BackendErrorCode.InvalidRequest, "The request could not be written.", $"The request for {route} could not be written: {ex.Message}"), onFailure);
             return;
         }
-        _ = SendAsync(route, body, answerInfo, withSession, onSuccess, onFailure, onAnswer);
+        _ = SendAsync(route, body, answerInfo, withSession, onSuccess, onFailure, onAnswer, renewable: withSession);
     }
 
     public void Dispose()
@@ -95,7 +106,8 @@ public sealed class BackendConnection : IDisposable
         bool withSession,
         Action<TAnswer>? onSuccess,
         Action<BackendError>? onFailure,
-        Action<TAnswer>? onAnswer)
+        Action<TAnswer>? onAnswer,
+        bool renewable)
     {
         TAnswer answer;
         try
@@ -108,7 +120,8 @@ public sealed class BackendConnection : IDisposable
             using var message = new HttpRequestMessage(HttpMethod.Post, baseAddress + route);
             message.Content = new ByteArrayContent(body);
             message.Content.Headers.ContentType = JsonType;
-            if (withSession && Volatile.Read(ref sessionTicket) is { } ticket)
+            var ticket = withSession ? Volatile.Read(ref sessionTicket) : null;
+            if (ticket is not null)
             {
                 message.Headers.Add(BackendRoutes.SessionTicketHeader, ticket);
             }
@@ -116,7 +129,19 @@ public sealed class BackendConnection : IDisposable
             var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                Fail(route, ServiceRefusal(route, response.StatusCode, bytes), onFailure);
+                var refusal = ServiceRefusal(route, response.StatusCode, bytes);
+                if (renewable && refusal.Code == (int)BackendErrorCode.SessionExpired && Renewal is { } renewal)
+                {
+                    // An expired session is no failure of the call: log in again, then send the same bytes once more.
+                    log.Info($"Backend call {route}: the session has expired; logging in again.");
+                    dispatcher.Post(() => renewal.Renew(
+                        ticket,
+                        refusal,
+                        () => _ = SendAsync(route, body, answerInfo, withSession, onSuccess, onFailure, onAnswer, renewable: false),
+                        error => Fail(route, error, onFailure)));
+                    return;
+                }
+                Fail(route, refusal, onFailure);
                 return;
             }
             answer = JsonSerializer.Deserialize(bytes, answerInfo)

@@ -21,6 +21,9 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
 
     public BackendConnection Connection { get; } = connection ?? throw new ArgumentNullException(nameof(connection));
 
+    /// <summary>Renews an expired session by the path of the last login, so the refused call goes through after all.</summary>
+    public SessionRenewal Renewal { get; } = connection.Renewal ??= new SessionRenewal(connection, connection.Log);
+
     public Uri ServiceAddress => Connection.ServiceAddress;
 
     public void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
@@ -112,7 +115,11 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
     public void Dispose() => Connection.Dispose();
 
     private void Login<TRequest>(string route, TRequest request, System.Text.Json.Serialization.Metadata.JsonTypeInfo<TRequest> info, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure) =>
-        Connection.Send(route, request, info, Json.LoginAnswer, false, onSuccess, onFailure, Connection.KeepSession);
+        Connection.Send(route, request, info, Json.LoginAnswer, false, onSuccess, onFailure, answer =>
+        {
+            Connection.KeepSession(answer);
+            Renewal.Remember(request!);
+        });
 
     private static Action<TAnswer>? Map<TAnswer, TResult>(Action<TResult>? onSuccess, Func<TAnswer, TResult> select) =>
         onSuccess is null ? null : answer => onSuccess(select(answer));

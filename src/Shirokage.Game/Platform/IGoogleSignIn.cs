@@ -21,7 +21,11 @@ public interface IGoogleSignIn
     /// <summary>Signs the local user in; <paramref name="onDone"/> later hears whether it worked.</summary>
     void Authenticate(Action<bool> onDone);
 
+    /// <summary>Signs the local user out; the next sign-in takes the same account again without asking.</summary>
     void SignOut();
+
+    /// <summary>Signs out as <see cref="SignOut"/> does and forgets the account, so the next sign-in lets the player choose one.</summary>
+    void ForgetAccount();
 
     /// <summary>The server auth code of the last successful sign-in, or null. A credential: never log it.</summary>
     string? GetServerAuthCode();

@@ -54,6 +54,19 @@ public sealed class LocalGoogleProfile(string dataFolder, Log log)
         }
     }
 
+    /// <summary>Forgets the chosen account; the next sign-in asks for one again.</summary>
+    public void Forget()
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The Google account kept in '{path}' could not be forgotten: {ex.Message}");
+        }
+    }
+
     /// <summary>A rough check before the identity service's own: one '@' with text either side, no spaces.</summary>
     public static bool LooksLikeAccountName(string? text)
     {

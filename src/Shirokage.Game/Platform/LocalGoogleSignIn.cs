@@ -81,6 +81,12 @@ public sealed class LocalGoogleSignIn(BackendConnection connection, LocalGoogleP
         Trace("Google sign-in: signed out.");
     }
 
+    public void ForgetAccount()
+    {
+        SignOut();
+        profile.Forget();
+    }
+
     public string? GetServerAuthCode() => serverAuthCode;
 
     private void RequestCode(string accountName, bool rememberAccount, int generation, Action<bool> onDone) =>

@@ -9,11 +9,14 @@ namespace Shirokage.Game.Platform;
 /// </summary>
 public sealed class OnlineServices : IDisposable
 {
-    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world)
+    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world, string titleId)
     {
         Connection = connection;
-        Backend = new HttpBackendClient(connection);
+        TitleId = titleId;
+        var backend = new HttpBackendClient(connection);
+        Backend = backend;
         GoogleSignIn = new LocalGoogleSignIn(connection, profile, chooser, world.Dispatcher, world.Log);
+        backend.Renewal.GoogleSignIn = GoogleSignIn;
     }
 
     public BackendConnection Connection { get; }
@@ -22,24 +25,29 @@ public sealed class OnlineServices : IDisposable
 
     public IGoogleSignIn GoogleSignIn { get; }
 
+    /// <summary>The backend title id the game's logins name (a setting of the game; the service must serve the same title).</summary>
+    public string TitleId { get; }
+
     /// <summary>
     /// Connects to the service at <paramref name="serviceAddress"/>; the Google account chosen on this
     /// computer is kept in <paramref name="dataFolder"/>. Without a chooser the player is asked in the
-    /// text-box pop-up.
+    /// text-box pop-up. <paramref name="titleId"/> is the game's title id setting.
     /// </summary>
-    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null)
+    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentException.ThrowIfNullOrWhiteSpace(titleId);
         var connection = new BackendConnection(serviceAddress, world.Dispatcher, world.Log);
-        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world);
+        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, titleId);
     }
 
-    /// <summary>Gives the account manager its backend and Google sign-in; call before it is created (in its scene's builder).</summary>
+    /// <summary>Gives the account manager its backend, Google sign-in and title id; call before it is created (in its scene's builder).</summary>
     public void ConnectAccountManager(AccountManager account)
     {
         ArgumentNullException.ThrowIfNull(account);
         account.Backend = Backend;
         account.GoogleSignIn = GoogleSignIn;
+        account.TitleID = TitleId;
     }
 
     public void Dispose() => Connection.Dispose();

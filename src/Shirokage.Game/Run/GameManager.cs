@@ -139,6 +139,8 @@ public sealed partial class GameManager : Component
         set => _Souls = Math.Clamp(value, 0, MaxSouls);
     }
 
+    protected override int FramePlace => FramePlaces.RunController;
+
     private static bool IsLive(GameManager? manager) =>
         manager is not null && !manager.SceneObject.IsDestroyed && manager.SceneObject.IsLive;
 

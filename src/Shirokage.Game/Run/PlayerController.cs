@@ -15,6 +15,8 @@ public sealed class PlayerController : Component
     /// <summary>Below this time scale the game counts as paused and the steering does nothing.</summary>
     public const float PausedTimeScale = 0.02f;
 
+    protected override int FramePlace => FramePlaces.Steering;
+
     protected override void OnCreate()
     {
         if (playerControlled is not null)

@@ -24,21 +24,7 @@ public sealed class FighterWindowTests : IDisposable
         public Vector2 PixelOf(Vector3 world) => ScreenProjection.ToPixel(Pose, world, Picture.Width, Picture.Height);
 
         /// <summary>Pixels of the fighter's red accent within a small square round the pixel.</summary>
-        public int AccentAround(Vector2 centre, int half = 20)
-        {
-            var count = 0;
-            for (var y = (int)centre.Y - half; y <= (int)centre.Y + half; y++)
-            {
-                for (var x = (int)centre.X - half; x <= (int)centre.X + half; x++)
-                {
-                    if (x >= 0 && y >= 0 && x < Picture.Width && y < Picture.Height && IsAccent(Picture.At(x, y)))
-                    {
-                        count++;
-                    }
-                }
-            }
-            return count;
-        }
+        public int AccentAround(Vector2 centre, int half = 20) => PixelCount.Around(Picture, centre, half, IsAccent);
 
         private static bool IsAccent(Raylib_cs.Color c) => c.R > 150 && c.G < 90 && c.B < 90;
     }
@@ -107,7 +93,9 @@ public sealed class FighterWindowTests : IDisposable
         Assert.NotNull(dash);
         var dashStep = dash.DashDistance / dash.DashTime * WindowedMainScene.FrameTime;
         Assert.Contains(attacking, static a => a);
-        Assert.InRange(steps.Max(), dashStep * 0.9f, dashStep * 1.1f);
+        // The dash's first step lands in the frame of the release's steering, after that frame's physics
+        // step has still run the fighter: the run's share of one frame comes on top.
+        Assert.InRange(steps.Max(), dashStep * 0.9f, (dashStep * 1.1f) + (fighter.MoveSpeed * 2 * 0.02f));
         Assert.InRange(steps.Take(releaseFrame).Max(), 0.01f, dashStep * 0.5f);
         Assert.False(fighter.isAttacking, "the strike's recovery is over");
         Assert.False(fighter.isDead);

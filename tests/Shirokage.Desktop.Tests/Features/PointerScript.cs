@@ -32,6 +32,16 @@ internal sealed class PointerScript
     public static Vector2 FromCanvas(Vector2 canvas) =>
         new(canvas.X * WindowWidth / Canvas.ReferenceWidth, WindowHeight - (canvas.Y * WindowHeight / Canvas.ReferenceHeight));
 
+    /// <summary>The widget's rectangle in a 540 x 960 screenshot (top-left origin), shrunk by a margin in pixels.</summary>
+    public static (int X, int Y, int Width, int Height) PixelsOf(Shirokage.Engine.Core.Component widget, int margin = 0)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var r = UIRect.Of(widget.SceneObject).ScreenRect;
+        var topLeft = FromCanvas(new Vector2(r.X, r.Y + r.Height));
+        var scale = WindowWidth / Canvas.ReferenceWidth;
+        return ((int)topLeft.X + margin, (int)topLeft.Y + margin, (int)(r.Width * scale) - (2 * margin), (int)(r.Height * scale) - (2 * margin));
+    }
+
     /// <summary>The button stays up where it is for this many frames.</summary>
     public PointerScript Idle(int frames)
     {

@@ -24,26 +24,10 @@ public sealed class PopUpWindowTests : IDisposable
 
     private static Vector2 CentreOf(Component widget) => PointerScript.CentreOf(UIRect.Of(widget.SceneObject));
 
-    /// <summary>The widget's rectangle in a 540 x 960 screenshot, shrunk by a margin in pixels.</summary>
-    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget, int margin = 0)
-    {
-        var r = UIRect.Of(widget.SceneObject).ScreenRect;
-        var topLeft = PointerScript.FromCanvas(new Vector2(r.X, r.Y + r.Height));
-        var scale = PointerScript.WindowWidth / Canvas.ReferenceWidth;
-        return ((int)topLeft.X + margin, (int)topLeft.Y + margin, (int)(r.Width * scale) - (2 * margin), (int)(r.Height * scale) - (2 * margin));
-    }
+    private static (int X, int Y, int Width, int Height) PixelsOf(Component widget, int margin = 0) => PointerScript.PixelsOf(widget, margin);
 
     private HostResult Run(PointerScript script, Action<HostFrame>? beforeFrame = null, string? screenshot = null) =>
-        RaylibHost.Run(game.World, new HostOptions
-        {
-            Pointer = script.Build(),
-            MaxFrames = script.Frames,
-            ScreenshotPath = screenshot is null ? null : Path.Combine(folder, screenshot),
-            ScreenshotFrames = script.Frames,
-            FixedFrameDelta = WindowedMainScene.FrameTime,
-            Audio = false,
-            BeforeFrame = beforeFrame,
-        });
+        game.Run(script, beforeFrame, screenshot is null ? null : Path.Combine(folder, screenshot));
 
     private static void AssertClosedWithItsBlocker(PopUpElement element, PopUpManager service)
     {

@@ -1,6 +1,7 @@
 using Shirokage.Engine;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
+using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Tests.Support;
@@ -27,6 +28,22 @@ internal sealed class WindowedMainScene
         MainScene.Register(World, Sounds.Value, objects => built = objects);
         World.Scenes.LoadScene(MainScene.Name);
         Scene = built ?? throw new InvalidOperationException("The main scene was not built.");
+    }
+
+    /// <summary>Runs the window for as many frames as the mouse script has, at the fixed frame time, without sound.</summary>
+    public HostResult Run(PointerScript script, Action<HostFrame>? beforeFrame = null, string? screenshotPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        return RaylibHost.Run(World, new HostOptions
+        {
+            Pointer = script.Build(),
+            MaxFrames = script.Frames,
+            ScreenshotPath = screenshotPath,
+            ScreenshotFrames = script.Frames,
+            FixedFrameDelta = FrameTime,
+            Audio = false,
+            BeforeFrame = beforeFrame,
+        });
     }
 
     public Log Log { get; } = new();

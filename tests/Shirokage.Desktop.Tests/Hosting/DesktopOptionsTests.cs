@@ -1,3 +1,5 @@
+using Shirokage.Game.Account;
+
 namespace Shirokage.Desktop.Tests.Hosting;
 
 public sealed class DesktopOptionsTests
@@ -12,7 +14,20 @@ public sealed class DesktopOptionsTests
         Assert.Equal(new DesktopOptions(null, 1, null), DesktopOptions.Parse([], out _));
     }
 
+    [Fact]
+    public void Reads_the_title_id_setting_and_the_start_up_report()
+    {
+        var options = DesktopOptions.Parse(["--title-id", "OTHERTITLE", "--report-startup"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("OTHERTITLE", options!.TitleId);
+        Assert.True(options.ReportStartup);
+        Assert.Equal(BackendTitle.DefaultId, DesktopOptions.Parse([], out _)!.TitleId);
+    }
+
     [Theory]
+    [InlineData("--title-id")]
+    [InlineData("--title-id", " ")]
     [InlineData("--frames", "0", "--screenshot", "a.png")]
     [InlineData("--screenshot", "a.png", "--frames", "ten")]
     [InlineData("--screenshot")]

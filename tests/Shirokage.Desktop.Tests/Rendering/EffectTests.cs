@@ -7,6 +7,44 @@ namespace Shirokage.Desktop.Tests.Rendering;
 public sealed class EffectTests
 {
     [Fact]
+    public void Shapes_give_birth_along_the_objects_forward_line_and_walk_an_arc_from_its_start_to_its_end()
+    {
+        var world = new GameWorld();
+        var holder = world.CreateObject("Holder", new Vector3(2, 1, 0));
+        holder.Transform.Rotation = Engine.Core.Rotations.LookRotation(Vector3.UnitX);
+        holder.Transform.LocalScale = new Vector3(2);
+        var line = holder.AddComponent(new ParticleEffect { Shape = ParticleShape.Line, ShapeLength = 5, Burst = 200, StartSpeed = 0, Gravity = Vector3.Zero, Lifetime = 1 });
+
+        line.Play();
+
+        // Ahead along +x (the forward), out to the length times the object's scale, on the object's line.
+        Assert.All(line.Particles, p => Assert.True(p.Position.X is >= 2 and <= 12.001f && MathF.Abs(p.Position.Z) < 1e-4f && MathF.Abs(p.Position.Y - 1) < 1e-4f, $"{p.Position}"));
+        Assert.Contains(line.Particles, p => p.Position.X > 10);
+        Assert.Contains(line.Particles, p => p.Position.X < 4);
+
+        var centre = world.CreateObject("Centre");
+        var arc = centre.AddComponent(new ParticleEffect
+        {
+            Shape = ParticleShape.Arc, ShapeRadius = 3, ArcFrom = 180, ArcTo = 0, Burst = 0, EmissionRate = 600, Duration = 0.2f,
+            StartSpeed = 0, Gravity = Vector3.Zero, Lifetime = 1,
+        });
+        arc.Play();
+        var bearings = new List<float>();
+        for (var frame = 0; frame < 15; frame++)
+        {
+            world.Step(1f / 60);
+            bearings.AddRange(arc.Particles.Skip(bearings.Count).Select(p => MathF.Atan2(p.Position.X, p.Position.Z) * 180 / MathF.PI));
+        }
+
+        // Behind (180), round the right (+x, 90), to the front (0), in order, all on the circle.
+        Assert.All(arc.Particles, p => Assert.Equal(3, p.Position.Length(), 1e-3f));
+        Assert.True(bearings.Count > 100);
+        Assert.True(bearings[0] > 170 && bearings[^1] < 10, $"from {bearings[0]} to {bearings[^1]}");
+        Assert.Equal(bearings.OrderDescending(), bearings);
+        Assert.All(bearings, b => Assert.InRange(b, -1e-3f, 180.001f));
+    }
+
+    [Fact]
     public void Particle_burst_lives_its_lifetime_on_game_time_and_stop_lets_particles_finish()
     {
         var world = new GameWorld();

@@ -92,6 +92,24 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void An_additively_loaded_scene_made_active_keeps_new_objects_when_the_first_scene_is_unloaded()
+    {
+        var (world, _) = Setup();
+        world.Scenes.LoadScene("Splash");
+        var main = world.Scenes.LoadScene("Main", SceneLoadMode.Additive).Scene!;
+        Assert.Equal("Splash", world.Scenes.ActiveScene!.Name);
+
+        world.Scenes.SetActiveScene(main);
+        world.CreateObject("MadeLater");
+        world.Scenes.UnloadScene("Splash");
+
+        Assert.Equal(["MadeLater", "MainObject", "MainReader"], LiveNames(world));
+        var gone = world.Scenes.LoadScene("Extra", SceneLoadMode.Additive).Scene!;
+        world.Scenes.UnloadScene("Extra");
+        Assert.Throws<ArgumentException>(() => world.Scenes.SetActiveScene(gone));
+    }
+
+    [Fact]
     public void A_load_asked_for_during_a_frame_happens_at_its_end()
     {
         var (world, journal) = Setup();

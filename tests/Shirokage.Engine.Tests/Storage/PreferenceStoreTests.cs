@@ -92,6 +92,38 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_key_of_invalid_utf8_is_damage_kept_aside_not_a_failure_at_every_start()
+    {
+        byte[] content = [.. "{\"Mu"u8, 0xFF, 0xFE, .. "sic\": 0, \"FPS\": 2}"u8];
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = PreferenceStore.Open(PrefsPath, log);
+
+        Assert.Equal(1, store.GetInt("FPS", 1));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged", StringComparison.Ordinal));
+        store.SetInt("FPS", 0);
+        Assert.Equal(0, PreferenceStore.Open(PrefsPath, log).GetInt("FPS", 1));
+    }
+
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_as_it_stands(string encodingName)
+    {
+        var encoding = Encoding.GetEncoding(encodingName);
+        File.WriteAllBytes(PrefsPath, [.. encoding.GetPreamble(), .. encoding.GetBytes("{\"Music\": 0, \"AlreadyRun\": 1}")]);
+
+        var store = PreferenceStore.Open(PrefsPath, log);
+
+        Assert.Equal(0, store.GetInt("Music", 1));
+        Assert.Equal(1, store.GetInt("AlreadyRun"));
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first_one_kept_aside()
     {
         File.WriteAllText(PrefsPath, "first");

@@ -77,6 +77,34 @@ public sealed class StraightAndZigZagTests
         Assert.Empty(EnemyRig.Weapon(zigZag).Strikes);
     }
 
+    [Fact]
+    public void A_zig_zag_enemy_decides_to_strike_only_at_the_end_of_a_leg()
+    {
+        var rig = EnemyRig.Start();
+        var player = new Vector3(0, 1, -4);
+        rig.PlacePlayer(player);
+        var zigZag = rig.AddEnemy<ZigZagAI>(new Vector3(-2, 1, -4));
+        rig.Game.StepUntil(() => EnemyRig.State(zigZag) == "ZigZagChase", 3);
+
+        // A leg that runs past the player, within reach the whole first half, to a point well out of reach.
+        zigZag.targetMovement = new Vector3(8, 0, -4);
+        var passedClose = false;
+        rig.Game.StepUntil(() =>
+        {
+            passedClose |= Vector3.Distance(zigZag.Transform.Position, player) < 1;
+            return zigZag.targetMovement != new Vector3(8, 0, -4);
+        }, 5);
+        Assert.True(passedClose);
+        Assert.Empty(EnemyRig.Weapon(zigZag).Strikes);
+
+        // A leg that ends beside the player: the strike follows its end.
+        var beside = new Vector3(1.5f, 0, -4);
+        zigZag.targetMovement = beside;
+        rig.StepUntilAttackStarts(zigZag, 5);
+        Assert.True(Vector3.Distance(EnemyRig.Flat(zigZag.Transform.Position), beside) < 1, $"stopped to strike at {zigZag.Transform.Position}");
+        rig.Game.StepUntil(() => EnemyRig.Weapon(zigZag).Strikes.Count > 0, 2);
+    }
+
     [Theory]
     [InlineData(3f)]
     [InlineData(2f)]

@@ -17,7 +17,7 @@ public sealed class AccountManagerTests
 
         rig.Account.TryAutoLogin();
         Assert.Equal(
-            new LoginWithDeviceRequest(BackendTitle.Id, "test-device", "Test Device", "Test OS", CreateAccount: true),
+            new LoginWithDeviceRequest(BackendTitle.DefaultId, "test-device", "Test Device", "Test OS", CreateAccount: true),
             rig.Backend.Pending(nameof(IBackendClient.LoginWithDevice)).Request);
         rig.Succeed(nameof(IBackendClient.LoginWithDevice), AccountRig.LoginAnswer("P-7"));
 
@@ -62,7 +62,7 @@ public sealed class AccountManagerTests
             case "google":
                 rig.Account.LoginWithGoogleAccount(false);
                 rig.Google.Accept("code-1");
-                Assert.Equal(new LoginWithGoogleRequest(BackendTitle.Id, "code-1", CreateAccount: true), rig.Backend.Pending(operation).Request);
+                Assert.Equal(new LoginWithGoogleRequest(BackendTitle.DefaultId, "code-1", CreateAccount: true), rig.Backend.Pending(operation).Request);
                 break;
             default:
                 rig.Account.LoginWithFacebook();
@@ -75,7 +75,7 @@ public sealed class AccountManagerTests
         Assert.Equal(expectedFlag, PreferenceKeys.UsesAnotherGoogleAccount.Read(rig.Game.Preferences));
     }
 
-    public static TheoryData<string> LoginKindFailures => ["display name", "account info", "username and password", "social-network link"];
+    public static TheoryData<string> LoginKindFailures => ["account info", "username and password", "social-network link"];
 
     [Theory]
     [MemberData(nameof(LoginKindFailures))]
@@ -89,10 +89,6 @@ public sealed class AccountManagerTests
 
         switch (operation)
         {
-            case "display name":
-                rig.Account.ChangeDisplayName("<script>");
-                rig.Fail(nameof(IBackendClient.UpdateDisplayName), error);
-                break;
             case "account info":
                 rig.Account.TryAutoLogin();
                 rig.Succeed(nameof(IBackendClient.LoginWithDevice), AccountRig.LoginAnswer());

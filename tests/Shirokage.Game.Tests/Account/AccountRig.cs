@@ -36,17 +36,9 @@ public sealed class AccountRig
     public static BackendError Error(BackendErrorCode code, string message = "refused") => BackendError.From(code, message, message + " (report)");
 
     /// <summary>Answers the pending call and runs the frame that delivers the answer.</summary>
-    public void Succeed(string operation, object answer)
-    {
-        Backend.Pending(operation).Succeed(answer);
-        Game.Step();
-    }
+    public void Succeed(string operation, object answer) => Backend.Answer(Game, operation, answer);
 
-    public void Fail(string operation, BackendError error)
-    {
-        Backend.Pending(operation).Fail(error);
-        Game.Step();
-    }
+    public void Fail(string operation, BackendError error) => Backend.Refuse(Game, operation, error);
 
     /// <summary>A device login answered all the way to the account info.</summary>
     public void LogInWithDevice(AccountInfoAnswer? info = null)
@@ -58,9 +50,13 @@ public sealed class AccountRig
     }
 
     /// <summary>The text of the pop-up panel that is showing or fading in, or null when none is.</summary>
-    public string? ShownPopUp(PopUpElement? element = null)
+    public string? ShownPopUp(PopUpElement? element = null) => ShownPopUpOf(PopUps, element);
+
+    /// <summary>The text of the pop-up panel of <paramref name="popUps"/> that is showing or fading in, or null when none is.</summary>
+    public static string? ShownPopUpOf(PopUpManager popUps, PopUpElement? element = null)
     {
-        var elements = element is null ? new[] { PopUps.NormalTextElement!, PopUps.ConfirmCancelElement!, PopUps.TextBoxElement! } : [element];
+        ArgumentNullException.ThrowIfNull(popUps);
+        var elements = element is null ? new[] { popUps.NormalTextElement!, popUps.ConfirmCancelElement!, popUps.TextBoxElement! } : [element];
         return elements.SingleOrDefault(e => e.SceneObject.ActiveSelf && e.CanvasAlphaTarget > 0.1f)?.DisplayText!.Text;
     }
 }

@@ -20,7 +20,7 @@ public sealed class BackendClientDeliveryTests
         Action<T> Success<T>(string operation) => _ => outcomes.Add((operation, null, Environment.CurrentManagedThreadId == stepThread));
         Action<BackendError> Failure(string operation) => e => outcomes.Add((operation, e, Environment.CurrentManagedThreadId == stepThread));
 
-        client.LoginWithDevice(new LoginWithDeviceRequest(BackendTitle.Id, "device"), Success<LoginAnswer>("login"), Failure("login"));
+        client.LoginWithDevice(new LoginWithDeviceRequest(BackendTitle.DefaultId, "device"), Success<LoginAnswer>("login"), Failure("login"));
         client.GetAccountInfo(Success<AccountInfoAnswer>("info"), Failure("info"));
         client.ReadPlayerData([PlayerDataKeys.CurrentWeapon], Success<IReadOnlyDictionary<string, string>>("read"), Failure("read"));
         client.WritePlayerData(new Dictionary<string, string> { [PlayerDataKeys.BowUnlock] = "1" }, Success<EmptyAnswer>("write"), Failure("write"));

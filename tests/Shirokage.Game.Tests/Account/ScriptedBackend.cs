@@ -56,6 +56,28 @@ public sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBackendC
             error => dispatcher.Post(() => onFailure?.Invoke(error))));
 }
 
+/// <summary>Answering the double's calls from a headless game's test.</summary>
+public static class ScriptedBackendAnswers
+{
+    /// <summary>Answers the one pending call of the operation and runs the frame that delivers the answer.</summary>
+    public static void Answer(this ScriptedBackend backend, Support.HeadlessGame game, string operation, object answer)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(game);
+        backend.Pending(operation).Succeed(answer);
+        game.Step();
+    }
+
+    /// <summary>Refuses the one pending call of the operation and runs the frame that delivers the refusal.</summary>
+    public static void Refuse(this ScriptedBackend backend, Support.HeadlessGame game, string operation, BackendError error)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(game);
+        backend.Pending(operation).Fail(error);
+        game.Step();
+    }
+}
+
 /// <summary>One call to the double, answered once by the test.</summary>
 public sealed class ScriptedCall(string operation, object? request, Action<object> succeed, Action<BackendError> fail)
 {

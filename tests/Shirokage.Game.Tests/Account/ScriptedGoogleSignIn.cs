@@ -33,6 +33,15 @@ public sealed class ScriptedGoogleSignIn : IGoogleSignIn
         code = null;
     }
 
+    /// <summary>How often the chosen account was forgotten (each also counts as a sign-out).</summary>
+    public int Forgets { get; private set; }
+
+    public void ForgetAccount()
+    {
+        Forgets++;
+        SignOut();
+    }
+
     public string? GetServerAuthCode() => code;
 
     public void Accept(string serverAuthCode)

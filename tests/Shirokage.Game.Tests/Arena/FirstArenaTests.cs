@@ -59,12 +59,14 @@ public sealed class FirstArenaTests
         var firstEnemy = run.EnemyList[0];
         var firstAreas = run.WhiteArea.ToList();
         rig.PlacePlayer(new Vector3(6, 1, 6));
+        rig.Player.Transform.Rotation = Engine.Core.Rotations.LookRotation(new Vector3(1, 0, -1));
         rig.Player.isDead = true;
 
         run.CreateFirstArena();
         rig.Game.Step();
 
         Assert.Equal(run.FirstStageLocation, rig.Player.Transform.Position);
+        Assert.Equal(run.FirstStageRotation, rig.Player.Transform.Rotation);
         Assert.False(rig.Player.isDead);
         Assert.True(firstEnemy.SceneObject.IsDestroyed);
         Assert.All(firstAreas, a => Assert.True(a.SceneObject.IsDestroyed));

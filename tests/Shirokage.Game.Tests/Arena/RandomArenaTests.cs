@@ -112,6 +112,24 @@ public sealed class RandomArenaTests
     }
 
     [Fact]
+    public void The_count_limit_ends_a_build_whose_coverage_target_is_out_of_reach()
+    {
+        var rig = EnemyRig.Start();
+        var run = rig.Run;
+        StartRun(run);
+        UseArena(run, 20);
+        run.WhiteRatio = 1;
+        run.MaxCircleRadius = 6;
+        run.NumberOfWhiteInLevel = 4;
+        run.CurrLevel = 3;
+
+        run.CreateRandomArena();
+
+        // Four discs of radius 6 cover 452 of the 1600 wanted: the limit, not the target, ends the build.
+        Assert.Equal(4, run.WhiteArea.Count);
+    }
+
+    [Fact]
     public void No_coverage_wanted_gives_no_area()
     {
         var rig = EnemyRig.Start();

@@ -11,7 +11,7 @@ namespace Shirokage.Game.Tests.Buffs;
 
 /// <summary>
 /// The real main scene headless, offline or logged in with a <see cref="GameDataBackend"/>, with the
-/// pop-ups and a buff shop and a special shop that record what the start-up asks of them.
+/// pop-ups and a special shop that records what the start-up asks of it.
 /// </summary>
 internal sealed class BuffRunGame
 {
@@ -23,7 +23,6 @@ internal sealed class BuffRunGame
             PopUps = PopUpLayout.Create(world);
             var panels = world.CreateObject("ShopPanels");
             world.SurviveSceneLoads(panels);
-            BuffShop = panels.AddComponent(new RecordingBuffShop());
             SpecialShop = panels.AddComponent(new RecordingSpecialShop());
             if (online is not null)
             {
@@ -38,7 +37,6 @@ internal sealed class BuffRunGame
     public MainSceneGame Main { get; }
     public GameDataBackend? Backend { get; private set; }
     public PopUpManager PopUps { get; private set; } = null!;
-    public RecordingBuffShop BuffShop { get; private set; } = null!;
     public RecordingSpecialShop SpecialShop { get; private set; } = null!;
     public GameManager Run => Main.Run;
     public BuffSelectManager Selection => Main.Phases.BuffUI!;
@@ -86,18 +84,6 @@ internal sealed class BuffRunGame
         GameManager.CreateBuff(Content.Buffs.BuffContent.Build().BuffsData.Single(d => d.Type == type));
 
     public static InventoryItem Entry(string itemId, string instanceId, int? uses = 1) => new(itemId, instanceId, uses);
-}
-
-internal sealed class RecordingBuffShop : UpgradeUIManager
-{
-    public int Inits { get; private set; }
-    public List<int> BuffsSeen { get; } = [];
-
-    public override void InitUpgradeUI()
-    {
-        Inits++;
-        BuffsSeen.Add(GameManager._Instance?.BuffsList.Count ?? -1);
-    }
 }
 
 internal sealed class RecordingSpecialShop : SpecialShopManager

@@ -29,8 +29,8 @@ public sealed class GameDataStartUpTests
         Assert.All(run.BuffsList, b => Assert.Equal(0, b.BuffCount));
         Assert.Equal((3, 500, false), (run.InitializeCounter, run.Souls, run.AdFree));
         Assert.Equal(WeaponDatabase.WeaponType.Waki, game.Main.Scene.Player.CurrWeapon?.Type);
-        // The buff shop is told once the list is made.
-        Assert.Equal([3], game.BuffShop.BuffsSeen);
+        // The buff shop is told once the list is made: a row per buff.
+        Assert.Equal(run.BuffsList.Select(b => b.BuffID), BuffShopRows(game));
         Assert.Empty(game.SpecialShop.Catalogs);
     }
 
@@ -109,7 +109,7 @@ public sealed class GameDataStartUpTests
         Assert.True(run.AdFree);
         Assert.Equal([CatalogConventions.StartBundleId], game.SpecialShop.BundlesDonDisplay);
         Assert.Equal(FullCatalog.Length - 1, Assert.Single(game.SpecialShop.Catalogs).Count);
-        Assert.Equal([3], game.BuffShop.BuffsSeen);
+        Assert.Equal(game.Run.BuffsList.Select(b => b.BuffID), BuffShopRows(game));
         Assert.Equal(1, inventoryUpdates);
         Assert.Equal(2, run.InitializeCounter);
 
@@ -192,4 +192,7 @@ public sealed class GameDataStartUpTests
         question.ConfirmButton!.Click();
         Assert.Equal(1, google.Authentications);
     }
+
+    private static IEnumerable<string> BuffShopRows(BuffRunGame game) =>
+        game.Main.Phases.ShopUI!.UpgradeUI!.ListOfUpgrades!.Select(static r => r.buffAssigned!.BuffID);
 }

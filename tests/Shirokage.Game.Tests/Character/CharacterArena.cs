@@ -9,6 +9,7 @@ using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Characters;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Tests.Support;
 
@@ -24,7 +25,11 @@ internal sealed class CharacterArena
     public const float Frame = HeadlessGame.FrameTime;
 
     /// <summary>Effects with a source in the sound table, so a test can hear whether they played.</summary>
-    private static readonly SFX[] Effects = [SFX.G_Damage, SFX.G_Death, SFX.G_PDeath, SFX.G_Equip, SFX.G_Waki_Attack];
+    private static readonly SFX[] Effects =
+    [
+        SFX.G_Damage, SFX.G_Death, SFX.G_PDeath, SFX.G_Equip, SFX.G_Waki_Attack,
+        SFX.G_Sheath, SFX.G_Nagi_Attack, SFX.G_Odachi_Attack, SFX.G_Bow_Draw, SFX.G_Bow_Shoot,
+    ];
 
     public CharacterArena()
     {
@@ -34,7 +39,8 @@ internal sealed class CharacterArena
         var tables = World.CreateObject("Tables");
         tables.AddComponent(new BackendDatabase
         {
-            WeaponData = new WeaponDatabase { WeaponList = [WakizashiRecord()] },
+            // The game's own naginata, odachi and bow, with a plain wakizashi whose second copy rides at the root.
+            WeaponData = new WeaponDatabase { WeaponList = [WakizashiRecord(), .. WeaponContent.Build().WeaponList.Where(w => w.Type != WeaponDatabase.WeaponType.Waki)] },
             SoundData = new SoundDatabase { SFXList = [.. Effects.Select(id => new SFXData(id, EffectSource(id), 2))] },
         });
         World.CreateObject("Audio").AddComponent(new AudioManager());
@@ -42,6 +48,32 @@ internal sealed class CharacterArena
         Run = World.CreateObject("Run").AddComponent(new GameManager { Player = Steering });
         // The run controller switches the steering off until play starts; these tests play at once.
         Steering.Enabled = true;
+        Phases = World.CreateObject("Phases").AddComponent(new GamePhaseController());
+        Phases.ChangePhase(GamePhaseController.Phase.Gameplay);
+    }
+
+    /// <summary>In play from the start; a test of a menu's preview switches it.</summary>
+    public GamePhaseController Phases { get; }
+
+    /// <summary>The input service, reading <see cref="Input"/>'s fingers.</summary>
+    public InputManager AddInputService() => World.CreateObject("InputService").AddComponent(new InputManager());
+
+    /// <summary>The player's fighter armed with the weapon.</summary>
+    public PlayerMovement SpawnPlayer(WeaponDatabase.WeaponType weapon, Vector3 position = default)
+    {
+        var player = SpawnPlayer(position, armed: false);
+        player.InitializeWeapon(weapon, false);
+        Step();
+        return player;
+    }
+
+    /// <summary>An enemy figure facing the given way, armed with the weapon.</summary>
+    public PlayerMovement SpawnEnemy(WeaponDatabase.WeaponType weapon, Vector3 position, float health = 1, Vector3? facing = null)
+    {
+        var enemy = SpawnEnemy(position, health, armed: false, facing);
+        enemy.InitializeWeapon(weapon, false);
+        Step();
+        return enemy;
     }
 
     public HeadlessGame Game { get; }

@@ -123,6 +123,26 @@ public sealed class TouchInputTests
         Assert.Equal(reverses ? 0 : (100 - backPerFrame) / Radius, rig.Input.MoveDir.X, Precision);
     }
 
+    [Theory]
+    [InlineData(180, true)]
+    [InlineData(168, true)]
+    [InlineData(162, false)]
+    [InlineData(90, false)]
+    public void SwingingBack_ReversesOnlyWithinFifteenDegreesOfStraightBack(float degreesFromTheDrag, bool reverses)
+    {
+        var rig = new Rig();
+        rig.Drag(new Vector2(100, 0));
+        var dragged = Origin + new Vector2(100, 0);
+
+        // A fast swing of 50 pixels in one frame, turned from the drag's way by the angle.
+        var radians = degreesFromTheDrag * MathF.PI / 180;
+        var finger = dragged + (50 * new Vector2(MathF.Cos(radians), MathF.Sin(radians)));
+        rig.Touch.MoveTo(finger);
+        rig.Arena.Step();
+
+        Assert.Equal(reverses ? finger : Origin, new Vector2(rig.Input.BeginLoc.X, rig.Input.BeginLoc.Z));
+    }
+
     [Fact]
     public void SecondFinger_NeverAffectsTheJoystick()
     {

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
 
@@ -6,12 +8,19 @@ namespace Shirokage.Game.Tests.EndToEnd;
 /// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
 public sealed class EmbeddedService : IAsyncDisposable
 {
-    private EmbeddedService(string folder, RunningBackend running, string databasePath)
+    private EmbeddedService(string folder, RunningBackend running, string databasePath, MovableClock clock)
     {
         Folder = folder;
         Running = running;
         DatabasePath = databasePath;
+        Clock = clock;
     }
+
+    /// <summary>
+    /// The service's clock unless a test gave its own: the system's, moved on by hand when a test plays
+    /// a run in less time than the service finds plausible for its results.
+    /// </summary>
+    public MovableClock Clock { get; }
 
     public string Folder { get; }
 
@@ -24,20 +33,36 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public Uri Address => Running.Address;
 
-    public static async Task<EmbeddedService> StartAsync()
+    /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
+    /// <param name="time">The service's clock; <see cref="Clock"/> when null.</param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "game"));
         var database = Path.Combine(folder, "backend.db");
+        var defaults = new BackendSettings();
+        var titleFile = defaults.TitleFilePath;
+        if (editTitle is not null)
+        {
+            var title = JsonNode.Parse(File.ReadAllText(titleFile), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+            editTitle(title);
+            titleFile = Path.Combine(folder, "title.json");
+            File.WriteAllText(titleFile, title.ToJsonString());
+        }
+        var clock = new MovableClock();
         var running = await BackendHost.StartAsync(new BackendSettings
         {
+            TitleFilePath = titleFile,
             Urls = "http://127.0.0.1:0",
             DatabasePath = database,
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
+            Time = time ?? clock,
+            // Every client of a test comes from one loopback address.
+            Limits = BackendLimits.Unlimited,
         });
-        return new EmbeddedService(folder, running, database);
+        return new EmbeddedService(folder, running, database, clock);
     }
 
     /// <summary>The analytics events the service has stored, oldest first.</summary>
@@ -68,4 +93,14 @@ public sealed class EmbeddedService : IAsyncDisposable
             // A temporary folder left behind harms nothing.
         }
     }
+}
+
+/// <summary>The system's clock, moved on by hand.</summary>
+public sealed class MovableClock : TimeProvider
+{
+    private long offsetTicks;
+
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref offsetTicks));
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref offsetTicks, by.Ticks);
 }

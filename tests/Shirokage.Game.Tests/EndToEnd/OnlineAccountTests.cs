@@ -61,23 +61,26 @@ public sealed class OnlineAccountTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_display_name_the_service_refuses_ends_the_login_with_the_services_own_error()
+    public async Task A_display_name_the_service_refuses_reaches_its_listener_with_the_services_reason_and_keeps_the_login()
     {
         using var online = new OnlineGame(service);
         var account = online.Account;
         account.TryAutoLogin();
         await online.Game.StepUntilAsync(() => account.LoggedIn, "the device login");
-        var failures = new List<BackendError>();
-        account.LoginFailed += failures.Add;
+        var loginFailures = new List<BackendError>();
+        var refusals = new List<BackendError>();
+        account.LoginFailed += loginFailures.Add;
+        account.ChangeDisplayNameFailed += refusals.Add;
 
         account.ChangeDisplayName("  <not a name>  ");
-        await online.Game.StepUntilAsync(() => failures.Count > 0, "the refusal");
+        await online.Game.StepUntilAsync(() => refusals.Count > 0, "the refusal");
 
-        var failure = Assert.Single(failures);
-        Assert.Equal((int)BackendErrorCode.InvalidDisplayName, failure.Code);
-        Assert.Equal(nameof(BackendErrorCode.InvalidDisplayName), failure.ErrorName);
-        Assert.Contains(BackendRoutes.UpdateDisplayName, failure.ErrorReport, StringComparison.Ordinal);
-        Assert.False(account.LoggedIn);
+        var refusal = Assert.Single(refusals);
+        Assert.Equal((int)BackendErrorCode.InvalidDisplayName, refusal.Code);
+        Assert.Equal(nameof(BackendErrorCode.InvalidDisplayName), refusal.ErrorName);
+        Assert.Contains(BackendRoutes.UpdateDisplayName, refusal.ErrorReport, StringComparison.Ordinal);
+        Assert.Empty(loginFailures);
+        Assert.True(account.LoggedIn);
     }
 
     [Fact]
@@ -96,7 +99,7 @@ public sealed class OnlineAccountTests : IAsyncLifetime
         Assert.Equal("ronin@example.org", new LocalGoogleProfile(service.GameDataFolder, online.Game.Log).Load());
 
         BackendError? refusal = null;
-        online.Backend.LoginWithGoogle(new LoginWithGoogleRequest(BackendTitle.Id, code, CreateAccount: true), _ => Assert.Fail("A used code logged in again."), e => refusal = e);
+        online.Backend.LoginWithGoogle(new LoginWithGoogleRequest(BackendTitle.DefaultId, code, CreateAccount: true), _ => Assert.Fail("A used code logged in again."), e => refusal = e);
         await online.Game.StepUntilAsync(() => refusal is not null, "the refusal of the used code");
         Assert.Equal((int)BackendErrorCode.InvalidGoogleAuthCode, refusal!.Code);
 

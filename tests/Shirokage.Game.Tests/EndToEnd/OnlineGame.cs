@@ -37,6 +37,7 @@ public sealed class RecordingGoogleSignIn(IGoogleSignIn inner) : IGoogleSignIn
     public void Configure(bool forceRefresh) => inner.Configure(forceRefresh);
     public void Authenticate(Action<bool> onDone) => inner.Authenticate(onDone);
     public void SignOut() => inner.SignOut();
+    public void ForgetAccount() => inner.ForgetAccount();
 
     public string? GetServerAuthCode()
     {

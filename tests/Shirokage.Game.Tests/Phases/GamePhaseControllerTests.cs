@@ -42,7 +42,7 @@ public sealed class GamePhaseControllerTests
     public static TheoryData<Phase, string, bool, BGM> FromGameplay => new()
     {
         { Phase.MainMenu, MainSceneCameras.MainMenu, false, BGM.MainMenu },
-        { Phase.Shop, MainSceneCameras.Gameplay, true, BGM.Ingame },
+        { Phase.Shop, MainSceneCameras.Shop, true, BGM.Ingame },
         { Phase.Leaderboard, MainSceneCameras.Leaderboard, true, BGM.Ingame },
         { Phase.GameOver, MainSceneCameras.Gameplay, true, BGM.Ingame },
         { Phase.BuffSelection, MainSceneCameras.MainMenu, false, BGM.Ingame },
@@ -74,14 +74,15 @@ public sealed class GamePhaseControllerTests
     }
 
     [Fact]
-    public void Entering_the_shop_from_the_menu_keeps_the_menu_camera()
+    public void Entering_the_shop_leaves_the_camera_to_the_panel_it_opens_on()
     {
+        Phases.ShopUI!.OnUpgrade = false;
         Phases.ChangePhase(Phase.Shop);
         game.Game.RunFor(0.5f);
 
         Assert.Same(Phases.ShopUI, Phases.currUI);
-        Assert.Same(Phases.MainMenuCamera, Phases.currCamera);
-        Assert.Same(Phases.MainMenuCamera, game.Game.World.Cameras.LiveCamera);
+        Assert.Same(Phases.WeaponCamera, Phases.currCamera);
+        Assert.Same(Phases.WeaponCamera, game.Game.World.Cameras.LiveCamera);
     }
 
     [Fact]

@@ -22,13 +22,18 @@ public sealed class CameraRigTests
         var target = game.Game.World.CreateObject("Target", new Vector3(x, 1, z));
         rig.targetView = target.Transform;
 
-        game.Game.Step();
+        var start = rig.Transform.Position;
+        // A frame or two of 1/60 s hold one or two physics steps of 0.02 s, each easing half the way left.
+        game.Game.Step(2);
         var halfway = rig.Transform.Position;
         game.Game.RunFor(2);
 
         var expected = new Vector3(rigX, 1 + MainSceneCameras.RigOffset.Y, rigZ);
         Assert.True(Vector3.Distance(expected, rig.Transform.Position) < 1e-3f, $"rig at {rig.Transform.Position}, expected {expected}");
-        Assert.True(Vector3.Distance(expected, halfway) > 1e-3f || Vector3.Distance(expected, rig.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(expected, start) > 0.5f, "the rig started at its place: nothing to ease");
+        var eased = Vector3.Dot(halfway - start, expected - start) / (expected - start).LengthSquared();
+        Assert.True(Vector3.Distance(Vector3.Lerp(start, expected, eased), halfway) < 1e-3f, $"the rig left the line to its place: at {halfway}");
+        Assert.Contains(new[] { 0.5f, 0.75f }, f => MathF.Abs(f - eased) < 1e-3f);
         Assert.Equal(aim, rig.Transform.Rotation);
     }
 

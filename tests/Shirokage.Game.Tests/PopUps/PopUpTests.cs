@@ -152,17 +152,29 @@ public sealed class PopUpTests
     public void Without_a_service_every_pop_up_is_skipped_without_an_error()
     {
         var bare = new HeadlessGame();
-        var errors = new List<string>();
+        var ran = new List<string>();
 
         PopUpManager.DisplayPopUp("a");
-        PopUpManager.DisplayPopUp("b", () => errors.Add("ran"));
-        PopUpManager.DisplayPopUp("c", () => errors.Add("ran"), () => errors.Add("ran"));
-        PopUpManager.DisplayTextBoxPopUp("d", _ => errors.Add("ran"), () => errors.Add("ran"));
+        PopUpManager.DisplayPopUp("b", () => ran.Add("b"));
+        PopUpManager.DisplayPopUp("c", () => ran.Add("c confirm"), () => ran.Add("c cancel"));
+        PopUpManager.DisplayTextBoxPopUp("d", _ => ran.Add("d confirm"), () => ran.Add("d cancel"));
         bare.Step();
-
         Assert.Null(PopUpManager.Instance);
         Assert.False(PopUpManager.Exists);
-        Assert.Empty(errors);
+
+        // Skipped, not kept for later: a service made now shows none of them, and its buttons run none of their actions.
+        var late = PopUpLayout.Create(bare.World);
+        bare.Step();
+        Assert.False(late.AllBlock!.ActiveSelf);
+        Assert.False(late.NormalTextElement!.SceneObject.ActiveSelf);
+        late.NormalTextElement.ConfirmButton!.Click();
+        late.ConfirmCancelElement!.ConfirmButton!.Click();
+        late.ConfirmCancelElement.CancelButton!.Click();
+        late.TextBoxElement!.ConfirmButton!.Click();
+        late.TextBoxElement.CancelButton!.Click();
+        bare.RunFor(0.6f);
+
+        Assert.Empty(ran);
         Assert.DoesNotContain(bare.LogLines.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -61,6 +61,11 @@ public sealed class StaticTablesTests
             foreach (var model in weapon.WeaponModel)
             {
                 var root = model.Instantiate(game.World).SceneObject;
+                if (root.GetComponentInChildren<ParticleEffect>(includeInactive: true) is not null)
+                {
+                    // A strike effect: its particles are its look.
+                    continue;
+                }
                 var parts = root.GetComponentsInChildren<MeshRenderer>();
                 Assert.True(parts.Count >= 2, $"{weapon.Name} is made of {parts.Count} part(s).");
                 Assert.All(parts, p => Assert.True(p.Mesh is { TriangleCount: > 0 } && p.Material is not null));

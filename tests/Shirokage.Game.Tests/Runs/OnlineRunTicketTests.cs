@@ -101,7 +101,7 @@ public sealed class OnlineRunTicketTests : IAsyncLifetime
         backend.StartPurchase(new StartPurchaseRequest([new PurchaseLine(itemId, 1)]), a => order = a, e => Assert.Fail(e.ToString()));
         await game.StepUntilAsync(() => order is not null, "the order");
         PayForPurchaseAnswer? paid = null;
-        backend.PayForPurchase(new PayForPurchaseRequest(order!.OrderId, VirtualCurrencies.Souls, PaymentProviders.ForTitle(BackendTitle.Id)), a => paid = a, e => Assert.Fail(e.ToString()));
+        backend.PayForPurchase(new PayForPurchaseRequest(order!.OrderId, VirtualCurrencies.Souls, PaymentProviders.ForTitle(BackendTitle.DefaultId)), a => paid = a, e => Assert.Fail(e.ToString()));
         await game.StepUntilAsync(() => paid is not null, "the payment");
         ConfirmPurchaseAnswer? confirmed = null;
         backend.ConfirmPurchase(new ConfirmPurchaseRequest(order.OrderId), a => confirmed = a, e => Assert.Fail(e.ToString()));

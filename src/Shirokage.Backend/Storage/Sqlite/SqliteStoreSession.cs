@@ -254,6 +254,9 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
     public int DeleteExpiredSessions(long now, int limit) =>
         Command("DELETE FROM sessions WHERE id IN (SELECT id FROM sessions WHERE expires_at <= @p0 ORDER BY id LIMIT @p1)", now, limit).ExecuteNonQuery();
 
+    public bool ExtendSession(long sessionId, long expiresAt) =>
+        Command("UPDATE sessions SET expires_at = @p1 WHERE id = @p0 AND expires_at < @p1", sessionId, expiresAt).ExecuteNonQuery() > 0;
+
     public void WritePlayerData(long playerId, IReadOnlyDictionary<string, string> data, long updatedAt)
     {
         var command = Command(

@@ -17,7 +17,7 @@ public static class MainMenuLayout
     public const string LeaderboardText = "LEADERBOARD";
     public const string ShopText = "SHOP";
     public const string WeaponsText = "WEAPONS";
-    public const string Hint = "Drag to move, release to strike";
+    public const string Hint = ControlsHint.PointerHint;
 
     /// <summary>Size of every button in canvas units.</summary>
     public static readonly Vector2 ButtonSize = new(640, 120);
@@ -56,7 +56,8 @@ public static class MainMenuLayout
         var leaderboard = SecondaryButton(root, "LeaderboardButton", LeaderboardText, ButtonCentres[1], palette);
         var shop = SecondaryButton(root, "ShopButton", ShopText, ButtonCentres[2], palette);
         var weapons = SecondaryButton(root, "WeaponsButton", WeaponsText, ButtonCentres[3], palette);
-        MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 120), new Vector2(1000, 60), 36, palette.White.WithAlpha(0.55f));
+        var hint = MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 120), new Vector2(1000, 60), 36, palette.White.WithAlpha(0.55f));
+        hint.SceneObject.AddComponent(new ControlsHint { Text = hint });
 
         var menu = root.AddComponent(new MainMenuManager { UIGroup = group });
         start.Clicked.AddListener(menu.StartGamePressed);

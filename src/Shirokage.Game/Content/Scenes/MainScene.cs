@@ -10,12 +10,17 @@ using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.GameOver;
+using Shirokage.Game.Content.Hud;
+using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Settings;
+using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Weapons;
+using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
-using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -127,13 +132,17 @@ public static class MainScene
         var canvasObject = new SceneObject(world, "Canvas");
         var canvas = canvasObject.AddComponent(new Canvas());
         var mainMenu = MainMenuLayout.Build(canvasObject, colours);
-        var hud = ScreenPanels.Strip<GameplayUIManager>(canvasObject, "GameplayUI", "SHIROKAGE", colours);
-        var gameOver = ScreenPanels.Page<GameOverManager>(canvasObject, "GameOverUI", "GAME OVER", colours);
-        var shop = ScreenPanels.Page<ShopManager>(canvasObject, "ShopUI", "SHOP", colours);
-        var leaderboard = ScreenPanels.Page<LeaderboardManager>(canvasObject, "LeaderboardUI", "LEADERBOARD", colours);
+        var hudWidgets = HudLayout.Build(canvasObject, colours);
+        var hud = hudWidgets.Hud;
+        var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
+        var gameOver = gameOverWidgets.Screen;
+        var shop = ShopLayout.Build(canvasObject, colours);
+        var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
-        var settings = ScreenPanels.Page<SettingUIManager>(canvasObject, "SettingUI", "SETTINGS", colours);
-        var pause = ScreenPanels.Pause(canvasObject, colours);
+        var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
+        var settings = settingsWidgets.Overlay;
+        var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
+        var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickMarkers(canvasObject, colours);
         run.GameUIManager = hud;
 
@@ -147,7 +156,7 @@ public static class MainScene
         var listenerObject = new SceneObject(world, "AudioListener");
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
-        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener });
+        var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
@@ -166,6 +175,8 @@ public static class MainScene
             ShopCamera = cameras[MainSceneCameras.Shop],
         });
         run.PhaseController = phases;
+        // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
+        phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
         // Everything left is created now, in the order it was made above.
         world.Spawn(run.SceneObject);
@@ -190,7 +201,11 @@ public static class MainScene
         world.Spawn(audio.SceneObject);
         world.Spawn(phases.SceneObject);
 
-        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras);
+        return new MainSceneObjects(tables, GameManager._Instance ?? run, player, steering, rig, canvas, mainMenu, input, audio, listener, phases, firstArea, walls, cameras)
+        {
+            Hud = hudWidgets,
+            GameOver = gameOverWidgets,
+        };
     }
 
     private static VirtualCamera FixedCamera(GameWorld world, string name, (Vector3 Position, Vector3 LookAt) view, int priority)

@@ -27,8 +27,11 @@ public static class MainSceneCameras
     /// <summary>The leaderboard: low over the floor, the fighter small in the distance.</summary>
     public static readonly (Vector3 Position, Vector3 LookAt) LeaderboardView = (new Vector3(-9, 7, -20), new Vector3(0, 0, -2));
 
-    /// <summary>The weapon panel: close on the fighter at the start, from the front, so the blade in hand reads.</summary>
-    public static readonly (Vector3 Position, Vector3 LookAt) WeaponView = (new Vector3(1.6f, 3.6f, 1.5f), new Vector3(0, 2, -4));
+    /// <summary>
+    /// The weapon panel: close on the fighter at the start, from the front, so the blade in hand reads; aimed
+    /// at its feet, so the fighter stands in the upper half, clear of the weapon rows below.
+    /// </summary>
+    public static readonly (Vector3 Position, Vector3 LookAt) WeaponView = (new Vector3(1.6f, 3.6f, 1.5f), new Vector3(0, 0, -4));
 
     /// <summary>The buff shop: the fighter and its starting disc from the side.</summary>
     public static readonly (Vector3 Position, Vector3 LookAt) ShopView = (new Vector3(7, 9, -12), new Vector3(0, 1, -4));

@@ -4,6 +4,8 @@ using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Character;
+using Shirokage.Game.Content.GameOver;
+using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Run;
 
@@ -24,4 +26,11 @@ public sealed record MainSceneObjects(
     GamePhaseController Phases,
     SceneObject FirstArea,
     IReadOnlyList<WallManager> Walls,
-    IReadOnlyDictionary<string, VirtualCamera> Cameras);
+    IReadOnlyDictionary<string, VirtualCamera> Cameras)
+{
+    /// <summary>The HUD with its pause panel.</summary>
+    public HudWidgets? Hud { get; init; }
+
+    /// <summary>The game-over screen with its buttons.</summary>
+    public GameOverWidgets? GameOver { get; init; }
+}

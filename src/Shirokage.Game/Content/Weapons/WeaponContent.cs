@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
+using Shirokage.Game.Character;
 using Shirokage.Game.Content.Characters;
 using Shirokage.Game.Run;
 
@@ -41,37 +42,37 @@ public static class WeaponContent
                 WeaponSocket = [CharacterSockets.RightHand],
                 UIImage = WakizashiPicture,
                 Name = "Wakizashi",
-                Description = "A short blade for the quick draw. Release to dash forward and cut through the first enemy in your path.",
+                Description = "A short blade for the quick draw. Release to dash forward and cut every enemy in your path.",
                 UnlockDescription = "Always at hand.",
             },
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Odachi,
-                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.75f, bladeWidth: 0.1f, curve: 0.1f)],
-                WeaponSocket = [CharacterSockets.RightHand],
+                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.75f, bladeWidth: 0.1f, curve: 0.1f), WeaponEffects.OdachiSlash()],
+                WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
                 UIImage = OdachiPicture,
                 Name = "Odachi",
-                Description = "A great two-handed sword. A slow wind-up, then one wide sweep that cuts everything around you.",
+                Description = "A great two-handed sword. A short wind-up, then one wide sweep from behind your right round to your left that cuts every enemy close by.",
                 UnlockDescription = "Kill 20 enemies in one run with the Wakizashi or the Naginata.",
             },
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Naginata,
-                WeaponModel = [Naginata()],
-                WeaponSocket = [CharacterSockets.RightHand],
+                WeaponModel = [Naginata(), WeaponEffects.NaginataThrust()],
+                WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
                 UIImage = NaginataPicture,
                 Name = "Naginata",
-                Description = "A curved blade on a long shaft. Hold to reach further, then thrust through every enemy in line.",
+                Description = "A curved blade on a long shaft. Release to thrust far ahead and pierce every enemy in line.",
                 UnlockDescription = "Kill more than 10 enemies in one run with the Wakizashi.",
             },
             new WeaponData
             {
                 Type = WeaponDatabase.WeaponType.Bow,
-                WeaponModel = [Bow()],
+                WeaponModel = [Bow(), Arrow()],
                 WeaponSocket = [CharacterSockets.LeftHand],
                 UIImage = BowPicture,
                 Name = "Bow",
-                Description = "Draw as you drag, walking slowly, and release to loose an arrow that flies until it strikes.",
+                Description = "Release to draw and walk slowly while you aim; the arrow flies when no finger is down and stops in the first enemy it strikes.",
                 UnlockDescription = "Kill 20 enemies in one run with the Odachi or the Naginata.",
             },
         ],
@@ -119,6 +120,38 @@ public static class WeaponContent
             Part(root, "String", Baked(Mesh.Box, new Vector3(0.006f, 1.5f, 0.006f), Quaternion.Identity, new Vector3(0, 0, -0.22f)), Steel());
             return stave;
         });
+
+    /// <summary>
+    /// The arrow the bow shoots: a pale shaft along +z with a steel head and red fletching, bright on the
+    /// dark floor, and a short white streak behind it while it flies.
+    /// </summary>
+    private static Template<MeshRenderer> Arrow()
+    {
+        // Every shot copies the template: its meshes and materials are made once and shared by all arrows.
+        var shaftMesh = Baked(Mesh.Cylinder, new Vector3(0.03f, 0.5f, 0.03f), AlongZ, Vector3.Zero);
+        var headMesh = Baked(Mesh.Box, new Vector3(0.09f, 0.04f, 0.16f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), new Vector3(0, 0, 0.55f));
+        var fletchingMesh = Baked(Mesh.Box, new Vector3(0.16f, 0.012f, 0.2f), Quaternion.Identity, new Vector3(0, 0, -0.4f));
+        var (shaftMaterial, headMaterial, fletchingMaterial) = (Shaft(), Steel(), Wrap());
+        return new("Arrow", world =>
+        {
+            var root = new SceneObject(world, "Arrow");
+            var shaft = Draw(root, shaftMesh, shaftMaterial);
+            Part(root, "Head", headMesh, headMaterial);
+            Part(root, "Fletching", fletchingMesh, fletchingMaterial);
+            var streak = root.CreateChild("Streak").AddComponent(new WeaponTrail
+            {
+                BaseOffset = new Vector3(-0.05f, 0, -0.45f),
+                TipOffset = new Vector3(0.05f, 0, -0.45f),
+                Lifetime = 0.12f,
+                Color = new ColorRgba(1, 1, 1, 0.7f),
+            });
+            streak.Activate();
+            return shaft;
+        });
+    }
+
+    // Bone-white with a glow of its own, so an arrow reads against floor and cover alike.
+    private static Material Shaft() => new("ArrowShaft", new ColorRgba(0.92f, 0.9f, 0.85f)) { Emission = new ColorRgba(0.35f, 0.35f, 0.33f) };
 
     /// <summary>
     /// A primitive sized, turned and placed in the weapon's own frame, so every part sits at unit scale

@@ -1,4 +1,5 @@
 using Shirokage.Engine.Core;
+using Shirokage.Engine.UI;
 
 namespace Shirokage.Game.Screens.PopUps;
 
@@ -77,6 +78,33 @@ public sealed class PopUpManager : Component
     }
 
     /// <summary>Hides the blocker unless a pop-up is still shown or fading in.</summary>
+    /// <summary>
+    /// Answers the pop-up in front as its own buttons would for "no": a question is cancelled, a message
+    /// acknowledged. False when no pop-up shows.
+    /// </summary>
+    public static bool DismissShowing()
+    {
+        if (Live is not { } service)
+        {
+            return false;
+        }
+        // The text box and the question sit above the plain message when more than one shows.
+        foreach (var (element, button) in new (PopUpElement? Element, Button? Button)[]
+        {
+            (service.TextBoxElement, service.TextBoxElement?.CancelButton),
+            (service.ConfirmCancelElement, service.ConfirmCancelElement?.CancelButton),
+            (service.NormalTextElement, service.NormalTextElement?.ConfirmButton),
+        })
+        {
+            if (IsWanted(element) && button is not null)
+            {
+                button.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void RemoveAllBlocker()
     {
         if (IsWanted(NormalTextElement) || IsWanted(ConfirmCancelElement) || IsWanted(TextBoxElement))

@@ -11,6 +11,8 @@ public sealed class PopUpTextBoxElement : PopUpElement
     public void SetUpElement(string NewDescription, PopUpManager.StringDelegate? OnConfirmTextFunction, PopUpManager.VoidDelegate? OnConfirmFunction, PopUpManager.VoidDelegate? OnCancelFunction)
     {
         OnTextConfirm = OnConfirmTextFunction;
+        // Each question starts blank: what was typed for an earlier one is not offered as this answer.
+        InputField?.SetTextWithoutNotify(string.Empty);
         SetUpElement(NewDescription, OnConfirmFunction, OnCancelFunction);
     }
 

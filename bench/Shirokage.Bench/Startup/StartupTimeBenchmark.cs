@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Shirokage.Bench.Startup;
+
+/// <summary>
+/// How long the game takes to start: the program (built beside the bench) is started again and again on
+/// one data folder with its embedded service, as a player starts it on a later day: already logged in
+/// once, so the splash logs in by itself. Each start runs until the first frame that drew the main scene
+/// under the splash (the splash's fade is not counted) and reports it; the first start makes the account
+/// and is not counted. Needs a display (run under xvfb-run on a machine without one).
+/// <c>dotnet run -c Release --project bench/Shirokage.Bench -- startup [--starts N]</c>
+/// </summary>
+public static class StartupTimeBenchmark
+{
+    private const string ReportPrefix = "startup-ms ";
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var starts = 10;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--starts" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 100)
+            {
+                starts = n;
+                i++;
+                continue;
+            }
+            Console.Error.WriteLine("Usage: startup [--starts N (1 to 100)]");
+            return 64;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("The start-up benchmark opens the game's window: run it with a display (xvfb-run -a ...).");
+            return 69;
+        }
+
+        var home = Directory.CreateTempSubdirectory("shirokage-startup-bench-").FullName;
+        try
+        {
+            var dataFolder = Path.Combine(home, "Shirokage");
+            Directory.CreateDirectory(dataFolder);
+            // A player who has logged in before: the splash goes straight to the device login.
+            await File.WriteAllTextAsync(Path.Combine(dataFolder, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["AlreadyRun"] = 1 }));
+
+            var first = await StartOnceAsync(home);
+            Console.WriteLine($"first start (makes the account, not counted): {first.Outside:0} ms");
+            var outside = new List<double>();
+            var inside = new List<double>();
+            for (var i = 0; i < starts; i++)
+            {
+                var (o, n) = await StartOnceAsync(home);
+                outside.Add(o);
+                inside.Add(n);
+                Console.WriteLine($"start {i + 1}: {o:0} ms from launch to the main scene drawn (the game's own count from its process start: {n:0} ms)");
+            }
+            Report("from launch (measured outside)", outside);
+            Report("from process start (the game's count)", inside);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static async Task<(double Outside, double Inside)> StartOnceAsync(string dataHome)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.dll"));
+        start.ArgumentList.Add("--report-startup");
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game's program did not start.");
+        _ = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartLimit);
+        try
+        {
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                if (line.StartsWith(ReportPrefix, StringComparison.Ordinal))
+                {
+                    var outside = clock.Elapsed.TotalMilliseconds;
+                    var inside = double.Parse(line[ReportPrefix.Length..], CultureInfo.InvariantCulture);
+                    await process.WaitForExitAsync(timeout.Token);
+                    return (outside, inside);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not draw its main scene within {StartLimit.TotalSeconds:0} s.");
+        }
+        throw new InvalidOperationException($"The game ended (exit code {process.ExitCode}) without reporting its start-up.");
+    }
+
+    private static void Report(string what, List<double> times)
+    {
+        var sorted = times.Order().ToList();
+        var median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+        var mean = sorted.Average();
+        var deviation = Math.Sqrt(sorted.Sum(t => (t - mean) * (t - mean)) / Math.Max(1, sorted.Count - 1));
+        Console.WriteLine($"{what}: median {median:0} ms, min {sorted[0]:0} ms, max {sorted[^1]:0} ms, standard deviation {deviation:0} ms over {sorted.Count} starts");
+    }
+}
