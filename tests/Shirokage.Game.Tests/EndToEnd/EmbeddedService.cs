@@ -10,13 +10,20 @@ namespace Shirokage.Game.Tests.EndToEnd;
 /// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
 public sealed class EmbeddedService : IAsyncDisposable
 {
-    private EmbeddedService(string folder, RunningBackend running, string databasePath, BackendSettings settings)
+    private EmbeddedService(string folder, RunningBackend running, string databasePath, BackendSettings settings, MovableClock clock)
     {
         Folder = folder;
         Running = running;
         DatabasePath = databasePath;
         Settings = settings;
+        Clock = clock;
     }
+
+    /// <summary>
+    /// The service's clock unless a test gave its own: the system's, moved on by hand when a test plays
+    /// a run in less time than the service finds plausible for its results.
+    /// </summary>
+    public MovableClock Clock { get; }
 
     public string Folder { get; }
 
@@ -32,7 +39,7 @@ public sealed class EmbeddedService : IAsyncDisposable
     public Uri Address => Running.Address;
 
     /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
-    /// <param name="time">The service's clock; the real one when null.</param>
+    /// <param name="time">The service's clock; <see cref="Clock"/> when null.</param>
     /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
     public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false)
     {
@@ -55,6 +62,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             titleFile = Path.Combine(folder, "title.json");
             File.WriteAllText(titleFile, title.ToJsonString());
         }
+        var clock = new MovableClock();
         var settings = new BackendSettings
         {
             TitleFilePath = titleFile,
@@ -63,12 +71,14 @@ public sealed class EmbeddedService : IAsyncDisposable
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
-            Time = time ?? TimeProvider.System,
+            Time = time ?? clock,
+            // Every client of a test comes from one loopback address.
+            Limits = BackendLimits.Unlimited,
             StorePublicKey = storeKey,
             StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
         };
         var running = await BackendHost.StartAsync(settings);
-        return new EmbeddedService(folder, running, database, settings);
+        return new EmbeddedService(folder, running, database, settings, clock);
     }
 
     /// <summary>Stops the service: calls to it now fail for want of a connection.</summary>
@@ -105,4 +115,14 @@ public sealed class EmbeddedService : IAsyncDisposable
             // A temporary folder left behind harms nothing.
         }
     }
+}
+
+/// <summary>The system's clock, moved on by hand.</summary>
+public sealed class MovableClock : TimeProvider
+{
+    private long offsetTicks;
+
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref offsetTicks));
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref offsetTicks, by.Ticks);
 }
