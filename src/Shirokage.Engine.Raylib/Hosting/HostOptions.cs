@@ -38,7 +38,7 @@ public sealed class HostOptions
     public IPointerDevice? Pointer { get; init; }
 
     /// <summary>
-    /// Opens the window at the size it had when it was last closed (kept in the world's
+    /// Opens the window at the size and place it had when it was last closed (kept in the world's
     /// preferences), and lets F11 switch full screen. Tests leave it off for a window of known size.
     /// </summary>
     public bool RememberWindow { get; init; }

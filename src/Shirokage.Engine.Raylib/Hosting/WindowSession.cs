@@ -59,6 +59,7 @@ internal sealed class WindowSession : IDisposable
         {
             throw new InvalidOperationException("The window could not be created.");
         }
+        placement?.ApplyPosition();
         RL.SetExitKey(KeyboardKey.Null);
         shader = new LitShader();
         if (!shader.Valid)
