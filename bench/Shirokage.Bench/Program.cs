@@ -4,17 +4,27 @@ namespace Shirokage.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>; <c>backend</c>
-/// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>), <c>startup</c>
-/// the game's start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident
-/// memory of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
+/// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>),
+/// <c>backend-wal</c> its WAL bound under continuous logins (<see cref="Backend.WalBoundBenchmark"/>),
+/// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
+/// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
+/// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
+/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "backend")
+        switch (args.Length > 0 ? args[0] : "")
         {
-            return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
+            case "backend":
+                return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
+            case "backend-wal":
+                return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
+            case "backend-flood":
+                return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
+            case "flood-client":
+                return await Backend.FloodClient.RunAsync(args[1..]);
         }
         if (args.Length > 0 && args[0] == "startup")
         {

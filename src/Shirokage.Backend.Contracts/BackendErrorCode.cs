@@ -14,6 +14,8 @@ public enum BackendErrorCode
     UnknownOperation = 1004,
     MethodNotAllowed = 1005,
     InvalidTitleId = 1006,
+    RequestIncomplete = 1007,
+    RequestTimedOut = 1008,
 
     // Sessions.
     SessionTicketMissing = 1010,
@@ -62,11 +64,18 @@ public enum BackendErrorCode
     // Server functions, statistics and data.
     UnknownServerFunction = 1060,
     InvalidFunctionArgument = 1061,
+    RunNotFound = 1062,
+    RunAlreadyReported = 1063,
+    RunResultImplausible = 1064,
     UnknownStatistic = 1070,
     PlayerDataLimitExceeded = 1071,
 
     /// <summary>The device is already linked to another account; retry the link with the force flag to move it.</summary>
     LinkedDeviceAlreadyClaimed = 1118,
+
+    // Rate limits.
+    TooManyRequests = 1080,
+    TooManyPasswordFailures = 1081,
 
     // The service itself.
     InternalError = 1500,

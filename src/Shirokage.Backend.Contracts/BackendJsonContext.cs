@@ -41,6 +41,7 @@ namespace Shirokage.Backend.Contracts;
 [JsonSerializable(typeof(LeaderboardAnswer))]
 [JsonSerializable(typeof(RunServerFunctionRequest))]
 [JsonSerializable(typeof(RunServerFunctionAnswer))]
+[JsonSerializable(typeof(StartRunAnswer))]
 [JsonSerializable(typeof(CatalogAnswer))]
 [JsonSerializable(typeof(InventoryAnswer))]
 [JsonSerializable(typeof(ConsumeItemRequest))]

@@ -33,6 +33,9 @@ public static class BackendRoutes
     public const string LeaderboardAroundPlayer = "/client/leaderboard/around-player";
     public const string RunServerFunction = "/client/functions/run";
 
+    /// <summary>Starts a run for the caller; the end-of-run functions name the run it answers.</summary>
+    public const string StartRun = "/client/runs/start";
+
     public const string ReadCatalog = "/client/catalog/read";
     public const string ReadInventory = "/client/inventory/read";
     public const string ConsumeItem = "/client/inventory/consume";

@@ -40,6 +40,9 @@ public static class ServerFunctionNames
 
     /// <summary>Draws a buff from the drop table by the run's level, grants it, answers its item id or nothing.</summary>
     public const string RunDropTable = "RunDropTable";
+
+    /// <summary>The argument both functions carry: the id of the run the service started (<see cref="StartRunAnswer.RunId"/>).</summary>
+    public const string RunIdArgument = "RunId";
 }
 
 /// <summary>The weapon names the game sends in server-function arguments and events.</summary>

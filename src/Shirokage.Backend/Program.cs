@@ -1,3 +1,3 @@
 using Shirokage.Backend.Hosting;
 
-await BackendHost.RunAsync(args).ConfigureAwait(false);
+return await BackendHost.RunAsync(args).ConfigureAwait(false);

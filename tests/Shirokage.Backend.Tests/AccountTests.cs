@@ -202,36 +202,68 @@ public sealed class AccountTests(TestBackend backend) : IClassFixture<TestBacken
             BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest("short@example.com", "12345", "shortpw"), player)).Failed(BackendErrorCode.InvalidPassword);
     }
 
+    public static TheoryData<string, string, string> KeptDisplayNames => new()
+    {
+        { "Latin", "Kage", "Kage" },
+        { "with a space", "Shiro Kage", "Shiro Kage" },
+        { "Han and kana", "白影の侍", "白影の侍" },
+        { "digits and punctuation", "ninja_01.b-side", "ninja_01.b-side" },
+        { "an accent typed as a combining mark, kept precomposed", "Ame\u0301lie", "Amélie" },
+        { "Devanagari with its vowel signs and virama", "नमस्ते", "नमस्ते" },
+        { "Tamil with a spacing vowel sign", "தமிழ்", "தமிழ்" },
+        { "Persian with a zero-width non-joiner between letters", "می\u200Cخواهم", "می\u200Cخواهم" },
+        { "Devanagari with a zero-width joiner between letters", "क\u094D\u200Dष", "क\u094D\u200Dष" },
+        { "Hangul syllables", "그림자", "그림자" },
+    };
+
     [Theory]
-    [InlineData("Kage")]
-    [InlineData("Shiro Kage")]
-    [InlineData("白影の侍")]
-    [InlineData("ninja_01.b-side")]
-    public async Task A_display_name_within_the_rules_is_kept(string name)
+    [MemberData(nameof(KeptDisplayNames))]
+    public async Task A_display_name_of_any_script_is_kept_in_its_normalised_form(string because, string name, string kept)
     {
         var player = await backend.NewPlayerAsync();
 
-        (await backend.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player)).Ok();
+        var answer = (await backend.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player)).Ok();
 
-        Assert.Equal(name, (await InfoAsync(player)).DisplayName);
+        Assert.True(kept == answer.DisplayName, because);
+        Assert.Equal(kept, (await InfoAsync(player)).DisplayName);
     }
 
+    public static TheoryData<string, string> RefusedDisplayNames => new()
+    {
+        { "empty", "" },
+        { "too short", "ab" },
+        { "too long", "a name that is much too long!" },
+        { "a space in front", " Kage" },
+        { "a space at the end", "Kage " },
+        { "two spaces", "Shiro  Kage" },
+        { "markup", "<script>" },
+        { "a tab", "tab\there" },
+        { "Hangul fillers only", "\u3164\u3164\u3164" },
+        { "a Hangul choseong filler among letters", "Ka\u115Fge" },
+        { "a Hangul jungseong filler", "\u1160\u1160\u1160" },
+        { "halfwidth Hangul fillers", "\uFFA0\uFFA0\uFFA0" },
+        { "a variation selector after a letter", "Ka\uFE0Fge" },
+        { "a combining grapheme joiner", "Ka\u034Fge" },
+        { "a zero-width space", "Ka\u200Bge" },
+        { "a zero-width non-joiner at the end", "Kage\u200C" },
+        { "a zero-width joiner after a space", "Ka \u200Dge" },
+        { "a combining mark with no letter before it", "\u0301Kage" },
+        { "a combining mark after a space", "Ka \u0301ge" },
+        { "a right-to-left override", "Ka\u202Ege" },
+        { "an ideographic space", "Ka\u3000ge" },
+        { "a lone surrogate", "Ka\uD800ge" },
+    };
+
     [Theory]
-    [InlineData("")]
-    [InlineData("ab")]
-    [InlineData("a name that is much too long!")]
-    [InlineData(" Kage")]
-    [InlineData("Kage ")]
-    [InlineData("Shiro  Kage")]
-    [InlineData("<script>")]
-    [InlineData("tab\there")]
-    public async Task A_display_name_outside_the_rules_is_refused_with_a_clear_error(string name)
+    [MemberData(nameof(RefusedDisplayNames))]
+    public async Task A_display_name_outside_the_rules_is_refused_with_a_clear_error(string because, string name)
     {
         var player = await backend.NewPlayerAsync();
 
-        var error = (await backend.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player))
-            .Failed(BackendErrorCode.InvalidDisplayName);
+        var result = await backend.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player);
 
+        Assert.True(result.Error is not null, because);
+        var error = result.Failed(BackendErrorCode.InvalidDisplayName);
         Assert.StartsWith("A display name", error.Message, StringComparison.Ordinal);
         Assert.Null((await InfoAsync(player)).DisplayName);
     }

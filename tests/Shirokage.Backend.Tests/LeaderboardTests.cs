@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Tests.Support;
 
@@ -144,19 +143,8 @@ public sealed class LeaderboardTests(LeaderboardFixture board) : IClassFixture<L
         result.Failed(expected);
     }
 
-    internal static async Task EndRunAsync(TestBackend backend, TestPlayer player, int kills, bool clean)
-    {
-        var arguments = JsonSerializer.SerializeToElement(new Dictionary<string, object>
-        {
-            ["EnemiesKilled"] = kills,
-            ["HighestCombo"] = 1,
-            ["TimeOutside"] = 12,
-            ["Clean"] = clean,
-            ["WeaponUsed"] = "Waki",
-        });
-        (await backend.CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(
-            BackendRoutes.RunServerFunction, new RunServerFunctionRequest("CalculateEndGame", arguments), player)).Ok();
-    }
+    internal static async Task EndRunAsync(TestBackend backend, TestPlayer player, int kills, bool clean) =>
+        (await backend.EndRunAsync(player, kills, clean, timeOutside: 12)).Ok();
 
     private Task<IReadOnlyList<LeaderboardEntry>> AroundAsync(TestPlayer player, string statistic) => AroundAsync(Backend, player, statistic);
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Tests.Support;
 
 namespace Shirokage.Backend.Tests;
@@ -114,6 +115,73 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
         Assert.True(result.Error is not null, because);
         Assert.InRange((int)result.Status, 400, 499);
         Assert.False(string.IsNullOrWhiteSpace(result.Error!.Message));
+    }
+
+    public static TheoryData<string, string, string> InputsThatOnceFailedTheService => new()
+    {
+        // "\xff" stands for a byte that is not UTF-8; it is put in the body as that one byte.
+        { "invalid UTF-8 inside an event's body", BackendRoutes.WriteEvent, "{\"eventName\":\"player_open_shop\",\"body\":{\"x\":\"\xff\"}}" },
+        { "invalid UTF-8 inside a function's arguments", BackendRoutes.RunServerFunction, "{\"functionName\":\"RunDropTable\",\"functionParameter\":{\"WaveNum\":\"\xff\"}}" },
+        { "invalid UTF-8 in a plain field", BackendRoutes.WriteEvent, "{\"eventName\":\"player_\xff\"}" },
+        { "a statistic name that is null", BackendRoutes.ReadStatistics, """{"statisticNames":[null]}""" },
+        { "a data key that is null", BackendRoutes.ReadPlayerData, """{"keys":[null]}""" },
+        { "a title data key that is null", BackendRoutes.ReadTitleData, """{"keys":[null]}""" },
+        { "a purchase line that is null", BackendRoutes.StartPurchase, """{"items":[null]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputsThatOnceFailedTheService))]
+    public async Task Inputs_that_once_failed_the_service_answer_4xx_with_the_error_body(string because, string route, string body)
+    {
+        var player = await backend.NewPlayerAsync();
+        var bytes = body.Select(c => c == '\xff' ? (byte)0xFF : (byte)c).ToArray();
+        using var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new("application/json");
+        using var message = new HttpRequestMessage(HttpMethod.Post, route) { Content = content };
+        message.Headers.TryAddWithoutValidation(BackendRoutes.SessionTicketHeader, player.Ticket);
+
+        using var response = await backend.Client.Http.SendAsync(message);
+        var result = await BackendClient.ReadAsync<EmptyAnswer>(response);
+
+        Assert.True(result.Error is not null, because);
+        Assert.InRange((int)result.Status, 400, 499);
+    }
+
+    [Fact]
+    public async Task A_signed_receipt_whose_purchase_state_is_text_is_refused_as_malformed()
+    {
+        var player = await backend.NewPlayerAsync();
+        var json = """{"orderId":"GPA.1","packageName":"com.shirokage.game","productId":"noads","purchaseTime":"soon","purchaseState":"0"}""";
+        var signature = Convert.ToBase64String(backend.StoreKey.SignData(Encoding.UTF8.GetBytes(json), System.Security.Cryptography.HashAlgorithmName.SHA1, System.Security.Cryptography.RSASignaturePadding.Pkcs1));
+
+        var result = await backend.CallAsync<ValidateStoreReceiptRequest, ValidateStoreReceiptAnswer>(
+            BackendRoutes.ValidateStoreReceipt, new ValidateStoreReceiptRequest("USD", 99, json, signature), player);
+
+        result.Failed(BackendErrorCode.ReceiptMalformed);
+        Assert.Empty((await backend.InventoryAsync(player)).Inventory);
+    }
+
+    [Theory]
+    [InlineData(BackendRoutes.LoginWithDevice)]
+    [InlineData(BackendRoutes.ReadInventory)]
+    public async Task A_body_shorter_than_its_length_is_answered_408_once_the_data_stops(string route)
+    {
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MinBodyRateGrace = TimeSpan.FromSeconds(2) });
+        var player = await own.NewPlayerAsync();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
+        var stream = tcp.GetStream();
+        var request = $"POST {route} HTTP/1.1\r\nHost: localhost\r\nContent-Type: application/json\r\n{BackendRoutes.SessionTicketHeader}: {player.Ticket}\r\nContent-Length: 200\r\n\r\n{{\"titleId\":";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var statusLine = await reader.ReadLineAsync(timeout.Token);
+        var rest = await reader.ReadToEndAsync(timeout.Token);
+
+        Assert.NotNull(statusLine);
+        Assert.Contains(statusLine!.Split(' ')[1], new[] { "400", "408" });
+        Assert.Contains("\"error\":\"" + BackendErrorCode.RequestTimedOut + "\"", rest, StringComparison.Ordinal);
     }
 
     [Fact]

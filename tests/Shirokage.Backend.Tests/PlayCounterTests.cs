@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Tests.Support;
 
@@ -7,7 +6,7 @@ namespace Shirokage.Backend.Tests;
 /// <summary>The service counts the plays under "DEATHCOUNTER"; the game's own writes never take the count back.</summary>
 public sealed class PlayCounterTests(TestBackend backend) : IClassFixture<TestBackend>
 {
-    private const string EndGame = """{"EnemiesKilled":4,"HighestCombo":2,"TimeOutside":3,"Clean":true,"WeaponUsed":"Waki"}""";
+    private const string EndGame = """{"RunId":"@","EnemiesKilled":4,"HighestCombo":2,"TimeOutside":3,"Clean":true,"WeaponUsed":"Waki"}""";
 
     [Fact]
     public async Task Each_ended_run_counts_one_play_and_a_refused_one_counts_none()
@@ -56,11 +55,13 @@ public sealed class PlayCounterTests(TestBackend backend) : IClassFixture<TestBa
             (await ReadAsync(player)).GetValueOrDefault(PlayerDataKeys.DeathCounter));
     }
 
-    private Task<CallResult<RunServerFunctionAnswer>> EndRunAsync(TestPlayer player, string arguments) =>
-        backend.CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(
-            BackendRoutes.RunServerFunction,
-            new RunServerFunctionRequest(ServerFunctionNames.CalculateEndGame, JsonSerializer.Deserialize<JsonElement>(arguments)),
-            player);
+    /// <summary>A run started, played for ten seconds, and ended with the arguments (its run id put in for "@").</summary>
+    private async Task<CallResult<RunServerFunctionAnswer>> EndRunAsync(TestPlayer player, string arguments)
+    {
+        var run = await backend.StartRunAsync(player);
+        backend.Clock.Advance(TimeSpan.FromSeconds(10));
+        return await backend.RunFunctionAsync(player, ServerFunctionNames.CalculateEndGame, arguments.Replace("\"@\"", "\"" + run.RunId + "\"", StringComparison.Ordinal));
+    }
 
     private async Task<IReadOnlyDictionary<string, string>> ReadAsync(TestPlayer player) =>
         (await backend.CallAsync<ReadPlayerDataRequest, ReadDataAnswer>(

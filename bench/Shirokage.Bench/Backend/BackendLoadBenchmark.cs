@@ -37,7 +37,8 @@ internal static class BackendLoadBenchmark
             var (top, middle, last) = BoardPlayers(database, players);
 
             var starting = Stopwatch.StartNew();
-            using var service = await ServiceProcess.StartAsync(database);
+            // The scenarios hold tickets of players whom the login scenarios log in again meanwhile.
+            using var service = await ServiceProcess.StartAsync(database, "--Backend:Limits:SessionsPerAccount=100000");
             using (var probe = new HttpClient { BaseAddress = service.Address })
             {
                 await LoginAsync(probe, BenchDatabase.DeviceOf(1));

@@ -25,7 +25,18 @@ internal sealed class ServiceProcess : IDisposable
         }
     }
 
-    public static async Task<ServiceProcess> StartAsync(string databasePath)
+    /// <summary>
+    /// The limits per address and per session lifted: every client of a benchmark shares one loopback
+    /// address, and the benchmark measures the service, not its limits.
+    /// </summary>
+    public static readonly string[] BenchLimits =
+    [
+        "--Backend:Limits:LoginsPerWindow=1000000000",
+        "--Backend:Limits:AccountsPerWindow=1000000000",
+        "--Backend:Limits:CallsPerWindow=1000000000",
+    ];
+
+    public static async Task<ServiceProcess> StartAsync(string databasePath, params string[] extraArguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.Backend.dll"));
@@ -34,6 +45,11 @@ internal sealed class ServiceProcess : IDisposable
         start.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
         start.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
         start.ArgumentList.Add("--Logging:LogLevel:Shirokage.Backend.Boards=Information");
+        start.ArgumentList.Add("--Logging:LogLevel:Shirokage.Backend.Host=Information");
+        foreach (var argument in BenchLimits.Concat(extraArguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, line) =>
         {
@@ -48,7 +64,7 @@ internal sealed class ServiceProcess : IDisposable
         {
             const string marker = "Now listening on: ";
             var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (line.Contains("entries loaded", StringComparison.Ordinal))
+            if (line.Contains("entries loaded", StringComparison.Ordinal) || line.Contains("connections at once", StringComparison.Ordinal))
             {
                 Console.WriteLine("service: " + line.Trim());
             }
@@ -59,6 +75,24 @@ internal sealed class ServiceProcess : IDisposable
             }
         }
         throw new InvalidOperationException("The service ended before it listened.");
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The service's open file descriptors now (sockets included), where the system tells them.</summary>
+    public int? OpenDescriptors
+    {
+        get
+        {
+            try
+            {
+                return OperatingSystem.IsLinux() ? Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
     }
 
     public void Dispose()

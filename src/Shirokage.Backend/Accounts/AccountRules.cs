@@ -1,4 +1,3 @@
-using System.Text;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
 
@@ -14,8 +13,6 @@ internal static class AccountRules
     public const int MaxEmailLength = 254;
     public const int MinPasswordLength = 6;
     public const int MaxPasswordLength = 100;
-    public const int MinDisplayNameLength = 3;
-    public const int MaxDisplayNameLength = 25;
 
     public static void CheckTitle(string titleId, string expected)
     {
@@ -75,39 +72,6 @@ internal static class AccountRules
         if (password.Length is < MinPasswordLength or > MaxPasswordLength)
         {
             throw new BackendException(BackendErrorCode.InvalidPassword, $"A password has {MinPasswordLength} to {MaxPasswordLength} characters.");
-        }
-    }
-
-    /// <summary>Letters of any script, digits, spaces, '_', '-' and '.'; no space at either end or twice in a row.</summary>
-    public static void CheckDisplayName(string displayName)
-    {
-        var length = 0;
-        var previousSpace = false;
-        foreach (var rune in displayName.EnumerateRunes())
-        {
-            length++;
-            var space = rune.Value == ' ';
-            if (!(Rune.IsLetterOrDigit(rune) || space || rune.Value is '_' or '-' or '.'))
-            {
-                throw new BackendException(
-                    BackendErrorCode.InvalidDisplayName,
-                    $"A display name may hold letters, digits, spaces, '_', '-' and '.'; '{rune}' is not allowed.");
-            }
-            if (space && previousSpace)
-            {
-                throw new BackendException(BackendErrorCode.InvalidDisplayName, "A display name has no two spaces in a row.");
-            }
-            previousSpace = space;
-        }
-        if (length is < MinDisplayNameLength or > MaxDisplayNameLength)
-        {
-            throw new BackendException(
-                BackendErrorCode.InvalidDisplayName,
-                $"A display name has {MinDisplayNameLength} to {MaxDisplayNameLength} characters; this one has {length}.");
-        }
-        if (displayName.StartsWith(' ') || displayName.EndsWith(' '))
-        {
-            throw new BackendException(BackendErrorCode.InvalidDisplayName, "A display name does not begin or end with a space.");
         }
     }
 

@@ -14,9 +14,10 @@ internal sealed class AccountService(
     IGoogleSignIn google,
     TitleConfiguration title,
     string titleId,
-    TimeProvider time)
+    TimeProvider time,
+    RateLimits limits)
 {
-    public async Task<LoginAnswer> LoginWithDeviceAsync(LoginWithDeviceRequest request)
+    public async Task<LoginAnswer> LoginWithDeviceAsync(Caller caller, LoginWithDeviceRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
         AccountRules.CheckDevice(request.DeviceId, request.DeviceModel, request.OperatingSystem);
@@ -25,6 +26,10 @@ internal sealed class AccountService(
         {
             // Links are moved but never removed, so the device still has an owner inside the unit.
             return await OpenSessionAsync(writer => writer.FindPlayerIdByDevice(request.DeviceId)!.Value, secret).ConfigureAwait(false);
+        }
+        if (request.CreateAccount)
+        {
+            limits.CountNewAccount(caller.Address);
         }
         var now = Now();
         return await store.WriteAsync(writer =>
@@ -63,10 +68,14 @@ internal sealed class AccountService(
         return LoginWithPasswordAsync(player, request.Password);
     }
 
-    public async Task<LoginAnswer> LoginWithGoogleAsync(LoginWithGoogleRequest request)
+    public async Task<LoginAnswer> LoginWithGoogleAsync(Caller caller, LoginWithGoogleRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
         var googleId = await ExchangeAsync(request.ServerAuthCode).ConfigureAwait(false);
+        if (request.CreateAccount && store.Read(reader => reader.FindPlayerIdByGoogleId(googleId)) is null)
+        {
+            limits.CountNewAccount(caller.Address);
+        }
         var secret = SessionTicket.NewSecret();
         var now = Now();
         return await store.WriteAsync(writer =>
@@ -204,25 +213,74 @@ internal sealed class AccountService(
         }).ConfigureAwait(false);
     }
 
+    /// <summary>Keeps the name in its normalised form, the one its rules were checked on.</summary>
     public Task<UpdateDisplayNameAnswer> UpdateDisplayNameAsync(Caller caller, UpdateDisplayNameRequest request)
     {
-        AccountRules.CheckDisplayName(request.DisplayName);
+        var name = DisplayNameRules.Normalise(request.DisplayName);
         return store.WriteAsync(writer =>
         {
-            writer.SetDisplayName(caller.PlayerId, request.DisplayName);
-            return new UpdateDisplayNameAnswer(request.DisplayName);
+            writer.SetDisplayName(caller.PlayerId, name);
+            return new UpdateDisplayNameAnswer(name);
         });
     }
 
+    /// <summary>
+    /// A password login. Each wrong password in a row counts against the account; past the allowance
+    /// its password logins wait, twice as long after each further wrong one, and during the wait even
+    /// the right password is refused, so guessing gains nothing from speed. A right one clears the count.
+    /// </summary>
     private async Task<LoginAnswer> LoginWithPasswordAsync(StoredPlayer? player, string password)
     {
+        var now = Now();
+        if (player is not null && store.Read(reader => reader.GetPasswordFailures(player.Id)) is { } failures && failures.LockedUntil > now)
+        {
+            throw LockedOut(failures.LockedUntil - now);
+        }
         // Hashing runs whether or not the account exists, so the answer's timing tells nothing.
         if (password.Length > AccountRules.MaxPasswordLength || !passwords.Verify(password, player?.PasswordHash) || player is null)
         {
+            if (player is not null)
+            {
+                await CountPasswordFailureAsync(player.Id, now).ConfigureAwait(false);
+            }
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name, e-mail address or password is wrong.");
         }
-        return await OpenSessionAsync(_ => player.Id, SessionTicket.NewSecret()).ConfigureAwait(false);
+        return await store.WriteAsync(
+            writer =>
+            {
+                if (writer.GetPasswordFailures(player.Id) is { } counted)
+                {
+                    if (counted.LockedUntil > now)
+                    {
+                        throw LockedOut(counted.LockedUntil - now);
+                    }
+                    writer.ClearPasswordFailures(player.Id);
+                }
+                return Answer(writer, player.Id, SessionTicket.NewSecret(), created: false);
+            },
+            WriteDurability.Relaxed).ConfigureAwait(false);
     }
+
+    private Task CountPasswordFailureAsync(long playerId, long now) => store.WriteAsync(writer =>
+    {
+        var failures = (writer.GetPasswordFailures(playerId)?.Failures ?? 0) + 1;
+        var beyond = failures - limits.Limits.PasswordFailuresAllowed;
+        var lockedUntil = 0L;
+        if (beyond >= 0)
+        {
+            var wait = limits.Limits.PasswordLockout.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
+            lockedUntil = now + (long)Math.Min(wait, limits.Limits.MaxPasswordLockout.TotalMilliseconds);
+        }
+        writer.SetPasswordFailures(playerId, new PasswordFailures(failures, lockedUntil));
+        return true;
+    });
+
+    private static BackendException LockedOut(long milliseconds) => new(
+        BackendErrorCode.TooManyPasswordFailures,
+        "Too many wrong passwords for this account; its password logins wait a while before the next try.")
+    {
+        RetryAfter = TimeSpan.FromMilliseconds(milliseconds),
+    };
 
     /// <summary>
     /// A login to an account that exists writes only its session, relaxed: if the machine fails

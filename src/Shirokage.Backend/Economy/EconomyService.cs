@@ -48,9 +48,14 @@ internal sealed class EconomyService(
         var entryId = InstanceId(request.ItemInstanceId);
         return store.WriteAsync(writer =>
         {
+            var consumed = writer.GetInventoryEntry(caller.PlayerId, entryId);
             var remaining = writer.TryConsume(caller.PlayerId, entryId, request.ConsumeCount);
             if (remaining is not null)
             {
+                if (consumed is not null && title.ItemsById.TryGetValue(consumed.ItemId, out var item))
+                {
+                    Runs.RunService.CountConsumed(writer, caller.PlayerId, item, request.ConsumeCount);
+                }
                 return new ConsumeItemAnswer(request.ItemInstanceId, remaining.Value);
             }
             var entry = writer.GetInventoryEntry(caller.PlayerId, entryId)

@@ -93,9 +93,9 @@ internal sealed class StoreReceiptVerifier : IDisposable
             {
                 throw Malformed("orderId is too long");
             }
-            if (!root.TryGetProperty("purchaseState", out var state) || !state.TryGetInt32(out var stateValue))
+            if (!root.TryGetProperty("purchaseState", out var state) || state.ValueKind != JsonValueKind.Number || !state.TryGetInt32(out var stateValue))
             {
-                throw Malformed("purchaseState is missing");
+                throw Malformed("purchaseState is missing or not a whole number");
             }
             if (stateValue != PurchasedState)
             {
@@ -105,7 +105,9 @@ internal sealed class StoreReceiptVerifier : IDisposable
             {
                 throw Malformed("packageName is not this game's");
             }
-            long? purchaseTime = root.TryGetProperty("purchaseTime", out var time) && time.TryGetInt64(out var timeValue) ? timeValue : null;
+            long? purchaseTime = root.TryGetProperty("purchaseTime", out var time) && time.ValueKind == JsonValueKind.Number && time.TryGetInt64(out var timeValue)
+                ? timeValue
+                : null;
             return new VerifiedPurchase(orderId, productId, purchaseTime);
         }
         catch (JsonException)

@@ -74,6 +74,14 @@ internal sealed class FunctionArguments
         return text;
     }
 
+    public string Text(string name)
+    {
+        var value = Property(name);
+        return value.ValueKind == JsonValueKind.String && value.GetString() is { } text
+            ? text
+            : throw Invalid($"needs \"{name}\" as text, not {Describe(value)}");
+    }
+
     /// <summary>Refuses the properties that no read above asked for.</summary>
     public void RefuseOthers()
     {

@@ -4,13 +4,18 @@ using Shirokage.Backend.Economy;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Leaderboards;
 using Shirokage.Backend.PlayerData;
+using Shirokage.Backend.Runs;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Functions;
 
-/// <summary>The server functions the game runs by name at the end of a run.</summary>
-internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration title, StatisticsService statistics, TimeProvider time)
+/// <summary>
+/// The server functions the game runs by name at the end of a run. Each names the run the service
+/// started, is accepted once per run, and refuses a result the run's real duration cannot explain;
+/// a refused result grants nothing.
+/// </summary>
+internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration title, StatisticsService statistics, RunService runs, TimeProvider time)
 {
     public const int MaxKills = 100_000;
     public const int MaxWave = 100_000;
@@ -25,28 +30,44 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
             $"There is no server function '{request.FunctionName}'; there are {ServerFunctionNames.CalculateEndGame} and {ServerFunctionNames.RunDropTable}."),
     };
 
-    /// <summary>Credits the souls the run earned by the title's rule, keeps the best kill count of the run's kind and counts the play.</summary>
+    /// <summary>
+    /// Credits the souls the run earned by the title's rule, keeps the best kill count of the run's
+    /// kind and counts the play. A run for which buffs were consumed counts as one with buffs whatever
+    /// it says.
+    /// </summary>
     private async Task<RunServerFunctionAnswer> CalculateEndGameAsync(Caller caller, FunctionArguments arguments)
     {
+        var runId = RunService.ParseRunId(arguments.Text(ServerFunctionNames.RunIdArgument));
         var kills = arguments.WholeNumber("EnemiesKilled", 0, MaxKills);
         var combo = arguments.WholeNumber("HighestCombo", 0, kills);
         var timeOutside = arguments.Number("TimeOutside", 0, MaxSecondsOutside);
-        var clean = arguments.Boolean("Clean");
+        var claimedClean = arguments.Boolean("Clean");
         arguments.OneOf("WeaponUsed", WeaponNames.All);
         arguments.RefuseOthers();
 
-        var souls = title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean);
         var rule = title.Currencies[VirtualCurrencies.Souls];
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        await store.WriteAsync(writer =>
+        var souls = await store.WriteAsync(writer =>
         {
-            PlayCounter.CountPlay(writer, caller.PlayerId, now);
-            if (souls > 0)
+            var (run, seconds) = runs.Open(writer, caller, runId, RunReport.EndGame);
+            if (kills > runs.Rules.MaxKills(seconds))
             {
-                writer.Credit(caller.PlayerId, VirtualCurrencies.Souls, souls, rule.Maximum);
+                throw RunService.Implausible(string.Create(CultureInfo.InvariantCulture, $"{kills} kills"), seconds);
+            }
+            if (timeOutside > runs.Rules.MaxSecondsOutside(seconds))
+            {
+                throw RunService.Implausible(string.Create(CultureInfo.InvariantCulture, $"{timeOutside:F0} s outside cover"), seconds);
+            }
+            runs.MarkReported(writer, caller, run, RunReport.EndGame);
+            PlayCounter.CountPlay(writer, caller.PlayerId, now);
+            var clean = claimedClean && run.Buffs == 0;
+            var earned = title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean);
+            if (earned > 0)
+            {
+                writer.Credit(caller.PlayerId, VirtualCurrencies.Souls, earned, rule.Maximum);
             }
             statistics.RecordBest(writer, caller.PlayerId, clean ? StatisticNames.CleanScore : StatisticNames.Score, kills);
-            return true;
+            return earned;
         }).ConfigureAwait(false);
         return new RunServerFunctionAnswer(ServerFunctionNames.CalculateEndGame, souls.ToString(CultureInfo.InvariantCulture));
     }
@@ -54,22 +75,27 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
     /// <summary>Draws from the drop table's tier for the level; a drawn buff joins the inventory.</summary>
     private async Task<RunServerFunctionAnswer> RunDropTableAsync(Caller caller, FunctionArguments arguments)
     {
+        var runId = RunService.ParseRunId(arguments.Text(ServerFunctionNames.RunIdArgument));
         var wave = arguments.WholeNumber("WaveNum", 0, MaxWave);
         arguments.RefuseOthers();
 
-        var tier = title.DropTierFor(wave);
-        var drop = Draw(tier);
-        if (drop is null)
-        {
-            return new RunServerFunctionAnswer(ServerFunctionNames.RunDropTable, null);
-        }
+        var drop = Draw(title.DropTierFor(wave));
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         await store.WriteAsync(writer =>
         {
-            InventoryGrants.Grant(writer, title, caller.PlayerId, drop, 1, now);
+            var (run, seconds) = runs.Open(writer, caller, runId, RunReport.Drop);
+            if (wave > runs.Rules.MaxWaveNum(run.StartLevel, seconds))
+            {
+                throw RunService.Implausible(string.Create(CultureInfo.InvariantCulture, $"level {wave + 1} reached from level {run.StartLevel}"), seconds);
+            }
+            runs.MarkReported(writer, caller, run, RunReport.Drop);
+            if (drop is not null)
+            {
+                InventoryGrants.Grant(writer, title, caller.PlayerId, drop, 1, now);
+            }
             return true;
         }).ConfigureAwait(false);
-        return new RunServerFunctionAnswer(ServerFunctionNames.RunDropTable, drop.ItemId);
+        return new RunServerFunctionAnswer(ServerFunctionNames.RunDropTable, drop?.ItemId);
     }
 
     private CatalogEntry? Draw(DropTier tier)

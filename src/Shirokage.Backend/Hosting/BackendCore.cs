@@ -1,8 +1,10 @@
 using Shirokage.Backend.Accounts;
 using Shirokage.Backend.Economy;
 using Shirokage.Backend.Functions;
+using Shirokage.Backend.Http;
 using Shirokage.Backend.Leaderboards;
 using Shirokage.Backend.PlayerData;
+using Shirokage.Backend.Runs;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Sqlite;
@@ -28,8 +30,12 @@ internal sealed class BackendCore : IAsyncDisposable
         StatisticsService statistics,
         EconomyService economy,
         ServerFunctions functions,
+        RunService runs,
+        RateLimits limits,
         StoreReceiptVerifier receipts)
     {
+        Runs = runs;
+        Limits = limits;
         Settings = settings;
         Store = store;
         Title = title;
@@ -63,18 +69,23 @@ internal sealed class BackendCore : IAsyncDisposable
 
     public ServerFunctions Functions { get; }
 
+    public RunService Runs { get; }
+
+    public RateLimits Limits { get; }
+
     private StoreReceiptVerifier Receipts { get; }
 
-    public static BackendCore Create(BackendSettings settings, ILoggerFactory loggers)
+    /// <summary>Makes the parts; <paramref name="limits"/> becomes the core's, disposed with it once made.</summary>
+    public static BackendCore Create(BackendSettings settings, ILoggerFactory loggers, RateLimits limits)
     {
         settings.Check();
         var title = TitleFileLoader.Load(settings.TitleFilePath);
         var receipts = new StoreReceiptVerifier(settings.StorePublicKey, settings.StorePackageName);
-        var store = SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"));
+        var store = SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
         try
         {
             var time = settings.Time;
-            var sessions = new SessionService(store, time, settings.SessionLifetime);
+            var sessions = new SessionService(store, time, settings.SessionLifetime, settings.Limits.SessionsPerAccount);
             var localGoogle = settings.LocalGoogleSignIn ? new LocalGoogleSignIn(store, time, settings.GoogleAuthCodeLifetime) : null;
             var accounts = new AccountService(
                 store,
@@ -83,8 +94,10 @@ internal sealed class BackendCore : IAsyncDisposable
                 localGoogle ?? (IGoogleSignIn)new UnavailableGoogleSignIn(),
                 title,
                 settings.TitleId,
-                time);
+                time,
+                limits);
             var statistics = StatisticsService.Load(store, title, loggers.CreateLogger("Shirokage.Backend.Boards"));
+            var runs = new RunService(store, title, time);
             return new BackendCore(
                 settings,
                 store,
@@ -95,7 +108,9 @@ internal sealed class BackendCore : IAsyncDisposable
                 new PlayerDataService(store, title, time),
                 statistics,
                 new EconomyService(store, title, receipts, settings.TitleId, time),
-                new ServerFunctions(store, title, statistics, time),
+                new ServerFunctions(store, title, statistics, runs, time),
+                runs,
+                limits,
                 receipts);
         }
         catch
@@ -110,5 +125,6 @@ internal sealed class BackendCore : IAsyncDisposable
     {
         await Store.DisposeAsync().ConfigureAwait(false);
         Receipts.Dispose();
+        Limits.Dispose();
     }
 }

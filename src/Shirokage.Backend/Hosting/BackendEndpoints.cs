@@ -11,22 +11,28 @@ internal static class BackendEndpoints
 
     public static void Map(WebApplication app, BackendCore core)
     {
-        var map = new OperationEndpoints(app, core.Sessions, app.Services.GetLogger("Shirokage.Backend.Operations"));
+        var map = new OperationEndpoints(app, core.Sessions, core.Limits, app.Services.GetLogger("Shirokage.Backend.Operations"));
         var accounts = core.Accounts;
         var data = core.PlayerData;
         var statistics = core.Statistics;
         var economy = core.Economy;
 
-        app.MapGet(BackendRoutes.Health, static context =>
+        // Healthy means able to keep writes: a read-only or full database answers 503 here as every write does.
+        app.MapGet(BackendRoutes.Health, async context =>
         {
+            if (await core.Store.CheckWritableAsync().ConfigureAwait(false) is { } fault)
+            {
+                await OperationEndpoints.WriteErrorAsync(context, BackendErrorCode.ServiceUnavailable, "The service cannot store changes: " + fault).ConfigureAwait(false);
+                return;
+            }
             context.Response.ContentType = "application/json";
-            return context.Response.WriteAsync("{\"status\":\"ok\"}");
+            await context.Response.WriteAsync("{\"status\":\"ok\"}").ConfigureAwait(false);
         });
 
-        map.Map<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, Access.Anonymous, (_, request) => new(accounts.LoginWithDeviceAsync(request)));
+        map.Map<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, Access.Anonymous, (caller, request) => new(accounts.LoginWithDeviceAsync(caller, request)));
         map.Map<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, Access.Anonymous, (_, request) => new(accounts.LoginWithUsernameAsync(request)));
         map.Map<LoginWithEmailRequest, LoginAnswer>(BackendRoutes.LoginWithEmail, Access.Anonymous, (_, request) => new(accounts.LoginWithEmailAsync(request)));
-        map.Map<LoginWithGoogleRequest, LoginAnswer>(BackendRoutes.LoginWithGoogle, Access.Anonymous, (_, request) => new(accounts.LoginWithGoogleAsync(request)));
+        map.Map<LoginWithGoogleRequest, LoginAnswer>(BackendRoutes.LoginWithGoogle, Access.Anonymous, (caller, request) => new(accounts.LoginWithGoogleAsync(caller, request)));
         map.Map<LoginWithSocialNetworkRequest, LoginAnswer>(BackendRoutes.LoginWithSocialNetwork, Access.Anonymous, (_, _) => throw AccountService.SocialNetworkRefusal());
 
         map.Map<EmptyRequest, AccountInfoAnswer>(BackendRoutes.GetAccountInfo, Access.Session, (caller, _) => new(accounts.GetAccountInfo(caller)));
@@ -43,6 +49,7 @@ internal static class BackendEndpoints
         map.Map<ReadTitleDataRequest, ReadDataAnswer>(BackendRoutes.ReadTitleData, Access.Session, (_, request) => new(data.ReadTitleData(request)));
         map.Map<ReadStatisticsRequest, ReadStatisticsAnswer>(BackendRoutes.ReadStatistics, Access.Session, (caller, request) => new(statistics.ReadStatistics(caller, request)));
         map.Map<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(BackendRoutes.LeaderboardAroundPlayer, Access.Session, (caller, request) => new(statistics.AroundPlayer(caller, request)));
+        map.Map<EmptyRequest, StartRunAnswer>(BackendRoutes.StartRun, Access.Session, (caller, _) => new(core.Runs.StartAsync(caller)));
         map.Map<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction, Access.Session, (caller, request) => new(core.Functions.RunAsync(caller, request)));
 
         map.Map<EmptyRequest, CatalogAnswer>(BackendRoutes.ReadCatalog, Access.Session, (_, _) => new(economy.ReadCatalog()));

@@ -1,5 +1,11 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
+using Shirokage.Backend.Http;
+using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Hosting;
 
@@ -9,13 +15,30 @@ public static class BackendHost
     /// <summary>The largest body Kestrel reads at all; each operation has its own, smaller limit.</summary>
     private const long MaxRequestBodyBytes = 64 * 1024;
 
-    /// <summary>Runs the service with settings from appsettings.json, the environment and <paramref name="args"/> until it is stopped.</summary>
-    public static async Task RunAsync(string[] args)
+    /// <summary>
+    /// Runs the service with settings from appsettings.json, the environment and <paramref name="args"/>
+    /// until it is stopped. A title file or setting that is wrong ends the start with its problems on
+    /// the standard error and exit code 1.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        var settings = BackendSettings.FromConfiguration(builder.Configuration);
-        await using var running = await StartAsync(builder, settings).ConfigureAwait(false);
-        await running.App.WaitForShutdownAsync().ConfigureAwait(false);
+        RunningBackend running;
+        try
+        {
+            var settings = BackendSettings.FromConfiguration(builder.Configuration);
+            running = await StartAsync(builder, settings).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is TitleFileException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync("The service did not start: " + error.Message).ConfigureAwait(false);
+            return 1;
+        }
+        await using (running.ConfigureAwait(false))
+        {
+            await running.App.WaitForShutdownAsync().ConfigureAwait(false);
+        }
+        return 0;
     }
 
     /// <summary>Starts the service in this process and answers once it accepts requests.</summary>
@@ -37,29 +60,62 @@ public static class BackendHost
 
     private static async Task<RunningBackend> StartAsync(WebApplicationBuilder builder, BackendSettings settings)
     {
+        settings.Check();
+        // Kestrel warns once per connection refused at the cap: under a flood that is a line per
+        // refusal, which would cost more than the refusal and fill the log.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
+        var limits = settings.Limits;
+        var descriptors = DescriptorLimit.RaiseToHardLimit();
+        var connectionCap = DescriptorLimit.ConnectionCap(limits.MaxConnections, descriptors);
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // The cap is kept by the transport (CappedConnectionListenerFactory), which leaves the
+            // excess unaccepted; Kestrel's own count lags a closing connection and would refuse the
+            // one accepted in its place.
+            kestrel.Limits.MaxConcurrentConnections = null;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
+            kestrel.Limits.RequestHeadersTimeout = limits.RequestHeadersTimeout;
+            kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, limits.MinBodyRateGrace);
+            kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
         });
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new CappedConnectionListenerFactory(
+            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>()),
+            connectionCap));
+        var rateLimits = new RateLimits(limits);
+        builder.Services.AddRateLimiter(rateLimits.Configure);
         var app = builder.Build();
+        app.UseRateLimiter();
         BackendCore? core = null;
         try
         {
-            core = BackendCore.Create(settings, app.Services.GetRequiredService<ILoggerFactory>());
+            core = BackendCore.Create(settings, app.Services.GetRequiredService<ILoggerFactory>(), rateLimits);
             BackendEndpoints.Map(app, core);
-            var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Host").LogInformation(
+                "At most {Connections} connections at once (descriptor limit {Descriptors}).", connectionCap, descriptors?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
             await app.StartAsync().ConfigureAwait(false);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new RunningBackend(app, core, cleanup, new Uri(address));
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            if (settings.LocalGoogleSignIn && !ListenAddresses.AreLoopback(addresses))
+            {
+                throw new InvalidOperationException(
+                    "Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on " + string.Join(", ", addresses) + ".");
+            }
+            var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
+            return new RunningBackend(app, core, cleanup, new Uri(addresses.First()));
         }
         catch
         {
             if (core is not null)
             {
                 await core.DisposeAsync().ConfigureAwait(false);
+            }
+            else
+            {
+                rateLimits.Dispose();
             }
             await app.DisposeAsync().ConfigureAwait(false);
             throw;

@@ -41,6 +41,9 @@ public sealed record BackendSettings
 
     public TimeSpan GoogleAuthCodeLifetime { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>Connections, request timing, rate limits, sessions per account and the WAL's size.</summary>
+    public BackendLimits Limits { get; init; } = new();
+
     /// <summary>The service's clock; tests pass one they move by hand.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -60,6 +63,32 @@ public sealed record BackendSettings
             StorePackageName = backend["Store:PackageName"],
             LocalGoogleSignIn = Flag(backend, "LocalGoogleSignIn"),
             GoogleAuthCodeLifetime = TimeSpan.FromSeconds(Number(backend, "GoogleAuthCodeLifetimeSeconds", defaults.GoogleAuthCodeLifetime.TotalSeconds)),
+            Limits = LimitsFrom(backend.GetSection("Limits"), defaults.Limits),
+        };
+    }
+
+    private static BackendLimits LimitsFrom(IConfiguration section, BackendLimits defaults)
+    {
+        TimeSpan Seconds(string key, TimeSpan fallback) => TimeSpan.FromSeconds(Number(section, key, fallback.TotalSeconds, "Backend:Limits:"));
+        int Whole(string key, int fallback) => (int)Number(section, key, fallback, "Backend:Limits:");
+        return new BackendLimits
+        {
+            MaxConnections = Whole("MaxConnections", defaults.MaxConnections),
+            RequestHeadersTimeout = Seconds("RequestHeadersTimeoutSeconds", defaults.RequestHeadersTimeout),
+            KeepAliveTimeout = Seconds("KeepAliveTimeoutSeconds", defaults.KeepAliveTimeout),
+            MinBodyBytesPerSecond = Number(section, "MinBodyBytesPerSecond", defaults.MinBodyBytesPerSecond, "Backend:Limits:"),
+            MinBodyRateGrace = Seconds("MinBodyRateGraceSeconds", defaults.MinBodyRateGrace),
+            LoginsPerWindow = Whole("LoginsPerWindow", defaults.LoginsPerWindow),
+            LoginWindow = Seconds("LoginWindowSeconds", defaults.LoginWindow),
+            AccountsPerWindow = Whole("AccountsPerWindow", defaults.AccountsPerWindow),
+            AccountWindow = Seconds("AccountWindowSeconds", defaults.AccountWindow),
+            CallsPerWindow = Whole("CallsPerWindow", defaults.CallsPerWindow),
+            CallWindow = Seconds("CallWindowSeconds", defaults.CallWindow),
+            PasswordFailuresAllowed = Whole("PasswordFailuresAllowed", defaults.PasswordFailuresAllowed),
+            PasswordLockout = Seconds("PasswordLockoutSeconds", defaults.PasswordLockout),
+            MaxPasswordLockout = Seconds("MaxPasswordLockoutSeconds", defaults.MaxPasswordLockout),
+            SessionsPerAccount = Whole("SessionsPerAccount", defaults.SessionsPerAccount),
+            WalLimitBytes = (long)(Number(section, "WalLimitMegabytes", defaults.WalLimitBytes / (1024.0 * 1024), "Backend:Limits:") * 1024 * 1024),
         };
     }
 
@@ -81,9 +110,15 @@ public sealed record BackendSettings
         {
             throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
         }
+        Limits.Check();
+        if (LocalGoogleSignIn && !ListenAddresses.AreLoopback(Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
+        {
+            throw new InvalidOperationException(
+                $"Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on {Urls}.");
+        }
     }
 
-    private static double Number(IConfiguration section, string key, double fallback)
+    private static double Number(IConfiguration section, string key, double fallback, string prefix = "Backend:")
     {
         var text = section[key];
         if (text is null)
@@ -92,7 +127,7 @@ public sealed record BackendSettings
         }
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw new InvalidOperationException($"Backend:{key} must be a number, not '{text}'.");
+            : throw new InvalidOperationException($"{prefix}{key} must be a number, not '{text}'.");
     }
 
     private static bool Flag(IConfiguration section, string key)

@@ -2,11 +2,17 @@ using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Hosting;
 
-/// <summary>Removes expired sessions and auth codes every few minutes, in small batches so that no write waits long behind them.</summary>
+/// <summary>
+/// Removes expired sessions and auth codes, and runs too old to be reported, every few minutes, in
+/// small batches so that no write waits long behind them.
+/// </summary>
 internal sealed class ExpiredRecordsCleanup : IAsyncDisposable
 {
     private static readonly TimeSpan Period = TimeSpan.FromMinutes(10);
     private const int BatchSize = 2000;
+
+    /// <summary>How long a run can still be reported; a game over comes long before.</summary>
+    private static readonly TimeSpan RunRetention = TimeSpan.FromDays(2);
 
     private readonly IBackendStore _store;
     private readonly TimeProvider _time;
@@ -54,6 +60,10 @@ internal sealed class ExpiredRecordsCleanup : IAsyncDisposable
             {
             }
             while (await _store.WriteAsync(writer => writer.DeleteExpiredGoogleAuthCodes(now, BatchSize)).ConfigureAwait(false) == BatchSize)
+            {
+            }
+            var oldRuns = now - (long)RunRetention.TotalMilliseconds;
+            while (await _store.WriteAsync(writer => writer.DeleteRunsStartedBefore(oldRuns, BatchSize)).ConfigureAwait(false) == BatchSize)
             {
             }
         }

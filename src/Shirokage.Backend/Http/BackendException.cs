@@ -6,4 +6,7 @@ namespace Shirokage.Backend.Http;
 internal sealed class BackendException(BackendErrorCode code, string message) : Exception(message)
 {
     public BackendErrorCode Code { get; } = code;
+
+    /// <summary>For a refusal by a limit: when the caller may try again, sent as Retry-After.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }

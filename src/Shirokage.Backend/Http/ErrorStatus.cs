@@ -8,6 +8,7 @@ internal static class ErrorStatus
     public static int For(BackendErrorCode code) => code switch
     {
         BackendErrorCode.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
+        BackendErrorCode.RequestTimedOut => StatusCodes.Status408RequestTimeout,
         BackendErrorCode.UnsupportedContentType => StatusCodes.Status415UnsupportedMediaType,
         BackendErrorCode.UnknownOperation => StatusCodes.Status404NotFound,
         BackendErrorCode.MethodNotAllowed => StatusCodes.Status405MethodNotAllowed,
@@ -17,13 +18,15 @@ internal static class ErrorStatus
         BackendErrorCode.NotOwnPlayer => StatusCodes.Status403Forbidden,
 
         BackendErrorCode.AccountNotFound or BackendErrorCode.ItemInstanceNotFound or BackendErrorCode.OrderNotFound
-            or BackendErrorCode.GoogleAccountNotLinked => StatusCodes.Status404NotFound,
+            or BackendErrorCode.GoogleAccountNotLinked or BackendErrorCode.RunNotFound => StatusCodes.Status404NotFound,
 
         BackendErrorCode.UsernameNotAvailable or BackendErrorCode.EmailNotAvailable or BackendErrorCode.AccountAlreadyHasCredentials
             or BackendErrorCode.GoogleAccountLinkedToAnotherPlayer or BackendErrorCode.AccountAlreadyLinkedToAnotherGoogleAccount
             or BackendErrorCode.LinkedDeviceAlreadyClaimed or BackendErrorCode.InsufficientFunds or BackendErrorCode.NotEnoughRemainingUses
             or BackendErrorCode.InvalidOrderState or BackendErrorCode.ReceiptAlreadyRedeemed
-            or BackendErrorCode.PlayerDataLimitExceeded => StatusCodes.Status409Conflict,
+            or BackendErrorCode.PlayerDataLimitExceeded or BackendErrorCode.RunAlreadyReported => StatusCodes.Status409Conflict,
+
+        BackendErrorCode.TooManyRequests or BackendErrorCode.TooManyPasswordFailures => StatusCodes.Status429TooManyRequests,
 
         BackendErrorCode.SocialNetworkNotSupported or BackendErrorCode.GoogleSignInUnavailable
             or BackendErrorCode.ReceiptValidationUnavailable => StatusCodes.Status501NotImplemented,

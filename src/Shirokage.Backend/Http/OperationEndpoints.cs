@@ -21,7 +21,7 @@ internal enum Access
 /// refusal on the way is a <see cref="BackendErrorAnswer"/> with a 4xx status; only a fault of the
 /// service itself answers 5xx.
 /// </summary>
-internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints, SessionService sessions, ILogger logger)
+internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints, SessionService sessions, RateLimits limits, ILogger logger)
 {
     /// <summary>The body size most operations accept; the larger ones say their own.</summary>
     public const int DefaultBodyLimit = 4 * 1024;
@@ -43,6 +43,11 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
                 var caller = access == Access.Session
                     ? await sessions.AuthenticateAsync(context.Request.Headers[BackendRoutes.SessionTicketHeader]).ConfigureAwait(false)
                     : default;
+                if (access == Access.Session)
+                {
+                    limits.CountCall(caller.SessionId);
+                }
+                caller = caller with { Address = context.Connection.RemoteIpAddress };
                 var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
                 var answer = await handle(caller, request).ConfigureAwait(false);
                 context.Response.StatusCode = StatusCodes.Status200OK;
@@ -51,7 +56,24 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
             }
             catch (BackendException refusal)
             {
+                if (refusal.RetryAfter is { } retryAfter && !context.Response.HasStarted)
+                {
+                    context.Response.Headers.RetryAfter = Math.Max(1, Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
                 await WriteErrorAsync(context, refusal.Code, refusal.Message).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException cut) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                // Kestrel's own refusals of the request: a body that stops short of its length or
+                // arrives too slowly, or broken framing.
+                var code = cut.StatusCode == StatusCodes.Status408RequestTimeout ? BackendErrorCode.RequestTimedOut : BackendErrorCode.RequestIncomplete;
+                await WriteErrorAsync(context, code, code == BackendErrorCode.RequestTimedOut
+                    ? "The request body arrived too slowly or stopped short of its length."
+                    : "The request was cut short or malformed: " + cut.Message).ConfigureAwait(false);
+            }
+            catch (Exception gone) when (gone is BadHttpRequestException or IOException && context.RequestAborted.IsCancellationRequested)
+            {
+                // The caller went away in the middle of its request; there is nobody to answer.
             }
             catch (StoreUnavailableException unavailable)
             {
@@ -129,6 +151,12 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
                 }
             }
             var body = length == 0 ? "{}"u8 : buffer.AsSpan(0, length);
+            // The parser keeps free-form values (event bodies, function arguments) as raw bytes and
+            // checks their text only when it is read, so the whole body is checked here first.
+            if (!System.Text.Unicode.Utf8.IsValid(body))
+            {
+                throw new BackendException(BackendErrorCode.InvalidRequest, "The request body is not valid UTF-8.");
+            }
             TRequest? parsed;
             try
             {

@@ -48,6 +48,10 @@ internal sealed class StatisticsService
         }
         foreach (var name in request.StatisticNames)
         {
+            if (name is null)
+            {
+                throw new BackendException(BackendErrorCode.InvalidParameters, "A statistic name is null.");
+            }
             Board(name);
         }
         var values = _store.Read(reader => reader.ReadStatistics(caller.PlayerId, request.StatisticNames.Distinct(StringComparer.Ordinal).ToList()));

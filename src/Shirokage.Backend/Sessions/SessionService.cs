@@ -6,8 +6,11 @@ using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Sessions;
 
-/// <summary>Opens sessions at login and turns a call's ticket into the player it belongs to.</summary>
-internal sealed class SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime)
+/// <summary>
+/// Opens sessions at login and turns a call's ticket into the player it belongs to. An account keeps
+/// at most <paramref name="sessionsPerAccount"/> sessions: a login beyond them revokes the oldest.
+/// </summary>
+internal sealed class SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime, int sessionsPerAccount = int.MaxValue)
 {
     /// <summary>
     /// Opens a session for the player inside the login's write unit; the secret is made outside the
@@ -17,6 +20,7 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
     {
         var expiresAt = time.GetUtcNow() + lifetime;
         var sessionId = writer.CreateSession(playerId, SessionTicket.Hash(secret), expiresAt.ToUnixTimeMilliseconds());
+        writer.RevokeSessionsBeyond(playerId, sessionsPerAccount);
         return (new SessionTicket(sessionId, secret), expiresAt);
     }
 
@@ -60,7 +64,7 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
                 // The call itself is still good; the ticket keeps its expiry and a later call renews it.
             }
         }
-        return new Caller(session.PlayerId);
+        return new Caller(session.PlayerId, session.Id);
     }
 
     private static BackendException Invalid() =>

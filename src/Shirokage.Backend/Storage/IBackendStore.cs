@@ -18,6 +18,9 @@ internal interface IBackendStore : IAsyncDisposable
     /// the task completes only once the unit is on disk.
     /// </summary>
     Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable);
+
+    /// <summary>Null while the store can keep writes; otherwise why it cannot (read-only, full, failing disk).</summary>
+    Task<string?> CheckWritableAsync();
 }
 
 /// <summary>What an acknowledged write unit survives.</summary>

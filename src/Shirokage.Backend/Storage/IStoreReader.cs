@@ -44,4 +44,11 @@ internal interface IStoreReader
     List<StatisticRow> ReadStatisticRows(string name);
 
     long MaxStatisticSeq();
+
+    StoredRun? GetRun(long playerId, long runId);
+
+    /// <summary>The player's most recently started run, if any.</summary>
+    long? LatestRunId(long playerId);
+
+    PasswordFailures? GetPasswordFailures(long playerId);
 }

@@ -70,4 +70,27 @@ internal interface IStoreWriter : IStoreReader
     string? TryUseGoogleAuthCode(byte[] codeHash, long now);
 
     int DeleteExpiredGoogleAuthCodes(long now, int limit);
+
+    /// <summary>Revokes the player's oldest sessions so that at most <paramref name="keep"/> remain; answers how many went.</summary>
+    int RevokeSessionsBeyond(long playerId, int keep);
+
+    long CreateRun(long playerId, long startedAt, int startLevel, int buffs);
+
+    /// <summary>Adds to what the player's next run start takes: the higher start level, and the buffs counted up.</summary>
+    void AddRunCredit(long playerId, int startLevel, int buffs);
+
+    /// <summary>Takes (and removes) what the buffs consumed since the last run start bring; null when none were.</summary>
+    RunCredit? TakeRunCredit(long playerId);
+
+    /// <summary>Marks the report on the player's run; answers false when that report was made before.</summary>
+    bool TryMarkRunReported(long playerId, long runId, RunReport report, long at);
+
+    int DeleteRunsStartedBefore(long before, int limit);
+
+    void SetPasswordFailures(long playerId, PasswordFailures failures);
+
+    void ClearPasswordFailures(long playerId);
+
+    /// <summary>A write that changes nothing the service reads: shows whether the store can be written at all.</summary>
+    void Probe(long now);
 }

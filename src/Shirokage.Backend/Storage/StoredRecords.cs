@@ -36,3 +36,19 @@ internal sealed record StoredReceipt(
 
 /// <summary>One row of a statistic's board, as read when the leaderboards are rebuilt at start.</summary>
 internal readonly record struct StatisticRow(long PlayerId, int Value, long ReachedSeq);
+
+/// <summary>A run the service started; the two report times are set once each, by the end-of-run functions.</summary>
+internal sealed record StoredRun(long Id, long PlayerId, long StartedAt, int StartLevel, int Buffs, long? EndGameAt, long? DropAt);
+
+/// <summary>What the buffs consumed since the player's last run start bring into the next run.</summary>
+internal readonly record struct RunCredit(int StartLevel, int Buffs);
+
+/// <summary>Wrong passwords in a row for an account, and until when its password logins wait.</summary>
+internal readonly record struct PasswordFailures(int Failures, long LockedUntil);
+
+/// <summary>The two end-of-run reports a run accepts, once each.</summary>
+internal enum RunReport
+{
+    EndGame,
+    Drop,
+}

@@ -20,6 +20,8 @@ internal sealed class TitleConfiguration
 
     public required SoulsRule SoulsRule { get; init; }
 
+    public required RunRules RunRules { get; init; }
+
     /// <summary>The catalog as the read-catalog operation answers it, built once.</summary>
     public required CatalogAnswer CatalogAnswer { get; init; }
 
@@ -40,7 +42,8 @@ internal sealed class TitleConfiguration
 
 /// <summary>
 /// One catalog item. Granting it adds the item itself to the inventory (uses for a consumable, one
-/// lasting entry otherwise) and grants its bundle's contents.
+/// lasting entry otherwise) and grants its bundle's contents. A consumable with a
+/// <see cref="RunStartLevel"/> is a level skip: the run started after it is used begins on that level.
 /// </summary>
 internal sealed record CatalogEntry(
     string ItemId,
@@ -50,7 +53,8 @@ internal sealed record CatalogEntry(
     int? UsageCount,
     IReadOnlyList<string> BundleItemIds,
     FrozenDictionary<string, int> BundleCurrencies,
-    bool RealMoney);
+    bool RealMoney,
+    int? RunStartLevel = null);
 
 internal sealed record CurrencyRule(string Code, int InitialDeposit, int Maximum);
 
@@ -79,4 +83,22 @@ internal sealed record SoulsRule(int PerKill, int PerComboStep, int PerTenSecond
         }
         return (int)Math.Clamp(souls, 0, MaxPerRun);
     }
+}
+
+/// <summary>
+/// What a run's real duration can explain, measured by the service from the run's start: at most
+/// <see cref="MaxKillsPerSecond"/> kills a second, time outside cover no longer than the run, and a
+/// new level no sooner than every <see cref="MinSecondsPerLevel"/> seconds (a level's enemies must
+/// all fall, then the next level takes a second to build). <see cref="GraceSeconds"/> covers the
+/// rounding of the game's time outside cover and the trip of the run-start answer.
+/// </summary>
+internal sealed record RunRules(double MaxKillsPerSecond, double MinSecondsPerLevel, double GraceSeconds)
+{
+    public int MaxKills(double seconds) => (int)Math.Min(int.MaxValue, Math.Floor(MaxKillsPerSecond * (seconds + GraceSeconds)));
+
+    public double MaxSecondsOutside(double seconds) => seconds + GraceSeconds;
+
+    /// <summary>The highest "WaveNum" (the level reached less 1) a run that began on <paramref name="startLevel"/> can report.</summary>
+    public int MaxWaveNum(int startLevel, double seconds) =>
+        (int)Math.Min(int.MaxValue, startLevel - 1 + Math.Floor((seconds + GraceSeconds) / MinSecondsPerLevel));
 }

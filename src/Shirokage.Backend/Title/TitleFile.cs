@@ -18,6 +18,8 @@ internal sealed class TitleFile
     public List<TitleFileDropTier>? DropTable { get; set; }
 
     public TitleFileSoulsRule? SoulsRule { get; set; }
+
+    public TitleFileRunRules? RunRules { get; set; }
 }
 
 internal sealed class TitleFileItem
@@ -35,6 +37,8 @@ internal sealed class TitleFileItem
     public TitleFileBundle? Bundle { get; set; }
 
     public bool RealMoney { get; set; }
+
+    public int? RunStartLevel { get; set; }
 }
 
 internal sealed class TitleFileBundle
@@ -80,6 +84,15 @@ internal sealed class TitleFileSoulsRule
     public int CleanBonusPercent { get; set; }
 
     public int MaxPerRun { get; set; }
+}
+
+internal sealed class TitleFileRunRules
+{
+    public double MaxKillsPerSecond { get; set; }
+
+    public double MinSecondsPerLevel { get; set; }
+
+    public double GraceSeconds { get; set; }
 }
 
 [JsonSourceGenerationOptions(

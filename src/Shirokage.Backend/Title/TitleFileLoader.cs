@@ -53,6 +53,7 @@ internal static class TitleFileLoader
         var titleData = CheckTitleData(file.TitleData, problems);
         var dropTable = CheckDropTable(file.DropTable, itemsById, problems);
         var soulsRule = CheckSoulsRule(file.SoulsRule, problems);
+        var runRules = CheckRunRules(file.RunRules, problems);
         if (problems.Count > 0)
         {
             return null;
@@ -66,6 +67,7 @@ internal static class TitleFileLoader
             TitleData = titleData,
             DropTable = dropTable,
             SoulsRule = soulsRule!,
+            RunRules = runRules!,
             CatalogAnswer = new CatalogAnswer(catalog.Select(ToContract).ToList()),
         };
     }
@@ -138,6 +140,10 @@ internal static class TitleFileLoader
             {
                 problems.Add($"{where}: UsageCount must be above 0 when set.");
             }
+            if (item.RunStartLevel is { } startLevel && (startLevel < 2 || item.UsageCount is null))
+            {
+                problems.Add($"{where}: RunStartLevel is set only on a consumable, to a level of 2 or more.");
+            }
             var bundleCurrencies = item.Bundle?.VirtualCurrencies ?? [];
             foreach (var (code, amount) in bundleCurrencies)
             {
@@ -160,7 +166,8 @@ internal static class TitleFileLoader
                 item.UsageCount,
                 bundleItems,
                 bundleCurrencies.ToFrozenDictionary(StringComparer.Ordinal),
-                item.RealMoney));
+                item.RealMoney,
+                item.RunStartLevel));
         }
         return catalog;
     }
@@ -329,6 +336,20 @@ internal static class TitleFileLoader
             problems.Add("SoulsRule: the rates must not be negative and MaxPerRun must be above 0.");
         }
         return new SoulsRule(rule.PerKill, rule.PerComboStep, rule.PerTenSecondsOutside, rule.CleanBonusPercent, rule.MaxPerRun);
+    }
+
+    private static RunRules? CheckRunRules(TitleFileRunRules? rules, List<string> problems)
+    {
+        if (rules is null)
+        {
+            problems.Add("RunRules is missing.");
+            return null;
+        }
+        if (!(rules.MaxKillsPerSecond > 0 && rules.MinSecondsPerLevel > 0 && rules.GraceSeconds >= 0))
+        {
+            problems.Add("RunRules: MaxKillsPerSecond and MinSecondsPerLevel must be above 0 and GraceSeconds not negative.");
+        }
+        return new RunRules(rules.MaxKillsPerSecond, rules.MinSecondsPerLevel, rules.GraceSeconds);
     }
 
     private static CatalogItem ToContract(CatalogEntry entry) => new(

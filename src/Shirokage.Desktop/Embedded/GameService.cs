@@ -1,12 +1,14 @@
 using Shirokage.Backend.Hosting;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Desktop.Embedded;
 
 /// <summary>
 /// The game service the game talks to: by default the service itself, started inside the game's
-/// process on 127.0.0.1 with a free port, its SQLite file in the user's data folder and its Google
-/// sign-in stand-in on; with <c>--server URL</c> an already running service instead.
+/// process on 127.0.0.1 with a free port, its SQLite file in the user's data folder, its Google
+/// sign-in stand-in on and the local store's public key; with <c>--server URL</c> an already running
+/// service instead, which needs the store key in its own settings to accept this computer's purchases.
 /// </summary>
 public sealed class GameService : IAsyncDisposable, IDisposable
 {
@@ -39,7 +41,7 @@ public sealed class GameService : IAsyncDisposable, IDisposable
             log.Info($"Using the game service at {server}.");
             return new GameService(server, null);
         }
-        var settings = EmbeddedSettings(dataFolder, titleId);
+        var settings = EmbeddedSettings(dataFolder, titleId, StorePublicKey(dataFolder, log));
         Directory.CreateDirectory(Path.GetDirectoryName(settings.DatabasePath)!);
         var running = await BackendHost.StartAsync(settings, new GameLogProvider(log)).ConfigureAwait(false);
         log.Info($"The embedded game service listens on {running.Address} with its database in '{settings.DatabasePath}'.");
@@ -53,14 +55,26 @@ public sealed class GameService : IAsyncDisposable, IDisposable
     public static GameService Open(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId) =>
         OpenAsync(server, dataFolder, log, titleId).GetAwaiter().GetResult();
 
-    /// <summary>The embedded service's settings: loopback only, a free port, the stand-in identity endpoint on.</summary>
-    public static BackendSettings EmbeddedSettings(string dataFolder, string titleId = BackendSettings.DefaultTitleId) => new()
+    /// <summary>
+    /// The embedded service's settings: loopback only, a free port, the stand-in identity endpoint on, and
+    /// receipts checked with the public half of this installation's store key (when given) for the game's package.
+    /// </summary>
+    public static BackendSettings EmbeddedSettings(string dataFolder, string titleId = BackendSettings.DefaultTitleId, string? storePublicKey = null) => new()
     {
         TitleId = titleId,
         Urls = "http://127.0.0.1:0",
         DatabasePath = Path.Combine(dataFolder, FolderName, DatabaseFileName),
         LocalGoogleSignIn = true,
+        StorePublicKey = storePublicKey,
+        StorePackageName = LocalAppStore.PackageName,
     };
+
+    /// <summary>The public half of the local store's key, made with the key on the first start.</summary>
+    private static string StorePublicKey(string dataFolder, Log log)
+    {
+        using var key = StoreKey.LoadOrCreate(dataFolder, log);
+        return key.PublicKeyBase64;
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -21,7 +21,11 @@ public static class RaylibHost
     /// <summary>Where pictures named by id are looked up.</summary>
     public static string PicturesFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures");
 
-    /// <summary>Opens the window on a thread of its own, runs the game until the window closes, and answers how it ended.</summary>
+    /// <summary>
+    /// Opens the window on the process's window thread, runs the game until the window closes, and answers
+    /// how it ended. Every window of the process lives on that one thread: opening GL contexts on a new
+    /// thread each time, as windows come and go, was seen to crash raylib's start-up on the software driver.
+    /// </summary>
     public static HostResult Run(GameWorld world, HostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -33,29 +37,23 @@ public static class RaylibHost
         }
         HostResult? result = null;
         Exception? failure = null;
-        var thread = new Thread(() =>
+        lock (WindowGate)
         {
-            try
+            WindowThread.Run(() =>
             {
-                lock (WindowGate)
+                try
                 {
                     using var session = new WindowSession(world, options);
                     result = session.Run();
                 }
-            }
 #pragma warning disable CA1031 // The window thread's fault is handed to the caller, whatever it is.
-            catch (Exception ex)
+                catch (Exception ex)
 #pragma warning restore CA1031
-            {
-                failure = ex;
-            }
-        })
-        {
-            Name = "Shirokage window",
-            IsBackground = false,
-        };
-        thread.Start();
-        thread.Join();
+                {
+                    failure = ex;
+                }
+            });
+        }
         if (failure is not null)
         {
             throw new InvalidOperationException("The game's window failed.", failure);

@@ -151,6 +151,15 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Moves this transform to the first place among its parent's children (drawn first, laid out first).</summary>
+    public void SetAsFirstSibling()
+    {
+        if (Parent is { } parent && parent.children.Remove(this))
+        {
+            parent.children.Insert(0, this);
+        }
+    }
+
     /// <summary>The child with the given name, searching direct children only.</summary>
     public Transform? Find(string name) => children.FirstOrDefault(c => c.SceneObject.Name == name);
 

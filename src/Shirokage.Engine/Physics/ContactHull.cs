@@ -61,6 +61,25 @@ internal struct ContactHull
     }
 
     /// <summary>
+    /// <see cref="Penetration"/> of two circles, without building the hull: the push that takes the
+    /// moving circle out of the fixed one, the same numbers the hull gives.
+    /// </summary>
+    public static bool CirclePenetration(in Footprint fixedShape, in Footprint moving, out Vector2 push)
+    {
+        var closest = fixedShape.Core[0] - moving.Core[0];
+        var radius = fixedShape.Radius + moving.Radius;
+        var gap = closest.Length();
+        if (gap >= radius)
+        {
+            push = Vector2.Zero;
+            return false;
+        }
+        var away = gap > 1e-6f ? -closest / gap : Vector2.UnitX;
+        push = away * (radius - gap);
+        return true;
+    }
+
+    /// <summary>
     /// Where the ray o + d t lies in the set: [enter, exit], with the outward normal where it enters.
     /// A zero d answers the whole line when o is inside and nothing otherwise.
     /// </summary>

@@ -19,6 +19,10 @@ public sealed class Rigidbody : Component
     /// </summary>
     public FloorBounds? Confinement { get; set; }
 
+    // The push step's bookkeeping: which step last listed this body's shapes, and the last of them.
+    internal int PushStep;
+    internal int PushLastEntry;
+
     /// <summary>Moved by the physics step: enabled on an active object and not kinematic.</summary>
     public bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 

@@ -51,6 +51,9 @@ public interface IBackendClient
     /// </summary>
     void RunServerFunction(string functionName, IReadOnlyDictionary<string, object>? argument, Action<string?>? onSuccess, Action<BackendError>? onFailure = null);
 
+    /// <summary>Starts a run when play begins; the end-of-run functions name the run id it answers.</summary>
+    void StartRun(Action<StartRunAnswer>? onSuccess, Action<BackendError>? onFailure = null);
+
     // Catalog, inventory and purchases.
     void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null);
     void ReadInventory(Action<InventoryAnswer>? onSuccess, Action<BackendError>? onFailure = null);

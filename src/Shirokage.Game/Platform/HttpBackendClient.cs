@@ -87,6 +87,9 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
         Connection.Send(BackendRoutes.RunServerFunction, new RunServerFunctionRequest(functionName, JsonBody.From(argument)), Json.RunServerFunctionRequest, Json.RunServerFunctionAnswer, true,
             Map(onSuccess, static (RunServerFunctionAnswer a) => a.FunctionResult), onFailure);
 
+    public void StartRun(Action<StartRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
+        Connection.Send(BackendRoutes.StartRun, new EmptyRequest(), Json.EmptyRequest, Json.StartRunAnswer, true, onSuccess, onFailure);
+
     public void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null) =>
         Connection.Send(BackendRoutes.ReadCatalog, new EmptyRequest(), Json.EmptyRequest, Json.CatalogAnswer, true,
             Map(onSuccess, static (CatalogAnswer a) => a.Catalog), onFailure);

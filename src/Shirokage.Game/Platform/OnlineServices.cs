@@ -1,16 +1,20 @@
 using Shirokage.Engine;
 using Shirokage.Game.Account;
+using Shirokage.Game.Content.SpecialShop;
+using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Game.Platform;
 
 /// <summary>
-/// The game's line to its service, made once at start-up: the backend client and Google sign-in (whose
-/// server auth codes the service's identity stand-in issues), both answering on the world's main thread.
+/// The game's line to its service, made once at start-up: the backend client, Google sign-in (whose
+/// server auth codes the service's identity stand-in issues) and the app store, all answering on the
+/// world's main thread.
 /// </summary>
 public sealed class OnlineServices : IDisposable
 {
-    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world, string titleId)
+    private OnlineServices(BackendConnection connection, LocalGoogleProfile profile, IGoogleAccountChooser chooser, GameWorld world, string titleId, LocalAppStore store)
     {
+        Store = store;
         Connection = connection;
         TitleId = titleId;
         var backend = new HttpBackendClient(connection);
@@ -25,20 +29,26 @@ public sealed class OnlineServices : IDisposable
 
     public IGoogleSignIn GoogleSignIn { get; }
 
+    /// <summary>The app store on this computer, whose receipts the service checks with the installation's store key.</summary>
+    public LocalAppStore Store { get; }
+
     /// <summary>The backend title id the game's logins name (a setting of the game; the service must serve the same title).</summary>
     public string TitleId { get; }
 
     /// <summary>
     /// Connects to the service at <paramref name="serviceAddress"/>; the Google account chosen on this
     /// computer is kept in <paramref name="dataFolder"/>. Without a chooser the player is asked in the
-    /// text-box pop-up. <paramref name="titleId"/> is the game's title id setting.
+    /// text-box pop-up. <paramref name="titleId"/> is the game's title id setting. The store sells in
+    /// <paramref name="storeCurrency"/>, or else as its currency setting says.
     /// </summary>
-    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId)
+    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId, string? storeCurrency = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrWhiteSpace(titleId);
+        var prices = StorePrices.Build();
+        var store = LocalAppStore.Create(world, dataFolder, prices, storeCurrency ?? StoreCurrency.Resolve(prices, Environment.GetEnvironmentVariable));
         var connection = new BackendConnection(serviceAddress, world.Dispatcher, world.Log);
-        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, titleId);
+        return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, titleId, store);
     }
 
     /// <summary>Gives the account manager its backend, Google sign-in and title id; call before it is created (in its scene's builder).</summary>

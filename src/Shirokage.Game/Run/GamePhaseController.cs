@@ -104,6 +104,7 @@ public sealed class GamePhaseController : Component
             case Phase.Gameplay:
                 ChangeCamera(GameplayCamera);
                 ChangeUI(GameplayUI);
+                GameManager._Instance?.RequestRunTicket();
                 SendStartPlayingEvent();
                 GameManager._Instance?.ChangeWallsToBattleArena(true);
                 // Cross-faded like the menu's music: the fighting music rises into the room the menu's leaves,

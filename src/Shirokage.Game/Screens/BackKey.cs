@@ -1,6 +1,7 @@
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Input;
 using Shirokage.Game.Platform.Adverts;
+using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens.PopUps;
 using Shirokage.Game.Shop;
@@ -8,8 +9,8 @@ using Shirokage.Game.Shop;
 namespace Shirokage.Game.Screens;
 
 /// <summary>
-/// Escape on the desktop does what the back control of whatever is in front does: it answers a pop-up
-/// "no", closes the settings or the special shop, pauses and resumes play, leaves the leaderboard, the
+/// Escape on the desktop does what the back control of whatever is in front does: it cancels the store's
+/// purchase sheet, answers a pop-up "no", closes the settings or the special shop, pauses and resumes play, leaves the leaderboard, the
 /// shop, the buff choice and the results for the menu, and on the menu asks before quitting. A gamepad's
 /// Start pauses and resumes play.
 /// </summary>
@@ -41,6 +42,12 @@ public sealed class BackKey : Component
         {
             // The advert closes only once it may; before that the key does nothing behind it.
             advert.Close();
+            return;
+        }
+        if (World.FindComponent<StoreSheet>() is { IsShown: true } sheet)
+        {
+            // The store's sheet over the game: the key is its Cancel, and nothing behind it closes.
+            sheet.Cancel();
             return;
         }
         if (PopUpManager.DismissShowing())

@@ -94,17 +94,41 @@ public sealed partial class GameOverManager
     }
 
     /// <summary>
-    /// Every end-of-run server function goes through here: a failure shows the service's report in a
-    /// pop-up and then runs <paramref name="onFailure"/>.
+    /// Every end-of-run server function goes through here. Each names the run the service started when
+    /// play began, waiting for it when the run ended before the service answered; without one (the
+    /// start failed) nothing can be reported. A failure shows the service's report in a pop-up and then
+    /// runs <paramref name="onFailure"/>.
     /// </summary>
     private static void RunEndOfRunFunction(IBackendClient backend, string function, Dictionary<string, object> argument, Action<string?> onSuccess, Action onFailure)
     {
-        backend.RunServerFunction(function, argument, onSuccess, error =>
+        void Send(string? runId)
         {
-            PopUpManager.DisplayPopUp(error.ErrorReport);
-            onFailure();
-        });
+            if (runId is null)
+            {
+                PopUpManager.DisplayPopUp(NoRunText);
+                onFailure();
+                return;
+            }
+            argument[ServerFunctionNames.RunIdArgument] = runId;
+            backend.RunServerFunction(function, argument, onSuccess, error =>
+            {
+                PopUpManager.DisplayPopUp(error.ErrorReport);
+                onFailure();
+            });
+        }
+
+        if (GameManager._Instance is { } run)
+        {
+            run.WhenRunTicket(Send);
+        }
+        else
+        {
+            Send(null);
+        }
     }
+
+    /// <summary>Shown when the service did not start the run that ended, so it has nothing to report it against.</summary>
+    public const string NoRunText = "The game service did not start this run, so its results could not be reported.";
 
     private void SendDeathEvent(AccountManager account, GameManager run, WeaponDatabase.WeaponType weapon)
     {

@@ -308,8 +308,8 @@ public sealed partial class GameOverManager : BaseUIManager
     }
 
     /// <summary>
-    /// The remove-adverts offer under the results: there only for a logged-in player with adverts. Its price
-    /// and purchase belong to the offer itself.
+    /// The remove-adverts offer under the results: there only for a logged-in player with adverts, at the
+    /// store's price; buying it belongs to the offer itself.
     /// </summary>
     private void RefreshNoAdsOffer()
     {
@@ -317,8 +317,8 @@ public sealed partial class GameOverManager : BaseUIManager
         {
             return;
         }
-        var available = LoggedInAccount is not null && GameManager._Instance is { AdFree: false };
-        NoAdsButton.SceneObject.SetActive(available);
+        NoAdsButton.CheckButtonAvailable();
+        NoAdsButton.SetPrice(PaymentManager.Instance?.GetLocalizedPricing(CatalogConventions.NoAdsId) ?? string.Empty);
     }
 
     private static void SetText(Label? label, string text)

@@ -41,9 +41,12 @@ public sealed class TestBackend : IAsyncLifetime
 
     public BackendClient Client { get; private set; } = null!;
 
+    /// <summary>Every client of the tests comes from one loopback address, so the limits per address are lifted unless a test sets its own.</summary>
+    public BackendLimits Limits { get; init; } = BackendLimits.Unlimited;
+
     internal RunningBackend Running => _running!;
 
-    public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null)
+    public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null, BackendLimits? limits = null)
     {
         string? titlePath = null;
         if (editTitle is not null)
@@ -53,7 +56,7 @@ public sealed class TestBackend : IAsyncLifetime
             titlePath = Path.Combine(Directory.CreateTempSubdirectory("shirokage-title-").FullName, "title.json");
             File.WriteAllText(titlePath, title.ToJsonString());
         }
-        var backend = new TestBackend(titlePath);
+        var backend = new TestBackend(titlePath) { Limits = limits ?? BackendLimits.Unlimited };
         await backend.InitializeAsync();
         return backend;
     }
@@ -61,9 +64,10 @@ public sealed class TestBackend : IAsyncLifetime
     public async Task InitializeAsync() => await StartServiceAsync();
 
     /// <summary>Stops the service and starts it again on the same database, as after a restart.</summary>
-    public async Task RestartAsync()
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         await StopServiceAsync();
+        whileStopped?.Invoke();
         await StartServiceAsync();
     }
 
@@ -102,6 +106,34 @@ public sealed class TestBackend : IAsyncLifetime
     public async Task<InventoryAnswer> InventoryAsync(TestPlayer player) =>
         (await CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player)).Ok();
 
+    /// <summary>Starts a run for the player, as the game does when play begins.</summary>
+    public async Task<StartRunAnswer> StartRunAsync(TestPlayer player) =>
+        (await CallAsync<EmptyRequest, StartRunAnswer>(BackendRoutes.StartRun, new EmptyRequest(), player)).Ok();
+
+    /// <summary>Runs a server function with the argument object written as JSON.</summary>
+    public Task<CallResult<RunServerFunctionAnswer>> RunFunctionAsync(TestPlayer player, string function, string arguments) =>
+        CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(
+            BackendRoutes.RunServerFunction, new RunServerFunctionRequest(function, System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(arguments)), player);
+
+    /// <summary>A whole run as the game plays it: started, long enough for its kills, then ended with "CalculateEndGame".</summary>
+    public async Task<CallResult<RunServerFunctionAnswer>> EndRunAsync(TestPlayer player, int kills, bool clean, int combo = 1, int timeOutside = 0)
+    {
+        var run = await StartRunAsync(player);
+        Clock.Advance(TimeSpan.FromSeconds(Math.Max(kills, timeOutside)));
+        return await RunFunctionAsync(player, "CalculateEndGame", EndGameArguments(run.RunId, kills, combo, timeOutside, clean));
+    }
+
+    public static string EndGameArguments(string runId, int kills, int combo, double timeOutside, bool clean, string weapon = "Waki") =>
+        new JsonObject
+        {
+            ["RunId"] = runId,
+            ["EnemiesKilled"] = kills,
+            ["HighestCombo"] = combo,
+            ["TimeOutside"] = timeOutside,
+            ["Clean"] = clean,
+            ["WeaponUsed"] = weapon,
+        }.ToJsonString();
+
     public async Task<int> SoulsAsync(TestPlayer player) => (await InventoryAsync(player)).VirtualCurrency[VirtualCurrencies.Souls];
 
     /// <summary>Purchase data and its signature as the store would hand them over.</summary>
@@ -132,6 +164,7 @@ public sealed class TestBackend : IAsyncLifetime
             StorePackageName = StorePackage,
             LocalGoogleSignIn = true,
             Time = Clock,
+            Limits = Limits,
         });
         Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
     }

@@ -11,6 +11,7 @@ using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Platform;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens.PopUps;
+using Shirokage.Game.Tests.EndToEnd;
 
 namespace Shirokage.Desktop.Tests.GameOver;
 
@@ -19,6 +20,7 @@ namespace Shirokage.Desktop.Tests.GameOver;
 public sealed class OnlineResultsWindowTests : IAsyncLifetime
 {
     private readonly string folder = Directory.CreateTempSubdirectory("shirokage-online-results-").FullName;
+    private readonly MovableClock clock = new();
     private RunningBackend service = null!;
 
     public async Task InitializeAsync()
@@ -35,6 +37,7 @@ public sealed class OnlineResultsWindowTests : IAsyncLifetime
             DatabasePath = settings.DatabasePath,
             TitleFilePath = titleFile,
             PasswordHashIterations = 1000,
+            Time = clock,
         });
     }
 
@@ -65,6 +68,10 @@ public sealed class OnlineResultsWindowTests : IAsyncLifetime
         run.EnemiesKilled = 8;
         run.HighestCombo = 3;
         run.ChangeLevel(5);
+        // The service finds level 5 after a second of play implausible; a minute passes on its clock
+        // once it has started the run.
+        await StepUntilAsync(world, () => !run.RunTicketPending);
+        clock.Advance(TimeSpan.FromMinutes(1));
         game.Scene.Player.Damaged(99, Vector3.UnitZ, null);
         var screen = game.Scene.GameOver!.Screen;
         await StepUntilAsync(world, () => screen.targetOn);

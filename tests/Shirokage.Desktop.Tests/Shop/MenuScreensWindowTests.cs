@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shirokage.Backend.Contracts;
 using Shirokage.Desktop.Tests.Features;
 using Shirokage.Desktop.Tests.Window;
 using Shirokage.Engine.Core;
@@ -103,16 +102,14 @@ public sealed class MenuScreensWindowTests : IDisposable
     public async Task The_leaderboard_draws_the_players_row_in_the_accent_among_white_ones_and_back_returns_to_the_menu()
     {
         await using var service = await EmbeddedService.StartAsync();
-        await SeededBoard.SeedAsync(service.Address, 8, i => 3 * i);
+        await SeededBoard.SeedAsync(service, 8, i => 3 * i);
         using var online = OnlineServices.Connect(game.World, service.Address, service.GameDataFolder);
         var owner = new SceneObject(game.World, "AccountManager");
         var account = owner.AddComponent(new AccountManager { Backend = online.Backend });
         game.World.Spawn(owner);
         account.TryAutoLogin();
         await StepUntilAsync(() => account.LoggedIn);
-        var ended = false;
-        online.Backend.RunServerFunction(ServerFunctionNames.CalculateEndGame, SeededBoard.CleanRun(10), _ => ended = true);
-        await StepUntilAsync(() => ended);
+        await SeededBoard.EndCleanRunAsync(service, account.lastLoginResult!.SessionTicket, 10);
         var board = Phases.LeaderboardUI!;
         Assert.True(game.Scene.MainMenu.Leaderboard.Click());
         await StepUntilAsync(() => board.UIGroup!.Alpha == 1);

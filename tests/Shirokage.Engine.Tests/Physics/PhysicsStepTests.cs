@@ -72,6 +72,27 @@ public sealed class PhysicsStepTests
         Assert.Equal(6f, leaner.Transform.Position.Z, 1e-3f);
     }
 
+    [Fact]
+    public void Pairs_and_a_long_wall_spread_over_a_wide_floor_are_each_settled_wherever_they_stand()
+    {
+        var world = TestWorlds.Create();
+        // A wall 80 units long, and pairs of overlapping bodies far apart along it, some straddling the
+        // same spot, some running into the wall near its ends.
+        Wall(world, new Vector3(0, 1, 10.5f), new Vector3(80, 2, 1));
+        var pairs = new List<(Rigidbody Left, Rigidbody Right)>();
+        var runners = new List<Rigidbody>();
+        for (var x = -38f; x <= 38f; x += 7.6f)
+        {
+            pairs.Add((Body(world, "Left", new Vector3(x - 0.2f, 0, (x / 8) - 2), Vector3.Zero), Body(world, "Right", new Vector3(x + 0.2f, 0, (x / 8) - 2), Vector3.Zero)));
+            runners.Add(Body(world, "Runner", new Vector3(x, 0, 6), new Vector3(0, 0, 8)));
+        }
+
+        world.RunFor(1f);
+
+        Assert.All(pairs, pair => Assert.Equal(1f, Vector3.Distance(pair.Left.Transform.Position, pair.Right.Transform.Position), 1e-3f));
+        Assert.All(runners, runner => Assert.Equal(9.5f, runner.Transform.Position.Z, 1e-3f));
+    }
+
     public static TheoryData<string, Action<BoxCollider>> PassThrough => new()
     {
         { "disabled wall", wall => wall.Enabled = false },

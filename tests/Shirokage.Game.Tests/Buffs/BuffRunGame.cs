@@ -21,9 +21,6 @@ internal sealed class BuffRunGame
         Main = new MainSceneGame(world =>
         {
             PopUps = PopUpLayout.Create(world);
-            var panels = world.CreateObject("ShopPanels");
-            world.SurviveSceneLoads(panels);
-            SpecialShop = panels.AddComponent(new RecordingSpecialShop());
             if (online is not null)
             {
                 Backend = new GameDataBackend(world.Dispatcher);
@@ -37,7 +34,8 @@ internal sealed class BuffRunGame
     public MainSceneGame Main { get; }
     public GameDataBackend? Backend { get; private set; }
     public PopUpManager PopUps { get; private set; } = null!;
-    public RecordingSpecialShop SpecialShop { get; private set; } = null!;
+    /// <summary>The scene's own special shop, which the catalog fills.</summary>
+    public SpecialShopManager SpecialShop => Main.Game.World.FindComponent<SpecialShopManager>(includeInactive: true)!;
     public GameManager Run => Main.Run;
     public BuffSelectManager Selection => Main.Phases.BuffUI!;
 
@@ -84,11 +82,4 @@ internal sealed class BuffRunGame
         GameManager.CreateBuff(Content.Buffs.BuffContent.Build().BuffsData.Single(d => d.Type == type));
 
     public static InventoryItem Entry(string itemId, string instanceId, int? uses = 1) => new(itemId, instanceId, uses);
-}
-
-internal sealed class RecordingSpecialShop : SpecialShopManager
-{
-    public List<IReadOnlyList<CatalogItem>> Catalogs { get; } = [];
-
-    public override void SetUpUIElements(IReadOnlyList<CatalogItem> catalog) => Catalogs.Add(catalog);
 }

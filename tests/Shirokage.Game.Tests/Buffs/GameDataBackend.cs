@@ -73,6 +73,9 @@ internal sealed class GameDataBackend(MainThreadDispatcher dispatcher) : IBacken
     public void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null) =>
         Answer<IReadOnlyList<CatalogItem>>("ReadCatalog", () => [.. Catalog], onSuccess, onFailure);
 
+    public void StartRun(Action<StartRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
+        Answer("StartRun", () => new StartRunAnswer("0000000000000001", DateTimeOffset.UnixEpoch, 1), onSuccess, onFailure);
+
     public void ReadInventory(Action<InventoryAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
         Answer("ReadInventory", () => new InventoryAnswer(new Dictionary<string, int>(Currency), [.. Inventory]), onSuccess, onFailure);
 

@@ -31,7 +31,7 @@ public sealed class GameDataStartUpTests
         Assert.Equal(WeaponDatabase.WeaponType.Waki, game.Main.Scene.Player.CurrWeapon?.Type);
         // The buff shop is told once the list is made: a row per buff.
         Assert.Equal(run.BuffsList.Select(b => b.BuffID), BuffShopRows(game));
-        Assert.Empty(game.SpecialShop.Catalogs);
+        Assert.Null(game.SpecialShop.Bundles);
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public sealed class GameDataStartUpTests
         Assert.Equal(1234, run.Souls);
         Assert.True(run.AdFree);
         Assert.Equal([CatalogConventions.StartBundleId], game.SpecialShop.BundlesDonDisplay);
-        Assert.Equal(FullCatalog.Length - 1, Assert.Single(game.SpecialShop.Catalogs).Count);
+        Assert.Equal([CatalogConventions.StartBundleId], game.SpecialShop.Bundles!.Select(b => b.bundleId));
         Assert.Equal(game.Run.BuffsList.Select(b => b.BuffID), BuffShopRows(game));
         Assert.Equal(1, inventoryUpdates);
         Assert.Equal(2, run.InitializeCounter);

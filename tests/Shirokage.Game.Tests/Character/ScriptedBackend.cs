@@ -93,6 +93,7 @@ internal sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBacken
     public void ReadStatistics(IReadOnlyList<string> statisticNames, Action<IReadOnlyList<StatisticValue>>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
     public void GetLeaderboardAroundPlayer(LeaderboardAroundPlayerRequest request, Action<LeaderboardAnswer>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
     public void RunServerFunction(string functionName, IReadOnlyDictionary<string, object>? argument, Action<string?>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
+    public void StartRun(Action<StartRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
     public void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
     public void ReadInventory(Action<InventoryAnswer>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();
     public void StartPurchase(StartPurchaseRequest request, Action<StartPurchaseAnswer>? onSuccess, Action<BackendError>? onFailure = null) => throw Unused();

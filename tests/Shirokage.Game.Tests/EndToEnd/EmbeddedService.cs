@@ -2,18 +2,28 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Shirokage.Backend.Hosting;
+using Shirokage.Engine.Diagnostics;
+using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Game.Tests.EndToEnd;
 
 /// <summary>The real game service in this process on loopback, with a SQLite file and the game's data folder in a temporary folder.</summary>
 public sealed class EmbeddedService : IAsyncDisposable
 {
-    private EmbeddedService(string folder, RunningBackend running, string databasePath)
+    private EmbeddedService(string folder, RunningBackend running, string databasePath, BackendSettings settings, MovableClock clock)
     {
         Folder = folder;
         Running = running;
         DatabasePath = databasePath;
+        Settings = settings;
+        Clock = clock;
     }
+
+    /// <summary>
+    /// The service's clock unless a test gave its own: the system's, moved on by hand when a test plays
+    /// a run in less time than the service finds plausible for its results.
+    /// </summary>
+    public MovableClock Clock { get; }
 
     public string Folder { get; }
 
@@ -22,17 +32,27 @@ public sealed class EmbeddedService : IAsyncDisposable
 
     public string DatabasePath { get; }
 
-    public RunningBackend Running { get; }
+    public RunningBackend Running { get; private set; }
+
+    public BackendSettings Settings { get; }
 
     public Uri Address => Running.Address;
 
     /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
-    /// <param name="time">The service's clock; the real one when null.</param>
-    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null)
+    /// <param name="time">The service's clock; <see cref="Clock"/> when null.</param>
+    /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
-        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        var gameFolder = Path.Combine(folder, "game");
+        Directory.CreateDirectory(gameFolder);
         var database = Path.Combine(folder, "backend.db");
+        string? storeKey = null;
+        if (withStoreKey)
+        {
+            using var key = StoreKey.LoadOrCreate(gameFolder, new Log());
+            storeKey = key.PublicKeyBase64;
+        }
         var defaults = new BackendSettings();
         var titleFile = defaults.TitleFilePath;
         if (editTitle is not null)
@@ -42,7 +62,8 @@ public sealed class EmbeddedService : IAsyncDisposable
             titleFile = Path.Combine(folder, "title.json");
             File.WriteAllText(titleFile, title.ToJsonString());
         }
-        var running = await BackendHost.StartAsync(new BackendSettings
+        var clock = new MovableClock();
+        var settings = new BackendSettings
         {
             TitleFilePath = titleFile,
             Urls = "http://127.0.0.1:0",
@@ -50,10 +71,21 @@ public sealed class EmbeddedService : IAsyncDisposable
             LocalGoogleSignIn = true,
             // Logins in these tests make no passwords; keep the hashing setting cheap anyway.
             PasswordHashIterations = 1000,
-            Time = time ?? TimeProvider.System,
-        });
-        return new EmbeddedService(folder, running, database);
+            Time = time ?? clock,
+            // Every client of a test comes from one loopback address.
+            Limits = BackendLimits.Unlimited,
+            StorePublicKey = storeKey,
+            StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
+        };
+        var running = await BackendHost.StartAsync(settings);
+        return new EmbeddedService(folder, running, database, settings, clock);
     }
+
+    /// <summary>Stops the service: calls to it now fail for want of a connection.</summary>
+    public async Task StopAsync() => await Running.DisposeAsync();
+
+    /// <summary>Starts the stopped service again on its database (at a new port).</summary>
+    public async Task RestartAsync() => Running = await BackendHost.StartAsync(Settings);
 
     /// <summary>The analytics events the service has stored, oldest first.</summary>
     public List<(string Name, string? Body)> StoredEvents()
@@ -83,4 +115,14 @@ public sealed class EmbeddedService : IAsyncDisposable
             // A temporary folder left behind harms nothing.
         }
     }
+}
+
+/// <summary>The system's clock, moved on by hand.</summary>
+public sealed class MovableClock : TimeProvider
+{
+    private long offsetTicks;
+
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref offsetTicks));
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref offsetTicks, by.Ticks);
 }

@@ -9,10 +9,10 @@ namespace Shirokage.Game.Tests.EndToEnd;
 /// <summary>A headless game whose account manager talks to the embedded service through the game's own client.</summary>
 public sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(EmbeddedService service, IGoogleAccountChooser? chooser = null)
+    public OnlineGame(EmbeddedService service, IGoogleAccountChooser? chooser = null, string storeCurrency = "USD")
     {
         PopUpLayout.Create(Game.World);
-        Services = OnlineServices.Connect(Game.World, service.Address, service.GameDataFolder, chooser);
+        Services = OnlineServices.Connect(Game.World, service.Address, service.GameDataFolder, chooser, storeCurrency: storeCurrency);
         Google = new RecordingGoogleSignIn(Services.GoogleSignIn);
         var owner = new SceneObject(Game.World, "AccountManager");
         Account = owner.AddComponent(new AccountManager { Backend = Services.Backend, GoogleSignIn = Google });

@@ -39,7 +39,7 @@ public sealed class GameOverOnlineTests : IAsyncLifetime
         var screen = scene.Phases.GameOverUI!;
         game.RunFor(0.5f);
 
-        await PlayAndDieAsync(game, scene, kills: 12, level: 4, combo: 4, timeOutside: 24.5f);
+        await PlayAndDieAsync(service, game, scene, kills: 12, level: 4, combo: 4, timeOutside: 24.5f);
 
         // 12 kills x 5 + combo 4 x 2 + two whole ten-second spans outside = 70, and half again for a clean run.
         Assert.Equal("105", screen.SoulsObtainedDisplay!.Text);
@@ -61,7 +61,7 @@ public sealed class GameOverOnlineTests : IAsyncLifetime
         game.RunFor(0.5f);
         Assert.True(scene.GameOver!.Retry.Click());
         game.RunFor(0.5f);
-        await PlayAndDieAsync(game, scene, kills: 3, level: 2, combo: 1, timeOutside: 0);
+        await PlayAndDieAsync(service, game, scene, kills: 3, level: 2, combo: 1, timeOutside: 0);
 
         // 3 x 5 + 1 x 2 = 17, and half again (rounded down) for a clean run.
         Assert.Equal("25", screen.SoulsObtainedDisplay.Text);
@@ -72,7 +72,8 @@ public sealed class GameOverOnlineTests : IAsyncLifetime
         await game.StepUntilAsync(() => service.StoredEvents().Count(e => e.Name == "player_died_at_gameplay") == 2, "both death events stored");
     }
 
-    private static async Task PlayAndDieAsync(HeadlessGame game, MainSceneObjects scene, int kills, int level, int combo, float timeOutside)
+    /// <summary>Plays a run with the results given; the service's clock moves on by the minute such a run would take.</summary>
+    private static async Task PlayAndDieAsync(EmbeddedService service, HeadlessGame game, MainSceneObjects scene, int kills, int level, int combo, float timeOutside)
     {
         var run = GameManager._Instance!;
         if (scene.Phases.currPhase != GamePhaseController.Phase.Gameplay)
@@ -85,6 +86,8 @@ public sealed class GameOverOnlineTests : IAsyncLifetime
         run.ChangeLevel(level);
         run.HighestCombo = combo;
         run.TimeOutside = timeOutside;
+        await game.StepUntilAsync(() => !run.RunTicketPending, "the service's start of the run");
+        service.Clock.Advance(TimeSpan.FromMinutes(1));
 
         scene.Player.Damaged(99, Vector3.UnitZ, null);
         await game.StepUntilAsync(() => scene.Phases.GameOverUI is { targetOn: true }, "the results");

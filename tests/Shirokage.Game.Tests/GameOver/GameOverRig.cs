@@ -56,19 +56,33 @@ public sealed class GameOverRig
     /// <summary>The screen has faded in (or is fading in) with its results.</summary>
     public bool ScreenShown => Screen.targetOn && Screen.SceneObject.ActiveSelf;
 
-    /// <summary>Starts a run with an emptied arena and sets the results it ends with.</summary>
+    /// <summary>The run id the scripted service answers when play begins.</summary>
+    public const string RunId = "00000000000000A7";
+
+    /// <summary>Starts a run with an emptied arena (the service's run start answered) and sets the results it ends with.</summary>
     public void PlayRun(int kills, int level = 1, int combo = 0, float timeOutside = 0)
     {
         Main.StartEmptyRun();
+        AnswerRunStarts();
         Run.EnemiesKilled = kills;
         Run.ChangeLevel(level);
         Run.HighestCombo = combo;
         Run.TimeOutside = timeOutside;
     }
 
-    /// <summary>The fighter takes a fatal blow, which ends the run on the game-over phase.</summary>
+    /// <summary>The service's answers to the run starts of the plays begun so far; they arrive with the next frame.</summary>
+    public void AnswerRunStarts()
+    {
+        foreach (var start in Backend.Of(nameof(IBackendClient.StartRun)).Where(static c => !c.Answered))
+        {
+            start.Succeed(new StartRunAnswer(RunId, DateTimeOffset.UnixEpoch, 1));
+        }
+    }
+
+    /// <summary>The fighter takes a fatal blow (the run's start answered first), which ends the run on the game-over phase.</summary>
     public void Die()
     {
+        AnswerRunStarts();
         Main.Scene.Player.Damaged(99, Vector3.UnitZ, null);
         Main.Game.Step();
     }

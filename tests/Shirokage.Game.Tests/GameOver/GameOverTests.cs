@@ -104,6 +104,8 @@ public sealed class GameOverTests
         var argument = rig.ArgumentOf(ServerFunctionNames.CalculateEndGame);
         Assert.Equal((6, 3, true, WeaponDatabase.WeaponType.Waki), ((int)argument["EnemiesKilled"], (int)argument["HighestCombo"], (bool)argument["Clean"], (WeaponDatabase.WeaponType)argument["WeaponUsed"]));
         Assert.Equal(3, (int)rig.ArgumentOf(ServerFunctionNames.RunDropTable)["WaveNum"]);
+        Assert.Equal(GameOverRig.RunId, argument[ServerFunctionNames.RunIdArgument]);
+        Assert.Equal(GameOverRig.RunId, rig.ArgumentOf(ServerFunctionNames.RunDropTable)[ServerFunctionNames.RunIdArgument]);
     }
 
     public static TheoryData<string?, bool, string> SoulAnswers => new()

@@ -19,15 +19,13 @@ public sealed class OnlineLeaderboardTests : IAsyncLifetime
     public async Task The_screen_shows_the_six_players_around_the_player_in_the_services_order_with_their_names()
     {
         // Fifty players with 2, 4, ... 100 kills; the player's 51 puts 25 of them above it.
-        var seeded = await SeededBoard.SeedAsync(service.Address, 50, i => 2 * i);
+        var seeded = await SeededBoard.SeedAsync(service, 50, i => 2 * i);
         using var online = new OnlineGame(service);
         var game = online.Game;
         online.Account.TryAutoLogin();
         await game.StepUntilAsync(() => online.Account.LoggedIn, "the device login");
         var ownId = online.Account.lastLoginResult!.PlayerId;
-        string? ended = null;
-        online.Backend.RunServerFunction(ServerFunctionNames.CalculateEndGame, SeededBoard.CleanRun(51), r => ended = r ?? "", e => Assert.Fail(e.ToString()));
-        await game.StepUntilAsync(() => ended is not null, "the end of the player's run");
+        await SeededBoard.EndCleanRunAsync(service, online.Account.lastLoginResult.SessionTicket, 51);
 
         MainSceneObjects? scene = null;
         MainScene.Register(game.World, TestSounds.Bank, objects => scene = objects);

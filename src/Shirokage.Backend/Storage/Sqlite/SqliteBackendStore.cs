@@ -7,7 +7,9 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// The embedded store: one SQLite file in WAL mode, committed with synchronous FULL, so that a
 /// commit is on disk before it is acknowledged (NORMAL for a batch of relaxed units only). Writes go through the one writer thread of
 /// <see cref="SqliteWriteQueue"/>; reads run on pooled read-only connections, which WAL lets run
-/// beside the writer. Checkpoints run on their own connection once a second, off the writer's path.
+/// beside the writer. Passive checkpoints run on their own connection once a second, off the writer's
+/// path; the writer truncates a WAL grown past its limit between batches, and journal_size_limit
+/// trims the file back after the log starts over, so the WAL stays bounded under continuous writes.
 /// </summary>
 internal sealed class SqliteBackendStore : IBackendStore
 {
@@ -23,7 +25,13 @@ internal sealed class SqliteBackendStore : IBackendStore
     private readonly Task _checkpoints;
     private int _disposed;
 
-    private SqliteBackendStore(string databasePath, ILogger logger)
+    /// <summary>How long a probe's answer to "can the store be written?" is reused.</summary>
+    private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(2);
+
+    private readonly SemaphoreSlim _probing = new(1, 1);
+    private (long At, string? Fault)? _lastProbe;
+
+    private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
     {
         _logger = logger;
         var builder = new SqliteConnectionStringBuilder
@@ -42,21 +50,59 @@ internal sealed class SqliteBackendStore : IBackendStore
         // Checkpoints are the background task's job, so a commit never waits for one.
         Pragma(writeConnection, "PRAGMA wal_autocheckpoint = 0");
         Pragma(writeConnection, "PRAGMA cache_size = -65536");
+        Pragma(writeConnection, "PRAGMA journal_size_limit = " + walLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(writeConnection);
-        _writer = new SqliteWriteQueue(new SqliteStoreSession(writeConnection), logger);
+        _writer = new SqliteWriteQueue(new SqliteStoreSession(writeConnection), logger, databasePath + "-wal", walLimitBytes);
 
         _checkpointConnection = Open(_connectionString);
         _checkpoints = Task.Run(CheckpointLoop);
     }
 
-    public static SqliteBackendStore Open(string databasePath, ILogger logger)
+    /// <summary>The WAL size past which the writer truncates it, unless the caller names another.</summary>
+    public const long DefaultWalLimitBytes = 16L * 1024 * 1024;
+
+    public static SqliteBackendStore Open(string databasePath, ILogger logger, long walLimitBytes = DefaultWalLimitBytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        return new SqliteBackendStore(databasePath, logger);
+        return new SqliteBackendStore(databasePath, logger, walLimitBytes);
+    }
+
+    public async Task<string?> CheckWritableAsync()
+    {
+        if (_lastProbe is { } fresh && Environment.TickCount64 - fresh.At < ProbePeriod.TotalMilliseconds)
+        {
+            return _writer.WriteFault ?? fresh.Fault;
+        }
+        await _probing.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_lastProbe is not { } last || Environment.TickCount64 - last.At >= ProbePeriod.TotalMilliseconds)
+            {
+                string? probeFault = null;
+                try
+                {
+                    await WriteAsync(writer =>
+                    {
+                        writer.Probe(Environment.TickCount64);
+                        return true;
+                    }, WriteDurability.Relaxed).ConfigureAwait(false);
+                }
+                catch (StoreUnavailableException error)
+                {
+                    probeFault = error.Message;
+                }
+                _lastProbe = (Environment.TickCount64, probeFault);
+            }
+            return _writer.WriteFault ?? _lastProbe.Value.Fault;
+        }
+        finally
+        {
+            _probing.Release();
+        }
     }
 
     public T Read<T>(Func<IStoreReader, T> read)
@@ -111,6 +157,7 @@ internal sealed class SqliteBackendStore : IBackendStore
             reader.Dispose();
         }
         _stopping.Dispose();
+        _probing.Dispose();
     }
 
     private SqliteStoreSession OpenReader()

@@ -107,6 +107,36 @@ internal static class SqliteSchema
             created_at INTEGER NOT NULL
         );
         """,
+
+        // 2: runs bound to end-of-run results, password failures, the session cap's index, the health probe.
+        """
+        CREATE TABLE runs (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            started_at INTEGER NOT NULL,
+            start_level INTEGER NOT NULL,
+            buffs INTEGER NOT NULL,
+            end_game_at INTEGER NULL,
+            drop_at INTEGER NULL
+        );
+        CREATE INDEX runs_by_player ON runs (player_id, id);
+        CREATE INDEX runs_by_start ON runs (started_at);
+        CREATE TABLE run_credits (
+            player_id INTEGER PRIMARY KEY,
+            start_level INTEGER NOT NULL,
+            buffs INTEGER NOT NULL
+        );
+        CREATE TABLE password_failures (
+            player_id INTEGER PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            locked_until INTEGER NOT NULL
+        );
+        CREATE INDEX sessions_by_player ON sessions (player_id, id);
+        CREATE TABLE store_probe (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            probed_at INTEGER NOT NULL
+        );
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

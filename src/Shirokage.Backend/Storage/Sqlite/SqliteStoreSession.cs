@@ -195,6 +195,31 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
 
     public long MaxStatisticSeq() => ScalarInt64("SELECT MAX(reached_seq) FROM statistics") ?? 0;
 
+    public StoredRun? GetRun(long playerId, long runId)
+    {
+        using var reader = Command(
+            "SELECT started_at, start_level, buffs, end_game_at, drop_at FROM runs WHERE id = @p0 AND player_id = @p1", runId, playerId).ExecuteReader();
+        return reader.Read()
+            ? new StoredRun(
+                runId,
+                playerId,
+                reader.GetInt64(0),
+                reader.GetInt32(1),
+                reader.GetInt32(2),
+                reader.IsDBNull(3) ? null : reader.GetInt64(3),
+                reader.IsDBNull(4) ? null : reader.GetInt64(4))
+            : null;
+    }
+
+    public long? LatestRunId(long playerId) =>
+        ScalarInt64("SELECT MAX(id) FROM runs WHERE player_id = @p0", playerId);
+
+    public PasswordFailures? GetPasswordFailures(long playerId)
+    {
+        using var reader = Command("SELECT failures, locked_until FROM password_failures WHERE player_id = @p0", playerId).ExecuteReader();
+        return reader.Read() ? new PasswordFailures(reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }
+
     // ---- Writes ----
 
     public long CreatePlayer(long createdAt) =>
@@ -344,6 +369,53 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
 
     public int DeleteExpiredGoogleAuthCodes(long now, int limit) =>
         Command("DELETE FROM google_auth_codes WHERE code_hash IN (SELECT code_hash FROM google_auth_codes WHERE expires_at <= @p0 LIMIT @p1)", now, limit).ExecuteNonQuery();
+
+    public int RevokeSessionsBeyond(long playerId, int keep) =>
+        Command(
+            // The newest session past the ones kept, found through the player's index; it and every older one go.
+            "DELETE FROM sessions WHERE player_id = @p0 AND id <= (SELECT id FROM sessions WHERE player_id = @p0 ORDER BY id DESC LIMIT 1 OFFSET @p1)",
+            playerId, keep).ExecuteNonQuery();
+
+    public long CreateRun(long playerId, long startedAt, int startLevel, int buffs) =>
+        ScalarInt64(
+            "INSERT INTO runs (player_id, started_at, start_level, buffs) VALUES (@p0, @p1, @p2, @p3) RETURNING id",
+            playerId, startedAt, startLevel, buffs)!.Value;
+
+    public void AddRunCredit(long playerId, int startLevel, int buffs) =>
+        Command(
+            "INSERT INTO run_credits (player_id, start_level, buffs) VALUES (@p0, @p1, @p2) " +
+            "ON CONFLICT (player_id) DO UPDATE SET start_level = CASE WHEN excluded.start_level > run_credits.start_level THEN excluded.start_level ELSE run_credits.start_level END, " +
+            "buffs = run_credits.buffs + excluded.buffs",
+            playerId, startLevel, buffs).ExecuteNonQuery();
+
+    public RunCredit? TakeRunCredit(long playerId)
+    {
+        using var reader = Command("DELETE FROM run_credits WHERE player_id = @p0 RETURNING start_level, buffs", playerId).ExecuteReader();
+        return reader.Read() ? new RunCredit(reader.GetInt32(0), reader.GetInt32(1)) : null;
+    }
+
+    public bool TryMarkRunReported(long playerId, long runId, RunReport report, long at) =>
+        Command(
+            report == RunReport.EndGame
+                ? "UPDATE runs SET end_game_at = @p2 WHERE id = @p0 AND player_id = @p1 AND end_game_at IS NULL"
+                : "UPDATE runs SET drop_at = @p2 WHERE id = @p0 AND player_id = @p1 AND drop_at IS NULL",
+            runId, playerId, at).ExecuteNonQuery() == 1;
+
+    public int DeleteRunsStartedBefore(long before, int limit) =>
+        Command("DELETE FROM runs WHERE id IN (SELECT id FROM runs WHERE started_at < @p0 ORDER BY started_at LIMIT @p1)", before, limit).ExecuteNonQuery();
+
+    public void SetPasswordFailures(long playerId, PasswordFailures failures) =>
+        Command(
+            "INSERT INTO password_failures (player_id, failures, locked_until) VALUES (@p0, @p1, @p2) " +
+            "ON CONFLICT (player_id) DO UPDATE SET failures = excluded.failures, locked_until = excluded.locked_until",
+            playerId, failures.Failures, failures.LockedUntil).ExecuteNonQuery();
+
+    public void ClearPasswordFailures(long playerId) =>
+        Command("DELETE FROM password_failures WHERE player_id = @p0", playerId).ExecuteNonQuery();
+
+    public void Probe(long now) =>
+        Command(
+            "INSERT INTO store_probe (id, probed_at) VALUES (1, @p0) ON CONFLICT (id) DO UPDATE SET probed_at = excluded.probed_at", now).ExecuteNonQuery();
 
     // ---- Helpers ----
 

@@ -7,7 +7,9 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// ("group commit"). Each unit runs inside its own savepoint, so a unit that fails is undone alone;
 /// the batch is committed with one fsync (none when every unit of it is relaxed), and only then are the units' tasks completed and their
 /// after-commit actions run. Units therefore run one at a time, in arrival order, and every
-/// acknowledged unit is on disk.
+/// acknowledged unit is on disk. After a batch, a WAL grown past its limit is checkpointed and
+/// truncated on this thread, between transactions: a passive checkpoint beside continuous writes
+/// never lets the log start over, so without this the WAL would grow for as long as writes go on.
 /// </summary>
 internal sealed class SqliteWriteQueue : IDisposable
 {
@@ -18,15 +20,22 @@ internal sealed class SqliteWriteQueue : IDisposable
     private readonly SqliteStoreSession _session;
     private readonly ILogger _logger;
     private readonly Thread _thread;
+    private readonly string? _walPath;
+    private readonly long _walLimitBytes;
     private bool _synchronousFull = true;
 
-    public SqliteWriteQueue(SqliteStoreSession session, ILogger logger)
+    public SqliteWriteQueue(SqliteStoreSession session, ILogger logger, string? walPath = null, long walLimitBytes = long.MaxValue)
     {
         _session = session;
         _logger = logger;
+        _walPath = walPath;
+        _walLimitBytes = walLimitBytes;
         _thread = new Thread(Run) { IsBackground = true, Name = "Shirokage store writer" };
         _thread.Start();
     }
+
+    /// <summary>The store fault of the last batch that failed for one, until a batch commits again.</summary>
+    public string? WriteFault { get; private set; }
 
     public Task<T> Enqueue<T>(Func<IStoreWriter, T> work, WriteDurability durability)
     {
@@ -58,8 +67,38 @@ internal sealed class SqliteWriteQueue : IDisposable
             }
             RunBatch(batch);
             batch.Clear();
+            TruncateLongWal();
         }
     }
+
+    private void TruncateLongWal()
+    {
+        if (_walPath is null)
+        {
+            return;
+        }
+        try
+        {
+            var wal = new FileInfo(_walPath);
+            if (wal.Exists && wal.Length > _walLimitBytes)
+            {
+                _session.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+        }
+        catch (Exception error) when (error is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            _logger.LogWarning(error, "Truncating the WAL failed; the next batch tries again.");
+        }
+    }
+
+    /// <summary>
+    /// Errors of the database file itself (read-only, full, I/O, not a database) rather than of one
+    /// unit's statements: the caller hears that the service cannot store anything right now.
+    /// </summary>
+    private static Exception AsStoreFault(Exception error) =>
+        error is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 8 or 10 or 11 or 13 or 14 or 26 } sqlite
+            ? new StoreUnavailableException("The database cannot be written: " + sqlite.Message)
+            : error;
 
     private static bool WaitForWork(ChannelReader<IWriteUnit> reader)
     {
@@ -83,14 +122,17 @@ internal sealed class SqliteWriteQueue : IDisposable
         catch (Exception error)
         {
             _logger.LogError(error, "The store could not begin a write transaction.");
+            var fault = AsStoreFault(error);
+            WriteFault = fault is StoreUnavailableException ? fault.Message : WriteFault;
             foreach (var unit in batch)
             {
-                unit.Fail(error);
+                unit.Fail(fault);
             }
             return;
         }
 
         var transactionBroken = false;
+        var storeFault = false;
         foreach (var unit in batch)
         {
             if (transactionBroken)
@@ -108,7 +150,13 @@ internal sealed class SqliteWriteQueue : IDisposable
             catch (Exception error)
             {
                 _session.TakeAfterCommit();
-                unit.Fail(error);
+                var fault = AsStoreFault(error);
+                if (fault is StoreUnavailableException)
+                {
+                    WriteFault = fault.Message;
+                    storeFault = true;
+                }
+                unit.Fail(fault);
                 transactionBroken = !TryUndoUnit();
             }
         }
@@ -122,6 +170,11 @@ internal sealed class SqliteWriteQueue : IDisposable
             _logger.LogError(error, "The store could not commit {Count} writes; they are undone.", batch.Count);
             TryRollback();
             transactionBroken = true;
+            WriteFault = AsStoreFault(error).Message;
+        }
+        if (!transactionBroken && !storeFault)
+        {
+            WriteFault = null;
         }
 
         foreach (var unit in batch)

@@ -38,7 +38,8 @@ public static class BuffPictures
         ];
     }
 
-    private static PictureRaster Token(MenuPalette palette)
+    /// <summary>The ink token with a light rim that every shop picture is painted on.</summary>
+    internal static PictureRaster Token(MenuPalette palette)
     {
         var raster = new PictureRaster(Size);
         raster.Fill(p => PictureRaster.Circle(p, Vector2.Zero, 0.96f), palette.Black);

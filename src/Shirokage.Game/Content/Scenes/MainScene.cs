@@ -18,10 +18,13 @@ using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
+using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
+using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
+using Shirokage.Game.Shop;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -71,11 +74,13 @@ public static class MainScene
             BuffData = BuffContent.Build(),
             SoundData = SoundContent.Build(sounds),
         });
+        tables.ImageDatabase.AddRange(OfferPictures.ImageTable);
         var palette = new SceneObject(world, "Palette").AddComponent(new ColorDeterminerSystem());
         world.Spawn(tablesObject);
         world.Spawn(palette.SceneObject);
         var colours = MenuPalette.From(palette);
         BuffPictures.Register(world, colours);
+        OfferPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();
@@ -85,6 +90,10 @@ public static class MainScene
             EnemyPrefab = EnemyTemplates.Create(),
             WhitePrefab = WhiteAreaTemplate.Create(),
             BlackEnemyMat = EnemyLook.BlackEnemyMat(),
+            enemyModels = EnemyModels.Build(),
+            WakizashiDelayAdjustment = EnemyModels.WakizashiDelayAdjustment,
+            NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
+            OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
         });
 
         // Arena floor and walls.
@@ -137,9 +146,18 @@ public static class MainScene
         var hud = hudWidgets.Hud;
         var gameOverWidgets = GameOverLayout.Build(canvasObject, colours, HouseAdvertLayout.EnsureCreated(world, colours), AdvertisingSettings.FromEnvironment());
         var gameOver = gameOverWidgets.Screen;
+        // The run controller holds the game-over screen's remove-adverts offer, which a validated purchase checks again.
+        run.AdButton = gameOver.NoAdsButton;
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
+        // The special shop lies over the shop screen; the purchase blocker covers both while the store's sheet is up.
+        var specialShop = SpecialShopLayout.Build(canvasObject, colours);
+        if (shop.UpgradeUI is { } buffShop)
+        {
+            buffShop.SpecialShop = specialShop;
+        }
+        var purchaseBlocker = SpecialShopLayout.PurchaseBlocker(canvasObject, colours);
         var settingsWidgets = SettingsLayout.Build(canvasObject, colours);
         var settings = settingsWidgets.Overlay;
         var menuCorner = MainMenuCorner.Build(mainMenu.Menu.SceneObject, colours, settingsWidgets);
@@ -160,6 +178,13 @@ public static class MainScene
         listenerObject.Transform.LocalPosition = MainSceneCameras.MainMenuView.Position;
         var listener = listenerObject.AddComponent(new AudioListener());
         var audio = new SceneObject(world, "AudioManager").AddComponent(new AudioManager { AudioListener = listener, AudioToggle = menuCorner.Sound.Toggle, OnImage = menuCorner.Sound.OnImage });
+
+        // Real-money purchases go through the game's app store, which lives for the whole game when there is one.
+        var payments = new SceneObject(world, "PaymentManager").AddComponent(new PaymentManager
+        {
+            PurchaseBlocker = purchaseBlocker,
+            Store = world.FindComponent<IAppStore>(includeInactive: true),
+        });
 
         var phases = new SceneObject(world, "GamePhaseController").AddComponent(new GamePhaseController
         {
@@ -210,6 +235,7 @@ public static class MainScene
         world.Spawn(input.SceneObject);
         world.Spawn(listenerObject);
         world.Spawn(audio.SceneObject);
+        world.Spawn(payments.SceneObject);
         world.Spawn(phases.SceneObject);
         world.Spawn(feel);
         world.Spawn(menuLight.SceneObject);

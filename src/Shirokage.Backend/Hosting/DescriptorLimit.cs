@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Shirokage.Backend.Hosting;
+
+/// <summary>
+/// The process's limit on open file descriptors, which every connection uses one of. At start the
+/// soft limit is raised to the hard one, so the connection cap, not the descriptor limit, is what
+/// refuses a flood of connections.
+/// </summary>
+internal static partial class DescriptorLimit
+{
+    private const int RlimitNoFile = 7;
+
+    /// <summary>Raises the soft limit to the hard limit where the system has one; answers the soft limit now in force, or null where there is none.</summary>
+    public static long? RaiseToHardLimit()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        if (getrlimit(RlimitNoFile, out var limit) != 0)
+        {
+            return null;
+        }
+        if (limit.Current < limit.Maximum)
+        {
+            var raised = limit with { Current = limit.Maximum };
+            if (setrlimit(RlimitNoFile, in raised) == 0)
+            {
+                limit = raised;
+            }
+        }
+        return limit.Current > long.MaxValue ? long.MaxValue : (long)limit.Current;
+    }
+
+    /// <summary>The connection cap: the configured one, or half of the descriptor limit (at most 10,000); never above the limit less a reserve for files.</summary>
+    public static int ConnectionCap(int configured, long? descriptorLimit)
+    {
+        const int Reserve = 256;
+        var ceiling = descriptorLimit is { } limit ? Math.Max(16, limit - Reserve) : 10_000;
+        var wanted = configured > 0 ? configured : (descriptorLimit is { } l ? l / 2 : 10_000);
+        return (int)Math.Clamp(Math.Min(wanted, ceiling), 16, 10_000_000);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly record struct Rlimit(ulong Current, ulong Maximum);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int getrlimit(int resource, out Rlimit limit);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int setrlimit(int resource, in Rlimit limit);
+}

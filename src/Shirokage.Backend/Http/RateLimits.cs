@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
+
+namespace Shirokage.Backend.Http;
+
+/// <summary>
+/// The service's rate limits, all fixed windows of the built-in rate limiter: logins per client
+/// address (as middleware, before any body is read), new accounts per client address, and calls per
+/// session (checked once the session ticket has been authenticated, so forged tickets make no
+/// partitions). A refusal is a 429 with the contract's error body and a Retry-After header.
+/// </summary>
+internal sealed class RateLimits : IDisposable
+{
+    private static readonly HashSet<string> LoginRoutes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        BackendRoutes.LoginWithDevice,
+        BackendRoutes.LoginWithUsername,
+        BackendRoutes.LoginWithEmail,
+        BackendRoutes.LoginWithGoogle,
+        BackendRoutes.LoginWithSocialNetwork,
+        BackendRoutes.IssueLocalGoogleAuthCode,
+    };
+
+    private readonly PartitionedRateLimiter<long> _sessions;
+    private readonly PartitionedRateLimiter<string> _accounts;
+
+    public RateLimits(BackendLimits limits)
+    {
+        Limits = limits;
+        _sessions = PartitionedRateLimiter.Create<long, long>(session =>
+            RateLimitPartition.GetFixedWindowLimiter(session, _ => Window(limits.CallsPerWindow, limits.CallWindow)));
+        _accounts = PartitionedRateLimiter.Create<string, string>(address =>
+            RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(limits.AccountsPerWindow, limits.AccountWindow)));
+    }
+
+    public BackendLimits Limits { get; }
+
+    /// <summary>The login limit per client address, for the rate-limiting middleware.</summary>
+    public void Configure(RateLimiterOptions options)
+    {
+        var limits = Limits;
+        options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            LoginRoutes.Contains(context.Request.Path.Value ?? "")
+                ? RateLimitPartition.GetFixedWindowLimiter(AddressOf(context), _ => Window(limits.LoginsPerWindow, limits.LoginWindow))
+                : RateLimitPartition.GetNoLimiter(""));
+        options.OnRejected = (rejected, _) => new ValueTask(WriteRefusalAsync(
+            rejected.HttpContext,
+            rejected.Lease,
+            BackendErrorCode.TooManyRequests,
+            "Too many logins from this address; wait a moment and try again."));
+    }
+
+    /// <summary>Takes one call of the session's allowance; a refusal names when the next window opens.</summary>
+    public void CountCall(long sessionId) => Take(_sessions.AttemptAcquire(sessionId), "Too many calls in this session; wait a moment and try again.");
+
+    /// <summary>Takes one new account of the address's allowance.</summary>
+    public void CountNewAccount(IPAddress? address) =>
+        Take(_accounts.AttemptAcquire(address?.ToString() ?? ""), "Too many new accounts from this address; try again later.");
+
+    public static string AddressOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+
+    public static Task WriteRefusalAsync(HttpContext context, RateLimitLease? lease, BackendErrorCode code, string message)
+    {
+        if (lease is not null && lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
+        {
+            context.Response.Headers.RetryAfter = Math.Ceiling(retryAfter.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+        }
+        return OperationEndpoints.WriteErrorAsync(context, code, message);
+    }
+
+    public void Dispose()
+    {
+        _sessions.Dispose();
+        _accounts.Dispose();
+    }
+
+    private static void Take(RateLimitLease lease, string message)
+    {
+        using (lease)
+        {
+            if (lease.IsAcquired)
+            {
+                return;
+            }
+            var retryAfter = lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : (TimeSpan?)null;
+            throw new BackendException(BackendErrorCode.TooManyRequests, message) { RetryAfter = retryAfter };
+        }
+    }
+
+    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
+    {
+        PermitLimit = permits,
+        Window = window,
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Shirokage.Backend.Contracts;
+using Shirokage.Engine.Core;
+using Shirokage.Game.Account;
+using Shirokage.Game.Platform.Store;
+using Shirokage.Game.Run;
+using Shirokage.Game.Screens.PopUps;
+
+namespace Shirokage.Game.Shop;
+
+/// <summary>
+/// Joins the app store and the game service: reads the catalog while logged in, sells every catalog item
+/// in the store as a consumable, turns the store's prices into price labels and hands each paid purchase
+/// to the service, whose receipt validation grants the goods. A purchase is completed in the store only
+/// once the service has answered it: one the service never heard of stays open in the store and is
+/// validated again at the next set-up, so a dropped connection never costs the player a paid purchase.
+/// </summary>
+public sealed partial class PaymentManager : Component, IStoreListener
+{
+    public const string NotSignedInText = "Log in to Google Play to Purchase.";
+    public const string ThanksText = "Thank you for your Purchase!";
+    public const string ValidationFailedPrefix = "Validation failed: ";
+    public const string NotInitializedText = "IAP Service is not initialized!";
+
+    /// <summary>The store's price of a product that can be bought.</summary>
+    public sealed class LocalPricingData
+    {
+        public string isoCurrencyCode = string.Empty;
+        public decimal localizedPrize;
+    }
+
+    public static PaymentManager? Instance { get; private set; }
+
+    /// <summary>The store layer's controller, once the store is ready.</summary>
+    public static IStoreController? m_StoreController { get; private set; }
+
+    /// <summary>The backend catalog.</summary>
+    public List<CatalogItem>? Catalog;
+
+    /// <summary>Full-screen touch blocker while a store purchase is under way.</summary>
+    public SceneObject? PurchaseBlocker;
+
+    /// <summary>The app store (set in the scene); without one the store is never set up.</summary>
+    public IAppStore? Store;
+
+    public Dictionary<string, LocalPricingData> PricingData = new(StringComparer.Ordinal);
+    public Dictionary<string, string> CurrencySymbol = new(StringComparer.Ordinal);
+
+    /// <summary>The store is ready and the catalog is known.</summary>
+    public static bool IsInitialized => m_StoreController is not null && Instance?.Catalog is not null;
+
+    /// <summary>Google sign-in exists and its user is authenticated: the condition for prices and purchases.</summary>
+    public static bool IsGoogleSignedIn => AccountManager.Instance?.GoogleSignIn is { Exists: true, IsAuthenticated: true };
+
+    protected override void OnCreate()
+    {
+        // A manager of another game (a test's earlier world) is not this game's live one.
+        if (Instance is { } live && live != this && live.World == World && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        {
+            World.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        // A new scene's manager sets the store up again with its own catalog and prices.
+        m_StoreController = null;
+        RefreshIAPItems();
+        PurchaseBlocker?.SetActive(false);
+        PricingData = new Dictionary<string, LocalPricingData>(StringComparer.Ordinal);
+        SetCurrencySymbol();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+            m_StoreController = null;
+        }
+    }
+
+    /// <summary>Reads the catalog while logged in; its answer sets the store up.</summary>
+    public void RefreshIAPItems()
+    {
+        if (AccountManager.Instance is not { LoggedIn: true, HasBackend: true } account)
+        {
+            return;
+        }
+        account.Backend.ReadCatalog(
+            result =>
+            {
+                Catalog = [.. result];
+                InitializePurchasing();
+            },
+            error => World.Log.Error(error.ErrorReport));
+    }
+
+    /// <summary>Registers every catalog item with the store as a consumable and sets the store up, once.</summary>
+    public void InitializePurchasing()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+        if (Store is null)
+        {
+            World.Log.Warning("No app store is set up for this game; nothing can be bought.");
+            return;
+        }
+        var configuration = new StoreConfiguration(StoreConfiguration.GooglePlay);
+        foreach (var item in Catalog ?? [])
+        {
+            configuration.AddProduct(item.ItemId, ProductType.Consumable);
+        }
+        Store.Initialize(this, configuration);
+    }
+
+    public void OnInitialized(IStoreController controller, IStoreExtensions extensions)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        m_StoreController = controller;
+        foreach (var product in controller.Products)
+        {
+            if (!product.AvailableToPurchase)
+            {
+                continue;
+            }
+            PricingData[product.Id] = new LocalPricingData { isoCurrencyCode = product.IsoCurrencyCode, localizedPrize = product.LocalizedPrice };
+            World.Log.Info("Add to Pricing Data:" + product.Id + " " + Decimal(product.LocalizedPrice));
+        }
+    }
+
+    public void OnInitializeFailed(InitializationFailureReason reason) =>
+        World.Log.Info("OnInitializeFailed InitializationFailureReason:" + reason);
+
+    /// <summary>The price label of a product: its currency's symbol (or code) and the price, or why there is none.</summary>
+    public string GetLocalizedPricing(string productId)
+    {
+        if (!IsGoogleSignedIn)
+        {
+            return NotSignedInText;
+        }
+        if (!PricingData.TryGetValue(productId, out var price))
+        {
+            return string.Empty;
+        }
+        var symbol = CurrencySymbol.TryGetValue(price.isoCurrencyCode, out var known) ? known : price.isoCurrencyCode;
+        var answer = symbol + Decimal(price.localizedPrize);
+        World.Log.Info("Return Localized Pricing " + productId + " " + answer);
+        return answer;
+    }
+
+    /// <summary>Starts the store's purchase of a product behind the blocker, once the store is set up.</summary>
+    public void BuyProductID(string productId)
+    {
+        if (IsInitialized)
+        {
+            PurchaseBlocker?.SetActive(true);
+            m_StoreController!.InitiatePurchase(productId);
+            return;
+        }
+        World.Log.Error(NotInitializedText);
+    }
+
+    public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        PurchaseBlocker?.SetActive(false);
+        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.StoreSpecificId, reason));
+    }
+
+    /// <summary>
+    /// Hands a paid purchase to the service. It stays pending in the store until the service has answered:
+    /// a grant or a refusal completes it, a service that could not be reached leaves it for the next set-up.
+    /// </summary>
+    public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        if (!IsInitialized)
+        {
+            PurchaseBlocker?.SetActive(false);
+            return PurchaseProcessingResult.Complete;
+        }
+        if (purchase.PurchasedProduct is not { } product)
+        {
+            World.Log.Warning("Attempted to process purchasewith unknown product. Ignoring");
+            PurchaseBlocker?.SetActive(false);
+            return PurchaseProcessingResult.Complete;
+        }
+        if (!product.HasReceipt)
+        {
+            World.Log.Warning("Attempted to process purchase with no receipt: ignoring");
+            PurchaseBlocker?.SetActive(false);
+            return PurchaseProcessingResult.Complete;
+        }
+        World.Log.Info("Processing transaction: " + product.TransactionId);
+        var receipt = GooglePurchase.FromJson(product.Receipt!);
+        if (AccountManager.Instance is not { HasBackend: true } account)
+        {
+            World.Log.Warning($"No game service to validate transaction {product.TransactionId}; it stays open in the store.");
+            PurchaseBlocker?.SetActive(false);
+            return PurchaseProcessingResult.Pending;
+        }
+        var controller = m_StoreController!;
+        account.Backend.ValidateStoreReceipt(
+            new ValidateStoreReceiptRequest(product.IsoCurrencyCode, PriceInHundredths(product.LocalizedPrice), receipt.PayloadData.json, receipt.PayloadData.signature),
+            _ => OnValidated(controller, product),
+            error => OnValidationFailed(controller, product, error));
+        return PurchaseProcessingResult.Pending;
+    }
+
+    /// <summary>The store price in hundredths of its currency, truncated toward zero (1.999 is 199).</summary>
+    public static int PriceInHundredths(decimal price) => (int)decimal.Truncate(price * 100);
+
+    private void OnValidated(IStoreController controller, StoreProduct product)
+    {
+        controller.ConfirmPendingPurchase(product);
+        PopUpManager.DisplayPopUp(ThanksText);
+        GameManager._Instance?.AdButton?.CheckButtonAvailable();
+        GameManager._Instance?.UpdatePlayerInventory();
+        PurchaseBlocker?.SetActive(false);
+    }
+
+    private void OnValidationFailed(IStoreController controller, StoreProduct product, BackendError error)
+    {
+        if (IsUnanswered(error))
+        {
+            World.Log.Warning($"Transaction {product.TransactionId} could not be validated ({error.ErrorName}); it stays open in the store and is validated again at the next start.");
+        }
+        else
+        {
+            // The service looked at the receipt and refused it: the store purchase ends here.
+            controller.ConfirmPendingPurchase(product);
+        }
+        PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
+        PurchaseBlocker?.SetActive(false);
+    }
+
+    /// <summary>Failures in which the service did not judge the receipt: no connection, its own fault, no session, no key.</summary>
+    public static bool IsUnanswered(BackendError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        return error.KnownCode is null
+            or BackendErrorCode.ServiceUnavailable
+            or BackendErrorCode.InternalError
+            or BackendErrorCode.SessionTicketMissing
+            or BackendErrorCode.SessionTicketInvalid
+            or BackendErrorCode.SessionExpired
+            or BackendErrorCode.ReceiptValidationUnavailable;
+    }
+
+    private static string Decimal(decimal value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Sqlite;
+
+namespace Shirokage.Backend.Tests;
+
+/// <summary>The one writer's group commit, driven directly so that the units of one batch are known.</summary>
+public sealed class WriteQueueTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("shirokage-writer-").FullName;
+    private SqliteBackendStore _store = null!;
+
+    public Task InitializeAsync()
+    {
+        _store = SqliteBackendStore.Open(Path.Combine(_folder, "backend.db"), NullLogger.Instance);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _store.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_write_that_fails_half_way_through_a_batch_leaves_nothing_and_the_others_commit()
+    {
+        // The first unit holds the writer until the next three are queued, so they form one batch.
+        using var gate = new ManualResetEventSlim();
+        var holding = _store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)));
+        var before = _store.WriteAsync(writer => Write(writer, "before", "kept"));
+        var failing = _store.WriteAsync<bool>(writer =>
+        {
+            Write(writer, "half", "written");
+            writer.Credit(1, "SL", 100, int.MaxValue);
+            throw new InvalidOperationException("failed after its first statements");
+        });
+        var after = _store.WriteAsync(writer => Write(writer, "after", "kept"));
+        gate.Set();
+
+        Assert.True(await holding);
+        Assert.True(await before);
+        Assert.True(await after);
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        Assert.Equal("failed after its first statements", error.Message);
+        var data = _store.Read(reader => reader.ReadPlayerData(1, ["before", "half", "after"]));
+        Assert.Equal(new Dictionary<string, string> { ["before"] = "kept", ["after"] = "kept" }, data);
+        Assert.Equal(0, _store.Read(reader => reader.GetBalance(1, "SL")));
+    }
+
+    [Fact]
+    public async Task After_commit_actions_run_for_committed_units_only()
+    {
+        using var gate = new ManualResetEventSlim();
+        var ran = new List<string>();
+        var holding = _store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)));
+        var kept = _store.WriteAsync(writer =>
+        {
+            writer.AfterCommit(() => ran.Add("kept"));
+            return true;
+        });
+        var undone = _store.WriteAsync<bool>(writer =>
+        {
+            writer.AfterCommit(() => ran.Add("undone"));
+            throw new InvalidOperationException("undone");
+        });
+        gate.Set();
+
+        await holding;
+        await kept;
+        await Assert.ThrowsAsync<InvalidOperationException>(() => undone);
+        Assert.Equal(["kept"], ran);
+    }
+
+    private static bool Write(IStoreWriter writer, string key, string value)
+    {
+        writer.WritePlayerData(1, new Dictionary<string, string> { [key] = value }, 0);
+        return true;
+    }
+}

@@ -1,0 +1,261 @@
+using System.Security.Cryptography;
+using System.Text;
+using Shirokage.Backend.Contracts;
+using Shirokage.Game.Account;
+using Shirokage.Game.Platform.Store;
+using Shirokage.Game.Shop;
+using Shirokage.Game.Tests.Account;
+
+namespace Shirokage.Game.Tests.SpecialShop;
+
+public sealed class PaymentManagerTests
+{
+    private const string Validate = nameof(IBackendClient.ValidateStoreReceipt);
+
+    [Theory]
+    [InlineData("USD", "0.99", "$0.99")]
+    [InlineData("EUR", "0.99", "€0.99")]
+    [InlineData("JPY", "160", "¥160")]
+    [InlineData("CHX", "0.99", "CHX0.99")] // no table entry: the code itself
+    [InlineData("INR", "0.99", "0.99")] // empty symbols
+    [InlineData("AMD", "12.50", "12.50")]
+    public void A_store_price_reads_as_its_currencys_symbol_and_the_price(string currency, string price, string label)
+    {
+        using var rig = new StoreRig(currency, StoreRig.Prices(currency, decimal.Parse(price, System.Globalization.CultureInfo.InvariantCulture)));
+        rig.AnswerCatalog("pack", "buff.healthup");
+
+        Assert.Equal(label, rig.Payments.GetLocalizedPricing("pack"));
+        // A catalog item the store does not sell has no price, and no label.
+        Assert.False(rig.Payments.PricingData.ContainsKey("buff.healthup"));
+        Assert.Equal(string.Empty, rig.Payments.GetLocalizedPricing("buff.healthup"));
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == $"Return Localized Pricing pack {label}");
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == $"Add to Pricing Data:pack {price}");
+    }
+
+    [Fact]
+    public void Without_Google_sign_in_every_label_asks_to_log_in_even_with_a_known_price()
+    {
+        using var rig = new StoreRig(googleSignedIn: false);
+        rig.AnswerCatalog("pack");
+
+        Assert.True(rig.Payments.PricingData.ContainsKey("pack"));
+        Assert.Equal("Log in to Google Play to Purchase.", rig.Payments.GetLocalizedPricing("pack"));
+        Assert.Equal("Log in to Google Play to Purchase.", rig.Payments.GetLocalizedPricing("unknown"));
+    }
+
+    [Fact]
+    public void The_currency_table_holds_its_156_codes_in_order_with_the_odd_keys()
+    {
+        using var rig = new StoreRig();
+        var table = rig.Payments.CurrencySymbol;
+
+        Assert.Equal(156, table.Count);
+        Assert.Equal(("AFN", "؋"), (table.Keys.First(), table["AFN"]));
+        Assert.Equal(("ZWL", "Z$"), (table.Keys.Last(), table["ZWL"]));
+        Assert.Equal("Sl. Sh.", table["None"]);
+        Assert.Equal("ل.د", table["LD"]);
+        Assert.Equal("د.م.", table["MAD"]);
+    }
+
+    [Theory]
+    [InlineData("0.99", 99)]
+    [InlineData("1.999", 199)]
+    [InlineData("2.5", 250)]
+    [InlineData("160", 16000)]
+    public void A_bought_product_is_validated_with_its_price_in_hundredths_truncated_and_the_signed_purchase_data(string price, int hundredths)
+    {
+        using var rig = new StoreRig("EUR", StoreRig.Prices("EUR", decimal.Parse(price, System.Globalization.CultureInfo.InvariantCulture)));
+        rig.AnswerCatalog("pack");
+
+        rig.BuyOnSheet("pack");
+
+        var request = rig.Backend.Pending(Validate).RequestAs<ValidateStoreReceiptRequest>();
+        Assert.Equal("EUR", request.CurrencyCode);
+        Assert.Equal(hundredths, request.PurchasePrice);
+        Assert.Contains("\"productId\":\"pack\"", request.ReceiptJson, StringComparison.Ordinal);
+        using var key = RSA.Create();
+        key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(File.ReadAllText(Path.Combine(rig.Folder, "store", StoreKey.PublicKeyFileName)).Trim()), out _);
+#pragma warning disable CA5350 // the store's algorithm
+        Assert.True(key.VerifyData(Encoding.UTF8.GetBytes(request.ReceiptJson), Convert.FromBase64String(request.Signature), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1));
+#pragma warning restore CA5350
+        Assert.True(rig.Blocker.ActiveSelf, "the blocker went down before the service answered");
+    }
+
+    [Fact]
+    public void A_stand_in_receipt_parses_into_its_records()
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        string? receipt = null;
+        string? transaction = null;
+        rig.Store.Initialize(new ReceiptCatcher(p => (receipt, transaction) = (p.Receipt, p.TransactionId)), new StoreConfiguration(StoreConfiguration.GooglePlay).AddProduct("pack", ProductType.Consumable));
+        rig.Game.Step();
+        rig.Store.InitiatePurchase("pack");
+        rig.Store.Sheet!.BuyButton!.Click();
+
+        var purchase = GooglePurchase.FromJson(receipt!);
+        Assert.Equal("GooglePlay", purchase.Store);
+        Assert.Equal(transaction, purchase.TransactionID);
+        var data = purchase.PayloadData.JsonData;
+        Assert.Equal(("pack", LocalAppStore.PackageName, 0, StoreRig.Now.ToUnixTimeMilliseconds()), (data.productId, data.packageName, data.purchaseState, data.purchaseTime));
+        Assert.Equal(transaction, data.purchaseToken);
+        Assert.Matches(@"^GPA\.\d{4}-\d{4}-\d{4}-\d{5}$", data.orderId);
+        Assert.False(string.IsNullOrEmpty(purchase.PayloadData.signature));
+        Assert.Contains(data.orderId, purchase.PayloadData.json, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"Store\":5,\"Payload\":\"{\\\"json\\\":\\\"{\\\\\\\"purchaseState\\\\\\\":\\\\\\\"x\\\\\\\"}\\\"}\",\"Extra\":true}")]
+    public void An_odd_receipt_reads_as_empty_fields_rather_than_failing(string receipt)
+    {
+        var purchase = GooglePurchase.FromJson(receipt);
+
+        Assert.Equal(string.Empty, purchase.Store);
+        Assert.Equal(string.Empty, purchase.PayloadData.signature);
+        Assert.Equal((string.Empty, 0, 0L), (purchase.PayloadData.JsonData.productId, purchase.PayloadData.JsonData.purchaseState, purchase.PayloadData.JsonData.purchaseTime));
+    }
+
+    public static TheoryData<string, string?> IgnoredPurchases => new()
+    {
+        { "not set up", null },
+        { "no product", "Attempted to process purchasewith unknown product. Ignoring" },
+        { "no receipt", "Attempted to process purchase with no receipt: ignoring" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IgnoredPurchases))]
+    public void An_unusable_purchase_is_completed_without_validation_and_drops_the_blocker(string kind, string? warning)
+    {
+        using var rig = new StoreRig();
+        if (kind != "not set up")
+        {
+            rig.AnswerCatalog("pack");
+        }
+        rig.Blocker.SetActive(true);
+        var product = kind == "no product" ? null : new StoreProduct(new ProductDefinition("pack", "pack", ProductType.Consumable)) { Receipt = string.Empty };
+
+        var answer = rig.Payments.ProcessPurchase(new PurchaseEventArgs(product));
+
+        Assert.Equal(PurchaseProcessingResult.Complete, answer);
+        Assert.False(rig.Blocker.ActiveSelf);
+        Assert.Empty(rig.Backend.Of(Validate));
+        if (warning is not null)
+        {
+            Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == warning);
+        }
+    }
+
+    public static TheoryData<BackendErrorCode, bool> ValidationFailures => new()
+    {
+        { BackendErrorCode.ServiceUnavailable, true },
+        { BackendErrorCode.SessionExpired, true },
+        { BackendErrorCode.ReceiptValidationUnavailable, true },
+        { BackendErrorCode.ReceiptAlreadyRedeemed, false },
+        { BackendErrorCode.ReceiptSignatureInvalid, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidationFailures))]
+    public void A_failed_validation_keeps_the_purchase_open_in_the_store_only_when_the_service_never_judged_it(BackendErrorCode code, bool staysOpen)
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        rig.BuyOnSheet("pack");
+        Assert.Single(rig.Store.PendingPurchases);
+
+        rig.Account.Fail(Validate, AccountRig.Error(code, "no"));
+
+        Assert.Equal(staysOpen ? 1 : 0, rig.Store.PendingPurchases.Count);
+        if (!OperatingSystem.IsWindows())
+        {
+            // An open receipt redeems for whoever sends it: the file is the user's alone.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(rig.Folder, StoreKey.FolderName, PendingPurchases.FileName)));
+        }
+        Assert.Equal("Validation failed: no (report)", rig.Account.ShownPopUp());
+        Assert.False(rig.Blocker.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_validated_purchase_is_completed_in_the_store_and_thanked_for()
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        rig.BuyOnSheet("pack");
+
+        rig.Account.Succeed(Validate, new ValidateStoreReceiptAnswer("GPA.1", "pack"));
+
+        Assert.Empty(rig.Store.PendingPurchases);
+        Assert.Equal("Thank you for your Purchase!", rig.Account.ShownPopUp());
+        Assert.False(rig.Blocker.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancel_on_the_sheet_fails_the_purchase_quietly_and_one_sheet_at_a_time(bool byEscape)
+    {
+        using var rig = new StoreRig();
+        var keys = new Engine.Input.ScriptedInputSource();
+        rig.Game.World.Input.Source = keys;
+        var shop = rig.Game.Spawn<SpecialShopManager>("SpecialShop");
+        shop.targetOn = true;
+        var phases = rig.Game.Spawn<Game.Run.GamePhaseController>("Phases");
+        phases.currPhase = Game.Run.GamePhaseController.Phase.Shop;
+        rig.Game.World.CreateObject("BackKey").AddComponent(new Screens.BackKey { Phases = phases, SpecialShop = shop });
+        rig.AnswerCatalog("pack");
+        rig.Payments.BuyProductID("pack");
+        rig.Payments.BuyProductID("pack");
+        rig.Game.Step();
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: ExistingPurchasePending");
+
+        if (byEscape)
+        {
+            keys.HoldKey(Engine.Input.InputKey.Escape);
+        }
+        else
+        {
+            rig.Store.Sheet!.CancelButton!.Click();
+        }
+        rig.Game.Step(2);
+
+        Assert.False(rig.Store.Sheet!.IsShown);
+        Assert.True(shop.targetOn, "the back key closed the shop behind the sheet as well");
+        Assert.False(rig.Blocker.ActiveSelf);
+        Assert.Single(rig.Game.LogLines.Lines, l => l.Message == "OnPurchaseFailed: FAIL. Product: 'pack', PurchaseFailureReason: UserCancelled");
+        Assert.Empty(rig.Backend.Of(Validate));
+        Assert.Empty(rig.Store.PendingPurchases);
+        Assert.Null(rig.Account.ShownPopUp());
+    }
+
+    [Fact]
+    public void Before_the_store_is_set_up_a_purchase_starts_nothing()
+    {
+        using var rig = new StoreRig();
+
+        rig.Payments.BuyProductID("pack");
+
+        Assert.False(rig.Store.Sheet!.IsShown);
+        Assert.False(rig.Blocker.ActiveSelf);
+        Assert.Contains(rig.Game.LogLines.Lines, l => l.Message == "IAP Service is not initialized!");
+    }
+
+    /// <summary>A listener that only completes purchases and hands over what it was given.</summary>
+    private sealed class ReceiptCatcher(Action<StoreProduct> caught) : IStoreListener
+    {
+        public void OnInitializeFailed(InitializationFailureReason reason) => Assert.Fail(reason.ToString());
+
+        public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs purchase)
+        {
+            caught(purchase.PurchasedProduct!);
+            return PurchaseProcessingResult.Complete;
+        }
+
+        public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason) => Assert.Fail(reason.ToString());
+
+        public void OnInitialized(IStoreController controller, IStoreExtensions extensions)
+        {
+        }
+    }
+}
