@@ -211,8 +211,13 @@ public sealed class HitFeelTests
         var reach = player.CurrWeapon!.AttackDistance;
 
         game.StartEmptyRun();
+        // An enemy built larger than the rest keeps its build and grows on top of it.
+        var big = AddPatroller(game, player.Transform.Position + new Vector3(0, 0, 12)).ControlledPlayer!;
+        var bigFigure = big.GetComponentInChildren<Shirokage.Engine.Rendering.BodyRenderer>()!.Transform;
+        bigFigure.LocalScale = new Vector3(1.5f, 1.4f, 1.5f);
         game.Game.RunFor(0.3f);
         Assert.Equal(2f, FigureScaler.ScaleOf(player));
+        Assert.Equal(new Vector3(3f, 2.8f, 3f), bigFigure.LocalScale);
         Assert.Equal(reach, player.CurrWeapon!.AttackDistance);
         Assert.Same(collider, player.MainCollider);
         Assert.Equal(CharacterTemplate.BodyRadius, ((Shirokage.Engine.Physics.CapsuleCollider)collider).Radius);

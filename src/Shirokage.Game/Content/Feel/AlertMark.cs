@@ -29,16 +29,19 @@ public sealed class AlertMark : Component
 
     public PatrolAI? Enemy;
 
+    /// <summary>Tells how large the enemy is drawn now; without one the mark floats at the authored size.</summary>
+    public FigureScaler? Scaler;
+
     /// <summary>The mark is showing.</summary>
     public bool Shown { get; private set; }
 
     /// <summary>Makes the mark object for the patroller.</summary>
-    public static AlertMark Attach(PatrolAI enemy)
+    public static AlertMark Attach(PatrolAI enemy, FigureScaler? scaler)
     {
         ArgumentNullException.ThrowIfNull(enemy);
         var body = enemy.ControlledPlayer?.SceneObject ?? enemy.SceneObject;
         var root = body.CreateChild("AlertMark");
-        var mark = root.AddComponent(new AlertMark { Enemy = enemy });
+        var mark = root.AddComponent(new AlertMark { Enemy = enemy, Scaler = scaler });
         // The stroke and the dot, each on an ink backing a little larger, along the screen's up (+z).
         mark.Part(root, new Vector3(0, -0.01f, 0.22f), new Vector3(0.38f, 0.02f, 0.9f), Ink);
         mark.Part(root, new Vector3(0, -0.01f, -0.5f), new Vector3(0.38f, 0.02f, 0.38f), Ink);
@@ -64,7 +67,7 @@ public sealed class AlertMark : Component
             return;
         }
         var body = Enemy.ControlledPlayer;
-        var scale = FigureScaler.ScaleOf(body);
+        var scale = Scaler?.FactorOf(body) ?? 1f;
         Lift = new Vector3(0, (HeadTop * scale) - CharacterTemplate.OriginHeight + Above, Ahead * scale);
         var centre = (body?.Transform ?? Enemy.Transform).Position;
         Transform.SetPositionAndRotation(centre + Lift, Quaternion.Identity);

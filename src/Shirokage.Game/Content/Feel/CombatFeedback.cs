@@ -25,6 +25,7 @@ public sealed class CombatFeedback : Component
     private readonly HashSet<EnemyController> marked = [];
 
     public InkSplats? Splats;
+    public FigureScaler? Scaler;
 
     /// <summary>Kills this component has answered (for tests).</summary>
     public int KillsSeen { get; private set; }
@@ -52,7 +53,7 @@ public sealed class CombatFeedback : Component
             }
             if (enemy is PatrolAI patrol && marked.Add(enemy))
             {
-                AlertMark.Attach(patrol);
+                AlertMark.Attach(patrol, Scaler);
             }
         }
         marked.RemoveWhere(static e => e.SceneObject.IsDestroyed);

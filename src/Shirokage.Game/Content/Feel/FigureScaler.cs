@@ -18,6 +18,18 @@ public sealed class FigureScaler : Component
     /// <summary>Scale units per real second while easing between sizes.</summary>
     public const float EaseRate = 4f;
 
+    // Each figure's own authored scale (a brute is built larger) and the play factor applied on top of it.
+    private readonly Dictionary<Transform, (Vector3 Authored, float Factor)> figures = [];
+    private readonly List<Transform> gone = [];
+
+    /// <summary>The play factor a figure is drawn at right now (1 when none is applied).</summary>
+    public float FactorOf(PlayerMovement? character) =>
+        Figure(character) is { } figure && figures.TryGetValue(figure, out var entry) ? entry.Factor : 1f;
+
+    /// <summary>The play factor of the character's figure, as the scene's scaler applies it.</summary>
+    public static float ScaleOf(PlayerMovement? character) =>
+        character?.World.FindComponent<FigureScaler>() is { } scaler ? scaler.FactorOf(character) : 1f;
+
     protected override void OnLateFrame()
     {
         if (GameManager._Instance is not { } run)
@@ -32,24 +44,38 @@ public sealed class FigureScaler : Component
         {
             Apply(enemy.ControlledPlayer, target, step);
         }
+        foreach (var figure in figures.Keys)
+        {
+            if (figure.SceneObject.IsDestroyed)
+            {
+                gone.Add(figure);
+            }
+        }
+        foreach (var figure in gone)
+        {
+            figures.Remove(figure);
+        }
+        gone.Clear();
     }
 
-    /// <summary>The figure's drawing scale right now (1 when it has none).</summary>
-    public static float ScaleOf(PlayerMovement? character) => Figure(character)?.LocalScale.X ?? 1f;
-
-    private static void Apply(PlayerMovement? character, float target, float step)
+    private void Apply(PlayerMovement? character, float target, float step)
     {
         if (Figure(character) is not { } figure)
         {
             return;
         }
-        var now = figure.LocalScale.X;
-        if (now == target)
+        if (!figures.TryGetValue(figure, out var entry))
         {
+            entry = (figure.LocalScale, 1f);
+        }
+        if (entry.Factor == target)
+        {
+            figures[figure] = entry;
             return;
         }
-        var next = now < target ? MathF.Min(target, now + step) : MathF.Max(target, now - step);
-        figure.LocalScale = new Vector3(next);
+        var next = entry.Factor < target ? MathF.Min(target, entry.Factor + step) : MathF.Max(target, entry.Factor - step);
+        figure.LocalScale = entry.Authored * next;
+        figures[figure] = (entry.Authored, next);
     }
 
     // The body renderer sits on the figure's own object, the one the weapon sockets hang from.

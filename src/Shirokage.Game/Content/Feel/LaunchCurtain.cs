@@ -1,5 +1,6 @@
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
+using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Content.Feel;
 
@@ -17,7 +18,9 @@ public sealed class LaunchCurtain : Component
     private float highest;
 
     public Image? Curtain;
-    public WidgetGroup? Menu;
+
+    /// <summary>The main menu, whose first fade-in the curtain covers.</summary>
+    public BaseUIManager? Menu;
 
     // The menu's group is set up after this, so the first look at it waits for the frame.
     protected override void OnCreate()
@@ -40,9 +43,9 @@ public sealed class LaunchCurtain : Component
         {
             return;
         }
-        var menu = Menu?.Alpha ?? 1f;
-        // Past the menu's first fade, or the menu is already on its way out (a run began): never again.
-        var leaving = menu < highest;
+        var menu = Menu?.UIGroup?.Alpha ?? 1f;
+        // Past the menu's first fade, or the menu is no longer wanted (another screen opened): never again.
+        var leaving = Menu is { targetOn: false } || menu < highest;
         highest = Math.Max(highest, menu);
         if (menu >= 1 || leaving || shown >= LongestWait)
         {

@@ -164,7 +164,7 @@ public static class MainScene
         var pause = hudWidgets.PausePanel;
         var (beginMarker, thumbMarker) = JoystickLook.Build(canvasObject, colours);
         var curtain = MenuWidgets.Rectangle(MenuWidgets.ScreenRoot(canvasObject, "LaunchCurtain").SceneObject, "Ink", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), colours.Black);
-        canvasObject.AddComponent(new LaunchCurtain { Curtain = curtain, Menu = mainMenu.Menu.UIGroup });
+        canvasObject.AddComponent(new LaunchCurtain { Curtain = curtain, Menu = mainMenu.Menu });
         run.GameUIManager = hud;
 
         var input = new SceneObject(world, "InputManager").AddComponent(new InputManager
@@ -208,9 +208,9 @@ public static class MainScene
 
         // The feel of play: larger figures, kills that hit, a slow fall, light drifting behind the menu.
         var feel = new SceneObject(world, "Feel");
-        feel.AddComponent(new FigureScaler());
+        var scaler = feel.AddComponent(new FigureScaler());
         var splats = feel.AddComponent(new InkSplats());
-        feel.AddComponent(new CombatFeedback { Splats = splats });
+        feel.AddComponent(new CombatFeedback { Splats = splats, Scaler = scaler });
         feel.AddComponent(new DeathSlowMotion());
         var menuLight = MenuLight.Create(world);
 
