@@ -187,9 +187,9 @@ public sealed class HitFeelTests
         Assert.Equal(nameof(PatrolAI.Chasing), patrol.AIState?.Method.Name);
         Assert.True(mark.Shown);
         Assert.All(mark.SceneObject.GetComponentsInChildren<Shirokage.Engine.Rendering.MeshRenderer>(), static r => Assert.True(r.Enabled));
-        // Upright above the drawn head (twice the authored 1.85 tall, from the centre 1 above the feet), however the enemy turns.
+        // Upright above the drawn head (half as tall again as the authored 1.85, from the centre 1 above the feet), however the enemy turns.
         var above = mark.Transform.Position - patrol.ControlledPlayer.Transform.Position;
-        Assert.InRange(above.Y, (1.85f * 2) - 1, (1.85f * 2) + 0.5f);
+        Assert.InRange(above.Y, (1.85f * 1.5f) - 1, (1.85f * 1.5f) + 0.5f);
         Assert.InRange(new Vector2(above.X, above.Z).Length(), 0, 1.5f);
         Assert.NotEqual(Quaternion.Identity, patrol.ControlledPlayer.Transform.Rotation);
         Assert.True(Quaternion.Dot(Quaternion.Identity, mark.Transform.Rotation) > 0.9999f, $"the mark turned to {mark.Transform.Rotation}");
@@ -202,7 +202,7 @@ public sealed class HitFeelTests
     }
 
     [Fact]
-    public void Figures_are_drawn_twice_as_large_in_play_while_collider_reach_and_movement_parameters_stay()
+    public void In_play_the_fighter_is_drawn_twice_as_large_and_enemies_half_again_while_collider_reach_and_movement_parameters_stay()
     {
         var game = new MainSceneGame();
         var player = game.Scene.Player;
@@ -211,13 +211,13 @@ public sealed class HitFeelTests
         var reach = player.CurrWeapon!.AttackDistance;
 
         game.StartEmptyRun();
-        // An enemy built larger than the rest keeps its build and grows on top of it.
+        // Enemies grow by half, so a crowd stays apart; one built larger than the rest keeps its build on top.
         var big = AddPatroller(game, player.Transform.Position + new Vector3(0, 0, 12)).ControlledPlayer!;
         var bigFigure = big.GetComponentInChildren<Shirokage.Engine.Rendering.BodyRenderer>()!.Transform;
         bigFigure.LocalScale = new Vector3(1.5f, 1.4f, 1.5f);
         game.Game.RunFor(0.3f);
         Assert.Equal(2f, FigureScaler.ScaleOf(player));
-        Assert.Equal(new Vector3(3f, 2.8f, 3f), bigFigure.LocalScale);
+        Assert.Equal(new Vector3(2.25f, 2.1f, 2.25f), bigFigure.LocalScale);
         Assert.Equal(reach, player.CurrWeapon!.AttackDistance);
         Assert.Same(collider, player.MainCollider);
         Assert.Equal(CharacterTemplate.BodyRadius, ((Shirokage.Engine.Physics.CapsuleCollider)collider).Radius);

@@ -7,13 +7,19 @@ namespace Shirokage.Game.Content.Feel;
 
 /// <summary>
 /// Draws the figures larger while a run is on screen, so they read in a small window from the high play
-/// camera. Only the drawn figure grows: colliders, reach, the aim cone and the animation parameters stay as
+/// camera: the fighter twice its size, the enemies half as large again. Only the drawn figure grows: colliders, reach, the aim cone and the animation parameters stay as
 /// they are. The menus' close cameras keep the authored size; the change eases over a quarter second.
 /// </summary>
 public sealed class FigureScaler : Component
 {
-    /// <summary>How much larger the figures are drawn in play.</summary>
+    /// <summary>How much larger the fighter is drawn in play.</summary>
     public const float PlayScale = 2f;
+
+    /// <summary>
+    /// How much larger the enemies are drawn: as wide as their bodies are, so a crowd closing in on the fighter
+    /// stays a crowd of figures with their glows showing, not one blot.
+    /// </summary>
+    public const float EnemyPlayScale = 1.5f;
 
     /// <summary>Scale units per real second while easing between sizes.</summary>
     public const float EaseRate = 4f;
@@ -37,12 +43,12 @@ public sealed class FigureScaler : Component
             return;
         }
         var phase = run.PhaseController?.currPhase;
-        var target = phase is GamePhaseController.Phase.Gameplay or GamePhaseController.Phase.GameOver ? PlayScale : 1f;
+        var inPlay = phase is GamePhaseController.Phase.Gameplay or GamePhaseController.Phase.GameOver;
         var step = EaseRate * Time.UnscaledDeltaTime;
-        Apply(run.Player?.playerControlled, target, step);
+        Apply(run.Player?.playerControlled, inPlay ? PlayScale : 1f, step);
         foreach (var enemy in run.EnemyList)
         {
-            Apply(enemy.ControlledPlayer, target, step);
+            Apply(enemy.ControlledPlayer, inPlay ? EnemyPlayScale : 1f, step);
         }
         foreach (var figure in figures.Keys)
         {
