@@ -198,7 +198,8 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            RL.DrawCube(ToRaylib(p.Position), p.Size, p.Size, p.Size, RaylibColors.From(p.Color));
+            // Round drops, not chips: a coarse sphere is round enough at a particle's size.
+            RL.DrawSphereEx(ToRaylib(p.Position), p.Size * 0.6f, 3, 6, RaylibColors.From(p.Color));
         }
     }
 }
