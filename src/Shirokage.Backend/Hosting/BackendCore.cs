@@ -7,6 +7,7 @@ using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Runs;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Postgres;
 using Shirokage.Backend.Storage.Sqlite;
 using Shirokage.Backend.Title;
 
@@ -81,7 +82,9 @@ internal sealed class BackendCore : IAsyncDisposable
         settings.Check();
         var title = TitleFileLoader.Load(settings.TitleFilePath);
         var receipts = new StoreReceiptVerifier(settings.StorePublicKey, settings.StorePackageName);
-        var store = SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
+        IBackendStore store = settings.Store == BackendStoreKind.Postgres
+            ? PostgresBackendStore.Open(settings.PostgresConnectionString!)
+            : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
         try
         {
             var time = settings.Time;

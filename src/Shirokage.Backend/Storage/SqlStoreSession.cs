@@ -1,23 +1,27 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
-namespace Shirokage.Backend.Storage.Sqlite;
+namespace Shirokage.Backend.Storage;
 
 /// <summary>
-/// The reader and writer over one connection. Each statement is prepared once per connection and
-/// reused; parameters are positional (@p0, @p1, ...). The SQL is kept to what SQLite and PostgreSQL
-/// both accept (ON CONFLICT, RETURNING, CASE), so a PostgreSQL store can take these statements over.
+/// The reader and writer over one connection, for either database. Each statement is prepared once
+/// per session and reused; parameters are positional (@p0, @p1, ...). The SQL is kept to what SQLite
+/// and PostgreSQL both accept (ON CONFLICT, RETURNING, CASE); the two schemas give every column the
+/// width it is read with (32-bit counts and values, 64-bit ids, times and amounts).
 /// </summary>
-internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
+internal sealed class SqlStoreSession : IStoreWriter, IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Action<DbParameter>? _resetParameter;
     private List<Action>? _afterCommit;
 
-    public SqliteStoreSession(SqliteConnection connection)
+    /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null)
     {
         Connection = connection;
+        _resetParameter = resetParameter;
     }
 
-    public SqliteConnection Connection { get; }
+    public DbConnection Connection { get; }
 
     /// <summary>Hands over the actions registered since the last call, for the caller to run after its commit.</summary>
     public List<Action>? TakeAfterCommit()
@@ -435,13 +439,18 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             reader.IsDBNull(5) ? null : reader.GetString(5));
     }
 
-    private static StoredInventoryEntry ReadEntry(SqliteDataReader reader) =>
+    private static StoredInventoryEntry ReadEntry(DbDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
 
     private long? ScalarInt64(string sql, params object?[] values) =>
-        Command(sql, values).ExecuteScalar() is long value ? value : null;
+        Command(sql, values).ExecuteScalar() switch
+        {
+            long value => value,
+            int value => value,
+            _ => null,
+        };
 
-    private SqliteCommand Command(string sql, params object?[] values)
+    private DbCommand Command(string sql, params object?[] values)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {
@@ -449,7 +458,9 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             command.CommandText = sql;
             for (var i = 0; i < values.Length; i++)
             {
-                command.Parameters.Add(new SqliteParameter("@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                command.Parameters.Add(parameter);
             }
             _commands.Add(sql, command);
         }
@@ -458,7 +469,7 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             var parameter = command.Parameters[i];
             parameter.Value = values[i] ?? DBNull.Value;
             // A reused parameter must not keep the type inferred from an earlier value.
-            parameter.ResetSqliteType();
+            _resetParameter?.Invoke(parameter);
             parameter.ResetDbType();
         }
         return command;
