@@ -7,8 +7,9 @@ using Shirokage.Backend.Hosting;
 namespace Shirokage.Backend.Tests.Support;
 
 /// <summary>
-/// The real service on loopback with a SQLite file in a temporary folder, the repo's title file, a
-/// store key whose private half the tests sign receipts with, and a clock the tests move.
+/// The real service on loopback with a SQLite file in a temporary folder (or, with the suite in the
+/// scaled mode, a fresh PostgreSQL database of its own), the repo's title file, a store key whose
+/// private half the tests sign receipts with, and a clock the tests move.
 /// </summary>
 public sealed class TestBackend : IAsyncLifetime
 {
@@ -25,7 +26,11 @@ public sealed class TestBackend : IAsyncLifetime
     {
         Folder = Directory.CreateTempSubdirectory("shirokage-backend-tests-").FullName;
         TitleFilePath = titleFilePath ?? RepoTitleFile;
+        PostgresConnectionString = ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
     }
+
+    /// <summary>The backend's own PostgreSQL database in the scaled mode; null on SQLite.</summary>
+    public string? PostgresConnectionString { get; }
 
     public static string RepoTitleFile => Path.Combine(AppContext.BaseDirectory, "title.json");
 
@@ -75,6 +80,10 @@ public sealed class TestBackend : IAsyncLifetime
     {
         await StopServiceAsync();
         StoreKey.Dispose();
+        if (PostgresConnectionString is not null)
+        {
+            ScaledStores.DropDatabase(PostgresConnectionString);
+        }
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -152,12 +161,37 @@ public sealed class TestBackend : IAsyncLifetime
         return (json, Convert.ToBase64String(signature));
     }
 
+    /// <summary>A connection to the backend's database, for checking what it kept.</summary>
+    public System.Data.Common.DbConnection OpenDatabase()
+    {
+        System.Data.Common.DbConnection connection = PostgresConnectionString is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False")
+            : new Npgsql.NpgsqlConnection(PostgresConnectionString);
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Makes the database impossible to write (or writable again); takes effect for the service started next.</summary>
+    public void SetDatabaseReadOnly(bool readOnly)
+    {
+        if (PostgresConnectionString is null)
+        {
+            ReadOnlyFile.Set(DatabasePath, readOnly);
+        }
+        else
+        {
+            ScaledStores.SetReadOnly(PostgresConnectionString, readOnly);
+        }
+    }
+
     private async Task StartServiceAsync()
     {
         _running = await BackendHost.StartAsync(new BackendSettings
         {
             Urls = "http://127.0.0.1:0",
             DatabasePath = DatabasePath,
+            Store = PostgresConnectionString is null ? BackendStoreKind.Sqlite : BackendStoreKind.Postgres,
+            PostgresConnectionString = PostgresConnectionString,
             TitleFilePath = TitleFilePath,
             PasswordHashIterations = 1000,
             StorePublicKey = Convert.ToBase64String(StoreKey.ExportSubjectPublicKeyInfo()),

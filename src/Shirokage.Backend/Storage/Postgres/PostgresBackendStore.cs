@@ -172,10 +172,11 @@ internal sealed class PostgresBackendStore : IBackendStore
         }
     }
 
-    /// <summary>A fault of the database or the way to it rather than of the unit: a lost connection, a full disk, a server shutting down.</summary>
+    /// <summary>A fault of the database or the way to it rather than of the unit: a lost connection, a full disk, a database made read-only, a server shutting down.</summary>
     private static bool IsUnavailable(Exception error) => error switch
     {
-        PostgresException server => server.SqlState.StartsWith("08", StringComparison.Ordinal)
+        PostgresException server => server.SqlState == PostgresErrorCodes.ReadOnlySqlTransaction
+            || server.SqlState.StartsWith("08", StringComparison.Ordinal)
             || server.SqlState.StartsWith("53", StringComparison.Ordinal)
             || server.SqlState.StartsWith("57", StringComparison.Ordinal)
             || server.SqlState.StartsWith("58", StringComparison.Ordinal),

@@ -147,7 +147,6 @@ internal static class PostgresSchema
         Run(connection, "SELECT pg_advisory_lock(" + MigrationLock.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         try
         {
-            Run(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             var version = CurrentVersion(connection);
             if (version > LatestVersion)
             {
@@ -157,6 +156,7 @@ internal static class PostgresSchema
             for (var next = version + 1; next <= LatestVersion; next++)
             {
                 using var transaction = connection.BeginTransaction();
+                Run(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
                 Run(connection, Migrations[next - 1]);
                 Run(connection, "DELETE FROM schema_version");
                 Run(connection, "INSERT INTO schema_version (version) VALUES (" + next.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
@@ -171,6 +171,14 @@ internal static class PostgresSchema
 
     private static int CurrentVersion(NpgsqlConnection connection)
     {
+        // Looked up rather than created first, so a database that cannot be written still starts (and answers reads).
+        using (var exists = new NpgsqlCommand("SELECT to_regclass('schema_version') IS NOT NULL", connection))
+        {
+            if (exists.ExecuteScalar() is not true)
+            {
+                return 0;
+            }
+        }
         using var command = new NpgsqlCommand("SELECT MAX(version) FROM schema_version", connection);
         return command.ExecuteScalar() is int version ? version : 0;
     }
