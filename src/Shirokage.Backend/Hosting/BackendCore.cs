@@ -8,6 +8,7 @@ using Shirokage.Backend.Runs;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Postgres;
+using StackExchange.Redis;
 using Shirokage.Backend.Storage.Sqlite;
 using Shirokage.Backend.Title;
 
@@ -33,8 +34,10 @@ internal sealed class BackendCore : IAsyncDisposable
         ServerFunctions functions,
         RunService runs,
         RateLimits limits,
-        StoreReceiptVerifier receipts)
+        StoreReceiptVerifier receipts,
+        ConnectionMultiplexer? redis)
     {
+        Redis = redis;
         Runs = runs;
         Limits = limits;
         Settings = settings;
@@ -76,6 +79,9 @@ internal sealed class BackendCore : IAsyncDisposable
 
     private StoreReceiptVerifier Receipts { get; }
 
+    /// <summary>The connection to Redis when the boards live there.</summary>
+    private ConnectionMultiplexer? Redis { get; }
+
     /// <summary>Makes the parts; <paramref name="limits"/> becomes the core's, disposed with it once made.</summary>
     public static BackendCore Create(BackendSettings settings, ILoggerFactory loggers, RateLimits limits)
     {
@@ -85,6 +91,7 @@ internal sealed class BackendCore : IAsyncDisposable
         IBackendStore store = settings.Store == BackendStoreKind.Postgres
             ? PostgresBackendStore.Open(settings.PostgresConnectionString!)
             : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
+        ConnectionMultiplexer? redis = null;
         try
         {
             var time = settings.Time;
@@ -99,7 +106,14 @@ internal sealed class BackendCore : IAsyncDisposable
                 settings.TitleId,
                 time,
                 limits);
-            var statistics = StatisticsService.Load(store, title, loggers.CreateLogger("Shirokage.Backend.Boards"));
+            var boardLogger = loggers.CreateLogger("Shirokage.Backend.Boards");
+            if (settings.Ranks == BackendRanksKind.Redis)
+            {
+                redis = ConnectionMultiplexer.Connect(settings.RedisConnectionString!);
+            }
+            var statistics = redis is null
+                ? StatisticsService.Load(store, title, boardLogger)
+                : StatisticsService.LoadShared(store, title, redis.GetDatabase(), settings.RedisKeyPrefix, boardLogger);
             var runs = new RunService(store, title, time);
             return new BackendCore(
                 settings,
@@ -114,10 +128,12 @@ internal sealed class BackendCore : IAsyncDisposable
                 new ServerFunctions(store, title, statistics, runs, time),
                 runs,
                 limits,
-                receipts);
+                receipts,
+                redis);
         }
         catch
         {
+            redis?.Dispose();
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             receipts.Dispose();
             throw;
@@ -127,6 +143,10 @@ internal sealed class BackendCore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Store.DisposeAsync().ConfigureAwait(false);
+        if (Redis is not null)
+        {
+            await Redis.DisposeAsync().ConfigureAwait(false);
+        }
         Receipts.Dispose();
         Limits.Dispose();
     }

@@ -12,13 +12,16 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
 {
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly Action<DbParameter>? _resetParameter;
+    private readonly string? _nextStatisticSeqSql;
     private List<Action>? _afterCommit;
 
     /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
-    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null)
+    /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null)
     {
         Connection = connection;
         _resetParameter = resetParameter;
+        _nextStatisticSeqSql = nextStatisticSeqSql;
     }
 
     public DbConnection Connection { get; }
@@ -358,6 +361,8 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
             "INSERT INTO statistics (player_id, name, value, reached_seq) VALUES (@p0, @p1, @p2, @p3) " +
             "ON CONFLICT (name, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
             playerId, name, value, reachedSeq).ExecuteNonQuery();
+
+    public long? NextStatisticSeq() => _nextStatisticSeqSql is null ? null : ScalarInt64(_nextStatisticSeqSql);
 
     public void InsertEvent(long playerId, string name, string? body, long createdAt) =>
         Command("INSERT INTO events (player_id, name, body, created_at) VALUES (@p0, @p1, @p2, @p3)", playerId, name, body, createdAt).ExecuteNonQuery();

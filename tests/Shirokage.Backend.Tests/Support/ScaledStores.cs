@@ -28,6 +28,9 @@ public static class ScaledStores
         PostgresAdmin ?? throw new InvalidOperationException(
             "The scaled mode's tests need SHIROKAGE_TEST_POSTGRES (an admin connection string of a throwaway PostgreSQL); .ci/run starts one.");
 
+    public static string RequireRedis() =>
+        Redis ?? throw new InvalidOperationException("The scaled mode's tests need SHIROKAGE_TEST_REDIS (a throwaway Redis); .ci/run starts one.");
+
     /// <summary>Makes an empty database and answers its connection string.</summary>
     public static string CreateDatabase()
     {

@@ -29,6 +29,9 @@ public sealed class TestBackend : IAsyncLifetime
         PostgresConnectionString = ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
     }
 
+    /// <summary>The backend's own keys in the scaled mode's Redis.</summary>
+    public string RedisKeyPrefix { get; } = "test-" + Guid.NewGuid().ToString("N") + ":";
+
     /// <summary>The backend's own PostgreSQL database in the scaled mode; null on SQLite.</summary>
     public string? PostgresConnectionString { get; }
 
@@ -192,6 +195,9 @@ public sealed class TestBackend : IAsyncLifetime
             DatabasePath = DatabasePath,
             Store = PostgresConnectionString is null ? BackendStoreKind.Sqlite : BackendStoreKind.Postgres,
             PostgresConnectionString = PostgresConnectionString,
+            Ranks = PostgresConnectionString is null ? BackendRanksKind.Memory : BackendRanksKind.Redis,
+            RedisConnectionString = PostgresConnectionString is null ? null : ScaledStores.RequireRedis(),
+            RedisKeyPrefix = RedisKeyPrefix,
             TitleFilePath = TitleFilePath,
             PasswordHashIterations = 1000,
             StorePublicKey = Convert.ToBase64String(StoreKey.ExportSubjectPublicKeyInfo()),

@@ -55,7 +55,7 @@ internal sealed class PostgresBackendStore : IBackendStore
 
     public T Read<T>(Func<IStoreReader, T> read)
     {
-        using var session = new SqlStoreSession(OpenConnection());
+        using var session = OpenSession();
         session.Execute("BEGIN ISOLATION LEVEL REPEATABLE READ READ ONLY");
         var result = read(session);
         session.Execute("COMMIT");
@@ -113,7 +113,7 @@ internal sealed class PostgresBackendStore : IBackendStore
     {
         List<Action>? afterCommit;
         T result;
-        using (var session = new SqlStoreSession(OpenConnection()))
+        using (var session = OpenSession())
         {
             try
             {
@@ -159,6 +159,8 @@ internal sealed class PostgresBackendStore : IBackendStore
             // The connection is gone or broken; the server undoes the transaction with it.
         }
     }
+
+    private SqlStoreSession OpenSession() => new(OpenConnection(), nextStatisticSeqSql: "SELECT nextval('statistic_seq')");
 
     private NpgsqlConnection OpenConnection()
     {
