@@ -22,12 +22,37 @@ public sealed class TestBackend : IAsyncLifetime
     {
     }
 
-    private TestBackend(string? titleFilePath)
+    private TestBackend(string? titleFilePath, bool scaled = false)
     {
         Folder = Directory.CreateTempSubdirectory("shirokage-backend-tests-").FullName;
         TitleFilePath = titleFilePath ?? RepoTitleFile;
-        PostgresConnectionString = ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
+        PostgresConnectionString = scaled || ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
     }
+
+    /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
+    public static async Task<TestBackend> StartScaledAsync()
+    {
+        var backend = new TestBackend(titleFilePath: null, scaled: true);
+        await backend.InitializeAsync();
+        return backend;
+    }
+
+    /// <summary>Another instance of the service on the same PostgreSQL database and Redis keys, stopped with this one.</summary>
+    public async Task<BackendClient> StartPeerAsync()
+    {
+        if (PostgresConnectionString is null)
+        {
+            throw new InvalidOperationException("Instances share a PostgreSQL database, not a SQLite file.");
+        }
+        var peer = await BackendHost.StartAsync(Settings());
+        _peers.Add(peer);
+        var client = new BackendClient(new HttpClient { BaseAddress = peer.Address });
+        _peerClients.Add(client);
+        return client;
+    }
+
+    private readonly List<RunningBackend> _peers = [];
+    private readonly List<BackendClient> _peerClients = [];
 
     /// <summary>The backend's own keys in the scaled mode's Redis.</summary>
     public string RedisKeyPrefix { get; } = "test-" + Guid.NewGuid().ToString("N") + ":";
@@ -81,6 +106,14 @@ public sealed class TestBackend : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        foreach (var client in _peerClients)
+        {
+            client.Http.Dispose();
+        }
+        foreach (var peer in _peers)
+        {
+            await peer.DisposeAsync();
+        }
         await StopServiceAsync();
         StoreKey.Dispose();
         if (PostgresConnectionString is not null)
@@ -189,7 +222,12 @@ public sealed class TestBackend : IAsyncLifetime
 
     private async Task StartServiceAsync()
     {
-        _running = await BackendHost.StartAsync(new BackendSettings
+        _running = await BackendHost.StartAsync(Settings());
+        Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
+    }
+
+    private BackendSettings Settings() =>
+        new()
         {
             Urls = "http://127.0.0.1:0",
             DatabasePath = DatabasePath,
@@ -205,9 +243,7 @@ public sealed class TestBackend : IAsyncLifetime
             LocalGoogleSignIn = true,
             Time = Clock,
             Limits = Limits,
-        });
-        Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
-    }
+        };
 
     private async Task StopServiceAsync()
     {
