@@ -16,5 +16,5 @@ internal interface IBoardRanks
     /// far as the board's ends allow), and the rank of the first. A player without a value is placed
     /// after the last entry with value 0, and comes back as an entry of its own.
     /// </summary>
-    BoardWindow Around(long playerId, int maxEntries);
+    ValueTask<BoardWindow> AroundAsync(long playerId, int maxEntries);
 }

@@ -84,6 +84,9 @@ internal sealed class LeaderboardIndex : IBoardRanks
         }
     }
 
+    public ValueTask<BoardWindow> AroundAsync(long playerId, int maxEntries) => ValueTask.FromResult(Around(playerId, maxEntries));
+
+    /// <summary>The window, answered from memory at once.</summary>
     public BoardWindow Around(long playerId, int maxEntries)
     {
         lock (_gate)

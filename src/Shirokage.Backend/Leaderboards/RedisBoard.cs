@@ -27,7 +27,7 @@ internal sealed class RedisBoard : IBoardRanks
         return 1
         """);
 
-    // Answers: marker (or false), start rank, then value, member pairs; an unranked player gets the board's tail.
+    // Answers: marker (empty when gone), start rank, whether the player is ranked, then value, member pairs; an unranked player gets the board's tail.
     private static readonly LuaScript AroundScript = LuaScript.Prepare("""
         local mark = redis.call('GET', @marker)
         local count = redis.call('ZCARD', @board)
@@ -49,7 +49,7 @@ internal sealed class RedisBoard : IBoardRanks
         end
         local rows = {}
         if last >= start then rows = redis.call('ZREVRANGE', @board, start, last, 'WITHSCORES') end
-        local answer = { mark or false, start, rank and 1 or 0 }
+        local answer = { mark or '', start, rank and 1 or 0 }
         for i = 1, #rows do answer[#answer + 1] = rows[i] end
         return answer
         """);
@@ -116,17 +116,18 @@ internal sealed class RedisBoard : IBoardRanks
         }
     }
 
-    public BoardWindow Around(long playerId, int maxEntries)
+    /// <summary>Asynchronous all the way: a request thread blocked on Redis could starve the thread that reads Redis's answers.</summary>
+    public async ValueTask<BoardWindow> AroundAsync(long playerId, int maxEntries)
     {
-        var answer = (RedisResult[])_redis.ScriptEvaluate(AroundScript, new
+        var answer = (RedisResult[])(await _redis.ScriptEvaluateAsync(AroundScript, new
         {
             board = _board,
             members = _members,
             marker = _marker,
             player = PlayerField(playerId),
             max = maxEntries,
-        })!;
-        if (answer[0].IsNull || _behind)
+        }).ConfigureAwait(false))!;
+        if (answer[0].IsNull || ((string?)answer[0])!.Length == 0 || _behind)
         {
             _behind = false;
             Emptied?.Invoke(this);

@@ -76,7 +76,7 @@ internal sealed class StatisticsService
         return new ReadStatisticsAnswer(values.Select(value => new StatisticValue(value.Name, value.Value)).ToList());
     }
 
-    public LeaderboardAnswer AroundPlayer(Caller caller, LeaderboardAroundPlayerRequest request)
+    public async ValueTask<LeaderboardAnswer> AroundPlayerAsync(Caller caller, LeaderboardAroundPlayerRequest request)
     {
         var board = Board(request.StatisticName);
         if (request.MaxResultsCount is < 1 or > MaxLeaderboardEntries)
@@ -87,7 +87,7 @@ internal sealed class StatisticsService
         {
             throw new BackendException(BackendErrorCode.NotOwnPlayer, "A board is read around the caller's own player id only.");
         }
-        var window = board.Around(caller.PlayerId, request.MaxResultsCount);
+        var window = await board.AroundAsync(caller.PlayerId, request.MaxResultsCount).ConfigureAwait(false);
         var ids = window.Entries.Select(entry => entry.PlayerId).ToList();
         if (window.Unranked is { } unranked)
         {

@@ -19,6 +19,7 @@ internal sealed class PostgresBackendStore : IBackendStore
 
     private readonly NpgsqlDataSource _source;
     private readonly SemaphoreSlim _probing = new(1, 1);
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
     private (long At, string? Fault)? _lastProbe;
     private int _disposed;
 
@@ -62,8 +63,20 @@ internal sealed class PostgresBackendStore : IBackendStore
         return result;
     }
 
-    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable) =>
-        Task.Run(() => Write(write, durability));
+    public async Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable)
+    {
+        // The units of this process queue here without holding a thread; only the one inside waits
+        // on the database's lock, so a burst of writes cannot starve the thread pool.
+        await _writeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(() => Write(write, durability)).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
 
     public async Task<string?> CheckWritableAsync()
     {
@@ -104,6 +117,7 @@ internal sealed class PostgresBackendStore : IBackendStore
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
         {
             _probing.Dispose();
+            _writeGate.Dispose();
             return _source.DisposeAsync();
         }
         return ValueTask.CompletedTask;
