@@ -3,10 +3,12 @@ using Npgsql;
 namespace Shirokage.Backend.Storage.Postgres;
 
 /// <summary>
-/// The store of a service run as several instances: one PostgreSQL database they all share. Every
-/// unit is one transaction on a pooled connection. Writes take one transaction-scoped advisory lock
-/// first, so they are serialised across every instance exactly as the embedded store serialises
-/// them in its one writer thread; reads run on a repeatable-read snapshot and wait for no writer.
+/// The store of a service run as several instances: one PostgreSQL database they all share. The
+/// write units of a process queue for one writer, which runs those waiting together in one
+/// transaction (each in its own savepoint, so each is kept or undone whole) after taking one
+/// transaction-scoped advisory lock: units are serialised across every instance exactly as the
+/// embedded store serialises them in its one writer thread, and a burst pays one commit. Reads run
+/// on pooled connections, on a repeatable-read snapshot, and wait for no writer.
 /// The rules that money and redemptions rest on (no balance below zero, one entry per receipt, one
 /// stack per item) are constraints of the tables, so they hold whatever a process does.
 /// </summary>
@@ -15,11 +17,16 @@ internal sealed class PostgresBackendStore : IBackendStore
     /// <summary>The advisory lock key every write unit takes.</summary>
     private const long WriteLock = 0x5348_4952_4F00_0002;
 
+    /// <summary>The most units one transaction takes.</summary>
+    private const int MaxBatch = 128;
+
     private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(2);
 
     private readonly NpgsqlDataSource _source;
     private readonly SemaphoreSlim _probing = new(1, 1);
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Lock _queueGate = new();
+    private readonly List<PendingUnit> _queue = [];
+    private bool _draining;
     private (long At, string? Fault)? _lastProbe;
     private int _disposed;
 
@@ -63,19 +70,21 @@ internal sealed class PostgresBackendStore : IBackendStore
         return result;
     }
 
-    public async Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable)
+    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable)
     {
-        // The units of this process queue here without holding a thread; only the one inside waits
-        // on the database's lock, so a burst of writes cannot starve the thread pool.
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        var unit = new PendingUnit<T>(write, durability);
+        bool start;
+        lock (_queueGate)
         {
-            return await Task.Run(() => Write(write, durability)).ConfigureAwait(false);
+            _queue.Add(unit);
+            start = !_draining;
+            _draining = true;
         }
-        finally
+        if (start)
         {
-            _writeGate.Release();
+            _ = Task.Run(Drain);
         }
+        return unit.Task;
     }
 
     public async Task<string?> CheckWritableAsync()
@@ -117,49 +126,100 @@ internal sealed class PostgresBackendStore : IBackendStore
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
         {
             _probing.Dispose();
-            _writeGate.Dispose();
             return _source.DisposeAsync();
         }
         return ValueTask.CompletedTask;
     }
 
-    private T Write<T>(Func<IStoreWriter, T> write, WriteDurability durability)
+    /// <summary>
+    /// Runs the queued units of this process, as many at once as have queued meanwhile: one
+    /// transaction (one lock of the database, one flush of its log) for the lot, each unit inside its
+    /// own savepoint, so a unit that fails is undone alone and the others are kept.
+    /// </summary>
+    private void Drain()
     {
-        List<Action>? afterCommit;
-        T result;
-        using (var session = OpenSession())
+        while (true)
+        {
+            List<PendingUnit> batch;
+            lock (_queueGate)
+            {
+                if (_queue.Count == 0)
+                {
+                    _draining = false;
+                    return;
+                }
+                batch = _queue.GetRange(0, Math.Min(MaxBatch, _queue.Count));
+                _queue.RemoveRange(0, batch.Count);
+            }
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<PendingUnit> batch)
+    {
+        var kept = new List<(PendingUnit Unit, List<Action>? AfterCommit)>(batch.Count);
+        SqlStoreSession? session = null;
+        try
+        {
+            session = OpenSession();
+            session.Execute("BEGIN");
+            session.Execute("SELECT pg_advisory_xact_lock(" + WriteLock.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            if (batch.TrueForAll(unit => unit.Durability == WriteDurability.Relaxed))
+            {
+                // Acknowledged before the WAL is flushed: a crash of the database's machine may undo these, a crash of the service cannot.
+                session.Execute("SET LOCAL synchronous_commit = off");
+            }
+            foreach (var unit in batch)
+            {
+                session.Execute("SAVEPOINT unit");
+                try
+                {
+                    unit.Execute(session);
+                    session.Execute("RELEASE unit");
+                    kept.Add((unit, session.TakeAfterCommit()));
+                }
+                catch (Exception error) when (!IsUnavailable(error))
+                {
+                    session.Execute("ROLLBACK TO unit");
+                    session.Execute("RELEASE unit");
+                    session.TakeAfterCommit();
+                    unit.Fail(error);
+                }
+            }
+            session.Execute("COMMIT");
+        }
+        catch (Exception error)
+        {
+            if (session is not null)
+            {
+                TryRollBack(session);
+            }
+            Exception fault = IsUnavailable(error) ? new StoreUnavailableException("The database cannot be written: " + error.Message) : error;
+            foreach (var unit in batch)
+            {
+                unit.Fail(fault);
+            }
+            return;
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+        foreach (var (unit, afterCommit) in kept)
         {
             try
             {
-                session.Execute("BEGIN");
-                session.Execute("SELECT pg_advisory_xact_lock(" + WriteLock.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-                if (durability == WriteDurability.Relaxed)
+                foreach (var action in afterCommit ?? [])
                 {
-                    // Acknowledged before the WAL is flushed: a crash of the database's machine may undo it, a crash of the service cannot.
-                    session.Execute("SET LOCAL synchronous_commit = off");
+                    action();
                 }
-                result = write(session);
-                session.Execute("COMMIT");
             }
-            catch (Exception error)
+            finally
             {
-                TryRollBack(session);
-                if (IsUnavailable(error))
-                {
-                    throw new StoreUnavailableException("The database cannot be written: " + error.Message);
-                }
-                throw;
-            }
-            afterCommit = session.TakeAfterCommit();
-        }
-        if (afterCommit is not null)
-        {
-            foreach (var action in afterCommit)
-            {
-                action();
+                // Committed either way: the unit's answer must not wait on what follows the commit.
+                unit.Complete();
             }
         }
-        return result;
     }
 
     private static void TryRollBack(SqlStoreSession session)
@@ -200,4 +260,29 @@ internal sealed class PostgresBackendStore : IBackendStore
         TimeoutException => true,
         _ => false,
     };
+
+    private abstract class PendingUnit(WriteDurability durability)
+    {
+        public WriteDurability Durability { get; } = durability;
+
+        public abstract void Execute(IStoreWriter writer);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingUnit<T>(Func<IStoreWriter, T> write, WriteDurability durability) : PendingUnit(durability)
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+
+        public override void Execute(IStoreWriter writer) => _result = write(writer);
+
+        public override void Complete() => _done.TrySetResult(_result);
+
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
 }
