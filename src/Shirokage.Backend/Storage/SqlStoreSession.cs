@@ -13,15 +13,18 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly Action<DbParameter>? _resetParameter;
     private readonly string? _nextStatisticSeqSql;
+    private readonly bool _arrayParameters;
     private List<Action>? _afterCommit;
 
     /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
     /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
-    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null)
+    /// <param name="arrayParameters">Whether the database takes an array as one parameter (= ANY), so that a lookup of many ids is one round trip.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false)
     {
         Connection = connection;
         _resetParameter = resetParameter;
         _nextStatisticSeqSql = nextStatisticSeqSql;
+        _arrayParameters = arrayParameters;
     }
 
     public DbConnection Connection { get; }
@@ -180,6 +183,19 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
     public IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds)
     {
         var names = new Dictionary<long, string?>(playerIds.Count);
+        if (_arrayParameters)
+        {
+            foreach (var id in playerIds)
+            {
+                names[id] = null;
+            }
+            using var reader = Command("SELECT id, display_name FROM players WHERE id = ANY(@p0)", playerIds.ToArray()).ExecuteReader();
+            while (reader.Read())
+            {
+                names[reader.GetInt64(0)] = reader.IsDBNull(1) ? null : reader.GetString(1);
+            }
+            return names;
+        }
         var command = Command("SELECT display_name FROM players WHERE id = @p0", 0L);
         foreach (var id in playerIds)
         {

@@ -234,7 +234,7 @@ internal sealed class PostgresBackendStore : IBackendStore
         }
     }
 
-    private SqlStoreSession OpenSession() => new(OpenConnection(), nextStatisticSeqSql: "SELECT nextval('statistic_seq')");
+    private SqlStoreSession OpenSession() => new(OpenConnection(), nextStatisticSeqSql: "SELECT nextval('statistic_seq')", arrayParameters: true);
 
     private NpgsqlConnection OpenConnection()
     {
