@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Tests.Support;
 using StackExchange.Redis;
 
@@ -22,6 +23,22 @@ public sealed class SeveralInstancesTests
         Assert.Equal("Bow", read.Data["CURRWEAPON"]);
         (await other.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), "not-a-ticket"))
             .Failed(BackendErrorCode.SessionTicketInvalid);
+    }
+
+    [ScaledFact]
+    public async Task A_sessions_call_allowance_is_one_across_both_instances()
+    {
+        await using var backend = await TestBackend.StartScaledAsync(BackendLimits.Unlimited with { CallsPerWindow = 4, CallWindow = TimeSpan.FromMinutes(5) });
+        var other = await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+
+        for (var i = 0; i < 4; i++)
+        {
+            (await (i % 2 == 0 ? backend.Client : other).CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player.Ticket)).Ok();
+        }
+        var refused = await other.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player.Ticket);
+
+        refused.Failed(BackendErrorCode.TooManyRequests);
     }
 
     [ScaledFact]

@@ -8,9 +8,9 @@ using Shirokage.Backend.Runs;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Postgres;
-using StackExchange.Redis;
 using Shirokage.Backend.Storage.Sqlite;
 using Shirokage.Backend.Title;
+using StackExchange.Redis;
 
 namespace Shirokage.Backend.Hosting;
 
@@ -110,6 +110,7 @@ internal sealed class BackendCore : IAsyncDisposable
             if (settings.Ranks == BackendRanksKind.Redis)
             {
                 redis = ConnectionMultiplexer.Connect(settings.RedisConnectionString!);
+                limits.SharedCalls = new SharedCallLimit(redis.GetDatabase(), settings.RedisKeyPrefix, settings.Limits.CallsPerWindow, settings.Limits.CallWindow);
             }
             var statistics = redis is null
                 ? StatisticsService.Load(store, title, boardLogger)
