@@ -19,6 +19,8 @@ public static class Program
         {
             case "backend":
                 return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
+            case "backend-scaled":
+                return await Backend.ScaledLoadBenchmark.RunAsync(args[1..]);
             case "backend-wal":
                 return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
             case "backend-flood":

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Tests.Support;
@@ -15,15 +14,12 @@ public sealed class CrashTests
         var database = Path.Combine(folder, "backend.db");
         try
         {
-            var service = await ServiceProcess.StartAsync(database);
+            var service = await ServiceProcess.StartAsync(("Backend:Database", database));
             var client = new BackendClient(new HttpClient { BaseAddress = service.Address });
             var players = new List<TestPlayer>();
             for (var i = 0; i < 8; i++)
             {
-                var deviceId = "crash-device-" + i.ToString(CultureInfo.InvariantCulture);
-                var login = (await client.CallAsync<LoginWithDeviceRequest, LoginAnswer>(
-                    BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", deviceId, CreateAccount: true))).Ok();
-                players.Add(new TestPlayer(login.PlayerId, login.SessionTicket, deviceId));
+                players.Add(await client.NewDevicePlayerAsync("crash-device-" + i.ToString(CultureInfo.InvariantCulture)));
             }
 
             // Each writer counts up in its own key and remembers the last count acknowledged.
@@ -61,7 +57,7 @@ public sealed class CrashTests
             await Task.WhenAll(writers);
             client.Http.Dispose();
 
-            var restarted = await ServiceProcess.StartAsync(database);
+            var restarted = await ServiceProcess.StartAsync(("Backend:Database", database));
             using var after = new HttpClient { BaseAddress = restarted.Address };
             var reader = new BackendClient(after);
             for (var i = 0; i < players.Count; i++)
@@ -79,56 +75,6 @@ public sealed class CrashTests
         finally
         {
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    private sealed class ServiceProcess
-    {
-        private readonly Process _process;
-
-        private ServiceProcess(Process process, Uri address)
-        {
-            _process = process;
-            Address = address;
-        }
-
-        public Uri Address { get; }
-
-        public static async Task<ServiceProcess> StartAsync(string database)
-        {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.Backend.dll"));
-            start.ArgumentList.Add("--Urls=http://127.0.0.1:0");
-            start.ArgumentList.Add("--Backend:Database=" + database);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-            {
-                const string marker = "Now listening on: ";
-                var at = line.IndexOf(marker, StringComparison.Ordinal);
-                if (at >= 0)
-                {
-                    _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                    return new ServiceProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
-                }
-            }
-            process.Kill();
-            throw new InvalidOperationException("The service process ended before it listened.");
-        }
-
-        /// <summary>SIGKILL: no shutdown, no final checkpoint.</summary>
-        public void Kill()
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            _process.Dispose();
         }
     }
 }

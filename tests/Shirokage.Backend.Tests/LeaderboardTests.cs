@@ -108,6 +108,7 @@ public sealed class LeaderboardTests(LeaderboardFixture board) : IClassFixture<L
             BackendRoutes.LeaderboardAroundPlayer, new LeaderboardAroundPlayerRequest("Score", 6), second)).Ok().Leaderboard;
 
         Assert.Equal([first.PlayerId, second.PlayerId], entries.Select(entry => entry.PlayerId));
+        Assert.Equal([9, 9], entries.Select(entry => entry.StatValue));
         Assert.Equal([0, 1], entries.Select(entry => entry.Position));
     }
 

@@ -97,11 +97,10 @@ public sealed class LimitTests
 
         results[0].Failed(BackendErrorCode.SessionTicketInvalid);
         Assert.All(results.Skip(1), result => result.Ok());
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={own.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
+        using var connection = own.OpenDatabase();
         using var count = connection.CreateCommand();
         count.CommandText = "SELECT COUNT(*) FROM sessions";
-        Assert.Equal(3L, count.ExecuteScalar());
+        Assert.Equal(3L, Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -193,8 +193,7 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
             BackendRoutes.WriteEvent, """{"eventName":"player_change_fps","body":{"newFPS":60}}""", player.Ticket);
 
         result.Ok();
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backend.DatabasePath};Mode=ReadOnly");
-        connection.Open();
+        using var connection = backend.OpenDatabase();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT body, created_at FROM events WHERE name = 'player_change_fps' ORDER BY id DESC LIMIT 1";
         using var reader = command.ExecuteReader();

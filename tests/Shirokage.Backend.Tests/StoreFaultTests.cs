@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Tests.Support;
@@ -17,7 +16,7 @@ public sealed class StoreFaultTests
         using var healthy = await backend.Client.Http.GetAsync(BackendRoutes.Health);
         Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
 
-        await backend.RestartAsync(() => ReadOnlyFile.Set(backend.DatabasePath, true));
+        await backend.RestartAsync(() => backend.SetDatabaseReadOnly(true));
         try
         {
             using var health = await backend.Client.Http.GetAsync(BackendRoutes.Health);
@@ -40,26 +39,7 @@ public sealed class StoreFaultTests
         }
         finally
         {
-            ReadOnlyFile.Set(backend.DatabasePath, false);
-        }
-    }
-
-    /// <summary>
-    /// Makes a file impossible to write for this process: its permissions for an ordinary user, the
-    /// immutable attribute for root (whom permissions do not stop).
-    /// </summary>
-    private static class ReadOnlyFile
-    {
-        public static void Set(string path, bool readOnly)
-        {
-            if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(path, readOnly ? UnixFileMode.UserRead | UnixFileMode.GroupRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                return;
-            }
-            using var chattr = Process.Start(new ProcessStartInfo("chattr", [readOnly ? "+i" : "-i", path]) { RedirectStandardError = true })!;
-            chattr.WaitForExit();
-            Assert.True(chattr.ExitCode == 0, "chattr failed: " + chattr.StandardError.ReadToEnd());
+            backend.SetDatabaseReadOnly(false);
         }
     }
 }

@@ -1,24 +1,36 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Postgres;
 using Shirokage.Backend.Storage.Sqlite;
+using Shirokage.Backend.Tests.Support;
 
 namespace Shirokage.Backend.Tests;
 
-/// <summary>The one writer's group commit, driven directly so that the units of one batch are known.</summary>
+/// <summary>
+/// The one writer's group commit, driven directly so that the units of one batch are known: on
+/// SQLite, or with the suite in the scaled mode on a PostgreSQL database of its own.
+/// </summary>
 public sealed class WriteQueueTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("shirokage-writer-").FullName;
-    private SqliteBackendStore _store = null!;
+    private readonly string? _postgres = ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
+    private IBackendStore _store = null!;
 
     public Task InitializeAsync()
     {
-        _store = SqliteBackendStore.Open(Path.Combine(_folder, "backend.db"), NullLogger.Instance);
+        _store = _postgres is null
+            ? SqliteBackendStore.Open(Path.Combine(_folder, "backend.db"), NullLogger.Instance)
+            : PostgresBackendStore.Open(_postgres);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
         await _store.DisposeAsync();
+        if (_postgres is not null)
+        {
+            ScaledStores.DropDatabase(_postgres);
+        }
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -103,7 +103,7 @@ internal static class BackendLoadBenchmark
         return (At(0), At(players / 2), At(players - 1));
     }
 
-    private static async Task<string> LoginAsync(HttpClient http, string deviceId)
+    internal static async Task<string> LoginAsync(HttpClient http, string deviceId)
     {
         using var response = await http.PostAsync(BackendRoutes.LoginWithDevice, Json(LoginBody(deviceId)));
         response.EnsureSuccessStatusCode();
@@ -111,10 +111,10 @@ internal static class BackendLoadBenchmark
         return answer.SessionTicket;
     }
 
-    private static byte[] LoginBody(string deviceId, bool create = false) =>
+    internal static byte[] LoginBody(string deviceId, bool create = false) =>
         JsonSerializer.SerializeToUtf8Bytes(new LoginWithDeviceRequest(TitleId, deviceId, "Bench Phone", "Android 14", create), BackendJsonContext.Default.LoginWithDeviceRequest);
 
-    private static async Task PostAsync(HttpClient http, string route, byte[] body, string? ticket)
+    internal static async Task PostAsync(HttpClient http, string route, byte[] body, string? ticket)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, route) { Content = Json(body) };
         if (ticket is not null)
@@ -129,14 +129,14 @@ internal static class BackendLoadBenchmark
         }
     }
 
-    private static ByteArrayContent Json(byte[] body)
+    internal static ByteArrayContent Json(byte[] body)
     {
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         return content;
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;

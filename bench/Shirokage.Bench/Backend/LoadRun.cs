@@ -33,10 +33,23 @@ internal static class LoadRun
         TimeSpan warmUp,
         TimeSpan duration,
         Func<HttpClient, int, Random, Task> request,
+        Func<TimeSpan> serviceProcessorTime) =>
+        await RunAsync(scenario, [address], clients, warmUp, duration, request, serviceProcessorTime);
+
+    /// <summary>As above, with the clients dealt in turn to the instances at <paramref name="addresses"/>.</summary>
+    public static async Task<Result> RunAsync(
+        string scenario,
+        IReadOnlyList<Uri> addresses,
+        int clients,
+        TimeSpan warmUp,
+        TimeSpan duration,
+        Func<HttpClient, int, Random, Task> request,
         Func<TimeSpan> serviceProcessorTime)
     {
         var latencies = new List<double>[clients];
-        var http = Enumerable.Range(0, clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = address }).ToArray();
+        var http = Enumerable.Range(0, clients)
+            .Select(client => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = addresses[client % addresses.Count] })
+            .ToArray();
         try
         {
             var begin = Stopwatch.GetTimestamp();

@@ -36,9 +36,17 @@ internal sealed class ServiceProcess : IDisposable
         "--Backend:Limits:CallsPerWindow=1000000000",
     ];
 
-    public static async Task<ServiceProcess> StartAsync(string databasePath, params string[] extraArguments)
+    public static Task<ServiceProcess> StartAsync(string databasePath, params string[] extraArguments) =>
+        StartAsync(databasePath, new Dictionary<string, string>(), extraArguments);
+
+    /// <summary>Starts the service with settings in its environment too (connection strings stay out of the process list).</summary>
+    public static async Task<ServiceProcess> StartAsync(string databasePath, IReadOnlyDictionary<string, string> environment, params string[] extraArguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (key, value) in environment)
+        {
+            start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.Backend.dll"));
         start.ArgumentList.Add("--Urls=http://127.0.0.1:0");
         start.ArgumentList.Add("--Backend:Database=" + databasePath);

@@ -7,8 +7,10 @@ using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Runs;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Postgres;
 using Shirokage.Backend.Storage.Sqlite;
 using Shirokage.Backend.Title;
+using StackExchange.Redis;
 
 namespace Shirokage.Backend.Hosting;
 
@@ -32,8 +34,10 @@ internal sealed class BackendCore : IAsyncDisposable
         ServerFunctions functions,
         RunService runs,
         RateLimits limits,
-        StoreReceiptVerifier receipts)
+        StoreReceiptVerifier receipts,
+        ConnectionMultiplexer? redis)
     {
+        Redis = redis;
         Runs = runs;
         Limits = limits;
         Settings = settings;
@@ -75,13 +79,19 @@ internal sealed class BackendCore : IAsyncDisposable
 
     private StoreReceiptVerifier Receipts { get; }
 
+    /// <summary>The connection to Redis when the boards live there.</summary>
+    private ConnectionMultiplexer? Redis { get; }
+
     /// <summary>Makes the parts; <paramref name="limits"/> becomes the core's, disposed with it once made.</summary>
     public static BackendCore Create(BackendSettings settings, ILoggerFactory loggers, RateLimits limits)
     {
         settings.Check();
         var title = TitleFileLoader.Load(settings.TitleFilePath);
         var receipts = new StoreReceiptVerifier(settings.StorePublicKey, settings.StorePackageName);
-        var store = SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
+        IBackendStore store = settings.Store == BackendStoreKind.Postgres
+            ? PostgresBackendStore.Open(settings.PostgresConnectionString!)
+            : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
+        ConnectionMultiplexer? redis = null;
         try
         {
             var time = settings.Time;
@@ -96,7 +106,15 @@ internal sealed class BackendCore : IAsyncDisposable
                 settings.TitleId,
                 time,
                 limits);
-            var statistics = StatisticsService.Load(store, title, loggers.CreateLogger("Shirokage.Backend.Boards"));
+            var boardLogger = loggers.CreateLogger("Shirokage.Backend.Boards");
+            if (settings.Ranks == BackendRanksKind.Redis)
+            {
+                redis = ConnectionMultiplexer.Connect(settings.RedisConnectionString!);
+                limits.SharedCalls = new SharedCallLimit(redis.GetDatabase(), settings.RedisKeyPrefix, settings.Limits.CallsPerWindow, settings.Limits.CallWindow);
+            }
+            var statistics = redis is null
+                ? StatisticsService.Load(store, title, boardLogger)
+                : StatisticsService.LoadShared(store, title, redis.GetDatabase(), settings.RedisKeyPrefix, boardLogger);
             var runs = new RunService(store, title, time);
             return new BackendCore(
                 settings,
@@ -111,10 +129,12 @@ internal sealed class BackendCore : IAsyncDisposable
                 new ServerFunctions(store, title, statistics, runs, time),
                 runs,
                 limits,
-                receipts);
+                receipts,
+                redis);
         }
         catch
         {
+            redis?.Dispose();
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             receipts.Dispose();
             throw;
@@ -124,6 +144,10 @@ internal sealed class BackendCore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Store.DisposeAsync().ConfigureAwait(false);
+        if (Redis is not null)
+        {
+            await Redis.DisposeAsync().ConfigureAwait(false);
+        }
         Receipts.Dispose();
         Limits.Dispose();
     }

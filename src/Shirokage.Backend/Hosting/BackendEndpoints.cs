@@ -48,7 +48,7 @@ internal static class BackendEndpoints
         map.Map<WritePlayerDataRequest, EmptyAnswer>(BackendRoutes.WritePlayerData, Access.Session, (caller, request) => new(data.WritePlayerDataAsync(caller, request)), LargeBodyLimit);
         map.Map<ReadTitleDataRequest, ReadDataAnswer>(BackendRoutes.ReadTitleData, Access.Session, (_, request) => new(data.ReadTitleData(request)));
         map.Map<ReadStatisticsRequest, ReadStatisticsAnswer>(BackendRoutes.ReadStatistics, Access.Session, (caller, request) => new(statistics.ReadStatistics(caller, request)));
-        map.Map<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(BackendRoutes.LeaderboardAroundPlayer, Access.Session, (caller, request) => new(statistics.AroundPlayer(caller, request)));
+        map.Map<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(BackendRoutes.LeaderboardAroundPlayer, Access.Session, (caller, request) => statistics.AroundPlayerAsync(caller, request));
         map.Map<EmptyRequest, StartRunAnswer>(BackendRoutes.StartRun, Access.Session, (caller, _) => new(core.Runs.StartAsync(caller)));
         map.Map<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction, Access.Session, (caller, request) => new(core.Functions.RunAsync(caller, request)));
 

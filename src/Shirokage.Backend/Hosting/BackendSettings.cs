@@ -13,6 +13,21 @@ public sealed record BackendSettings
     /// <summary>Where the service listens, for example http://127.0.0.1:5080; port 0 picks a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
 
+    /// <summary>Which database keeps the service's records: the embedded SQLite file, or a PostgreSQL server several instances share.</summary>
+    public BackendStoreKind Store { get; init; } = BackendStoreKind.Sqlite;
+
+    /// <summary>The PostgreSQL server's connection string (Npgsql form) when <see cref="Store"/> is PostgreSQL.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>Where the boards' rankings live: each instance's memory, or Redis, shared by every instance.</summary>
+    public BackendRanksKind Ranks { get; init; } = BackendRanksKind.Memory;
+
+    /// <summary>The Redis server's configuration string (for example 127.0.0.1:6379,password=...) when <see cref="Ranks"/> is Redis.</summary>
+    public string? RedisConnectionString { get; init; }
+
+    /// <summary>Starts every Redis key of the service, so that several services (or tests) can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "shirokage:";
+
     /// <summary>The SQLite file; created with its folder when missing.</summary>
     public string DatabasePath { get; init; } = "shirokage-backend.db";
 
@@ -54,6 +69,11 @@ public sealed record BackendSettings
         return new BackendSettings
         {
             Urls = configuration["Urls"] ?? defaults.Urls,
+            Store = StoreKindFrom(backend["Store"]),
+            PostgresConnectionString = backend["Postgres:ConnectionString"],
+            Ranks = RanksKindFrom(backend["Ranks"]),
+            RedisConnectionString = backend["Redis:ConnectionString"],
+            RedisKeyPrefix = backend["Redis:KeyPrefix"] ?? defaults.RedisKeyPrefix,
             DatabasePath = backend["Database"] ?? defaults.DatabasePath,
             TitleFilePath = backend["TitleFile"] ?? defaults.TitleFilePath,
             TitleId = backend["TitleId"] ?? defaults.TitleId,
@@ -66,6 +86,20 @@ public sealed record BackendSettings
             Limits = LimitsFrom(backend.GetSection("Limits"), defaults.Limits),
         };
     }
+
+    private static BackendStoreKind StoreKindFrom(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        null or "" or "sqlite" => BackendStoreKind.Sqlite,
+        "postgres" or "postgresql" => BackendStoreKind.Postgres,
+        _ => throw new InvalidOperationException($"Backend:Store must be sqlite or postgres, not '{text}'."),
+    };
+
+    private static BackendRanksKind RanksKindFrom(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        null or "" or "memory" => BackendRanksKind.Memory,
+        "redis" => BackendRanksKind.Redis,
+        _ => throw new InvalidOperationException($"Backend:Ranks must be memory or redis, not '{text}'."),
+    };
 
     private static BackendLimits LimitsFrom(IConfiguration section, BackendLimits defaults)
     {
@@ -111,6 +145,19 @@ public sealed record BackendSettings
             throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
         }
         Limits.Check();
+        if (Store == BackendStoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString))
+        {
+            throw new InvalidOperationException("Backend:Postgres:ConnectionString must be set when Backend:Store is postgres.");
+        }
+        if (Ranks == BackendRanksKind.Redis && string.IsNullOrWhiteSpace(RedisConnectionString))
+        {
+            throw new InvalidOperationException("Backend:Redis:ConnectionString must be set when Backend:Ranks is redis.");
+        }
+        if (Ranks == BackendRanksKind.Redis && Store != BackendStoreKind.Postgres)
+        {
+            // Shared boards rank by an order of reaching that only a shared database can count.
+            throw new InvalidOperationException("Backend:Ranks redis needs Backend:Store postgres.");
+        }
         if (LocalGoogleSignIn && !ListenAddresses.AreLoopback(Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
         {
             throw new InvalidOperationException(

@@ -45,7 +45,7 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
                     : default;
                 if (access == Access.Session)
                 {
-                    limits.CountCall(caller.SessionId);
+                    await limits.CountCallAsync(caller.SessionId).ConfigureAwait(false);
                 }
                 caller = caller with { Address = context.Connection.RemoteIpAddress };
                 var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);

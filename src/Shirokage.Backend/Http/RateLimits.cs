@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
 
@@ -54,8 +55,34 @@ internal sealed class RateLimits : IDisposable
             "Too many logins from this address; wait a moment and try again."));
     }
 
+    /// <summary>Counts the calls per session in Redis for every instance at once, when set; each instance counts for itself otherwise.</summary>
+    public SharedCallLimit? SharedCalls { get; set; }
+
     /// <summary>Takes one call of the session's allowance; a refusal names when the next window opens.</summary>
-    public void CountCall(long sessionId) => Take(_sessions.AttemptAcquire(sessionId), "Too many calls in this session; wait a moment and try again.");
+    public async ValueTask CountCallAsync(long sessionId)
+    {
+        const string Refusal = "Too many calls in this session; wait a moment and try again.";
+        if (SharedCalls is { } shared)
+        {
+            TimeSpan? wait;
+            try
+            {
+                wait = await shared.CountAsync(sessionId).ConfigureAwait(false);
+            }
+            catch (RedisException)
+            {
+                // Redis away: this instance's own count stands in until it is back.
+                Take(_sessions.AttemptAcquire(sessionId), Refusal);
+                return;
+            }
+            if (wait is { } retryAfter)
+            {
+                throw new BackendException(BackendErrorCode.TooManyRequests, Refusal) { RetryAfter = retryAfter };
+            }
+            return;
+        }
+        Take(_sessions.AttemptAcquire(sessionId), Refusal);
+    }
 
     /// <summary>Takes one new account of the address's allowance.</summary>
     public void CountNewAccount(IPAddress? address) =>

@@ -7,7 +7,7 @@ namespace Shirokage.Backend.Leaderboards;
 /// updated after each committed change. Answers a player's window in microseconds at any rank,
 /// where counting rows in SQL costs time in proportion to the rank.
 /// </summary>
-internal sealed class LeaderboardIndex
+internal sealed class LeaderboardIndex : IBoardRanks
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<long, RankedEntry> _byPlayer;
@@ -84,11 +84,9 @@ internal sealed class LeaderboardIndex
         }
     }
 
-    /// <summary>
-    /// Up to <paramref name="maxEntries"/> consecutive entries with the player near the middle (as
-    /// far as the board's ends allow), and the rank of the first. A player without a value is placed
-    /// after the last entry with value 0, and comes back as an entry of its own.
-    /// </summary>
+    public ValueTask<BoardWindow> AroundAsync(long playerId, int maxEntries) => ValueTask.FromResult(Around(playerId, maxEntries));
+
+    /// <summary>The window, answered from memory at once.</summary>
     public BoardWindow Around(long playerId, int maxEntries)
     {
         lock (_gate)

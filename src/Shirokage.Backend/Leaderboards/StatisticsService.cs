@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Diagnostics;
+using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Storage;
@@ -14,10 +15,10 @@ internal sealed class StatisticsService
     public const int MaxStatisticsPerRead = 16;
 
     private readonly IBackendStore _store;
-    private readonly FrozenDictionary<string, LeaderboardIndex> _boards;
+    private readonly FrozenDictionary<string, IBoardRanks> _boards;
     private long _lastSeq;
 
-    private StatisticsService(IBackendStore store, FrozenDictionary<string, LeaderboardIndex> boards, long lastSeq)
+    private StatisticsService(IBackendStore store, FrozenDictionary<string, IBoardRanks> boards, long lastSeq)
     {
         _store = store;
         _boards = boards;
@@ -34,10 +35,27 @@ internal sealed class StatisticsService
             var rows = store.Read(reader => reader.ReadStatisticRows(name));
             var board = new LeaderboardIndex(name, rows);
             logger.LogInformation("Board {Statistic}: {Count} entries loaded in {Milliseconds:F0} ms.", name, rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            return board;
+            return (IBoardRanks)board;
         }).ToFrozenDictionary(board => board.StatisticName, StringComparer.Ordinal);
         var lastSeq = store.Read(reader => reader.MaxStatisticSeq());
         return new StatisticsService(store, boards, lastSeq);
+    }
+
+    /// <summary>
+    /// Boards in Redis, shared by every instance: each is rebuilt from the store when Redis holds
+    /// none of it or less than the store (a restart of Redis, a write whose update never arrived),
+    /// and again whenever a window finds it emptied.
+    /// </summary>
+    public static StatisticsService LoadShared(IBackendStore store, TitleConfiguration title, IDatabase redis, string keyPrefix, ILogger logger)
+    {
+        var boards = title.Statistics.Select(name =>
+        {
+            var board = new RedisBoard(redis, keyPrefix, name);
+            board.Emptied = emptied => SharedBoardRebuilds.Start(emptied, store, logger);
+            SharedBoardRebuilds.CatchUp(board, store, logger);
+            return (IBoardRanks)board;
+        }).ToFrozenDictionary(board => board.StatisticName, StringComparer.Ordinal);
+        return new StatisticsService(store, boards, store.Read(reader => reader.MaxStatisticSeq()));
     }
 
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)
@@ -58,7 +76,7 @@ internal sealed class StatisticsService
         return new ReadStatisticsAnswer(values.Select(value => new StatisticValue(value.Name, value.Value)).ToList());
     }
 
-    public LeaderboardAnswer AroundPlayer(Caller caller, LeaderboardAroundPlayerRequest request)
+    public async ValueTask<LeaderboardAnswer> AroundPlayerAsync(Caller caller, LeaderboardAroundPlayerRequest request)
     {
         var board = Board(request.StatisticName);
         if (request.MaxResultsCount is < 1 or > MaxLeaderboardEntries)
@@ -69,7 +87,7 @@ internal sealed class StatisticsService
         {
             throw new BackendException(BackendErrorCode.NotOwnPlayer, "A board is read around the caller's own player id only.");
         }
-        var window = board.Around(caller.PlayerId, request.MaxResultsCount);
+        var window = await board.AroundAsync(caller.PlayerId, request.MaxResultsCount).ConfigureAwait(false);
         var ids = window.Entries.Select(entry => entry.PlayerId).ToList();
         if (window.Unranked is { } unranked)
         {
@@ -100,12 +118,12 @@ internal sealed class StatisticsService
         {
             return;
         }
-        var seq = Interlocked.Increment(ref _lastSeq);
+        var seq = writer.NextStatisticSeq() ?? Interlocked.Increment(ref _lastSeq);
         writer.SetStatistic(playerId, name, value, seq);
         writer.AfterCommit(() => board.Set(playerId, value, seq));
     }
 
-    private LeaderboardIndex Board(string name) =>
+    private IBoardRanks Board(string name) =>
         _boards.TryGetValue(name, out var board)
             ? board
             : throw new BackendException(BackendErrorCode.UnknownStatistic, $"The title has no statistic '{name}'; it has {string.Join(", ", _boards.Keys)}.");

@@ -62,6 +62,12 @@ internal interface IStoreWriter : IStoreReader
 
     void SetStatistic(long playerId, string name, int value, long reachedSeq);
 
+    /// <summary>
+    /// The next order-of-reaching number from the database, shared by every instance on it; null when
+    /// the store leaves counting to its one process.
+    /// </summary>
+    long? NextStatisticSeq();
+
     void InsertEvent(long playerId, string name, string? body, long createdAt);
 
     void InsertGoogleAuthCode(byte[] codeHash, string googleId, long expiresAt);

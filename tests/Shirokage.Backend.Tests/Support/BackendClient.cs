@@ -11,6 +11,14 @@ public sealed class BackendClient(HttpClient http)
 {
     public HttpClient Http { get; } = http;
 
+    /// <summary>Logs in with a new device, making its account, as the game's first start does.</summary>
+    public async Task<TestPlayer> NewDevicePlayerAsync(string deviceId)
+    {
+        var login = (await CallAsync<LoginWithDeviceRequest, LoginAnswer>(
+            BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", deviceId, CreateAccount: true))).Ok();
+        return new TestPlayer(login.PlayerId, login.SessionTicket, deviceId);
+    }
+
     public Task<CallResult<TAnswer>> CallAsync<TRequest, TAnswer>(string route, TRequest request, string? ticket = null)
         where TAnswer : class
     {

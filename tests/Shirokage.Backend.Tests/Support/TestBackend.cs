@@ -7,8 +7,9 @@ using Shirokage.Backend.Hosting;
 namespace Shirokage.Backend.Tests.Support;
 
 /// <summary>
-/// The real service on loopback with a SQLite file in a temporary folder, the repo's title file, a
-/// store key whose private half the tests sign receipts with, and a clock the tests move.
+/// The real service on loopback with a SQLite file in a temporary folder (or, with the suite in the
+/// scaled mode, a fresh PostgreSQL database of its own), the repo's title file, a store key whose
+/// private half the tests sign receipts with, and a clock the tests move.
 /// </summary>
 public sealed class TestBackend : IAsyncLifetime
 {
@@ -21,11 +22,43 @@ public sealed class TestBackend : IAsyncLifetime
     {
     }
 
-    private TestBackend(string? titleFilePath)
+    private TestBackend(string? titleFilePath, bool scaled = false)
     {
         Folder = Directory.CreateTempSubdirectory("shirokage-backend-tests-").FullName;
         TitleFilePath = titleFilePath ?? RepoTitleFile;
+        PostgresConnectionString = scaled || ScaledStores.SuiteIsScaled ? ScaledStores.CreateDatabase() : null;
     }
+
+    /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
+    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null)
+    {
+        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited };
+        await backend.InitializeAsync();
+        return backend;
+    }
+
+    /// <summary>Another instance of the service on the same PostgreSQL database and Redis keys, stopped with this one.</summary>
+    public async Task<BackendClient> StartPeerAsync()
+    {
+        if (PostgresConnectionString is null)
+        {
+            throw new InvalidOperationException("Instances share a PostgreSQL database, not a SQLite file.");
+        }
+        var peer = await BackendHost.StartAsync(Settings());
+        _peers.Add(peer);
+        var client = new BackendClient(new HttpClient { BaseAddress = peer.Address });
+        _peerClients.Add(client);
+        return client;
+    }
+
+    private readonly List<RunningBackend> _peers = [];
+    private readonly List<BackendClient> _peerClients = [];
+
+    /// <summary>The backend's own keys in the scaled mode's Redis.</summary>
+    public string RedisKeyPrefix { get; } = "test-" + Guid.NewGuid().ToString("N") + ":";
+
+    /// <summary>The backend's own PostgreSQL database in the scaled mode; null on SQLite.</summary>
+    public string? PostgresConnectionString { get; }
 
     public static string RepoTitleFile => Path.Combine(AppContext.BaseDirectory, "title.json");
 
@@ -73,8 +106,20 @@ public sealed class TestBackend : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        foreach (var client in _peerClients)
+        {
+            client.Http.Dispose();
+        }
+        foreach (var peer in _peers)
+        {
+            await peer.DisposeAsync();
+        }
         await StopServiceAsync();
         StoreKey.Dispose();
+        if (PostgresConnectionString is not null)
+        {
+            ScaledStores.DropDatabase(PostgresConnectionString);
+        }
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -152,12 +197,45 @@ public sealed class TestBackend : IAsyncLifetime
         return (json, Convert.ToBase64String(signature));
     }
 
+    /// <summary>A connection to the backend's database, for checking what it kept.</summary>
+    public System.Data.Common.DbConnection OpenDatabase()
+    {
+        System.Data.Common.DbConnection connection = PostgresConnectionString is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False")
+            : new Npgsql.NpgsqlConnection(PostgresConnectionString);
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Makes the database impossible to write (or writable again); takes effect for the service started next.</summary>
+    public void SetDatabaseReadOnly(bool readOnly)
+    {
+        if (PostgresConnectionString is null)
+        {
+            ReadOnlyFile.Set(DatabasePath, readOnly);
+        }
+        else
+        {
+            ScaledStores.SetReadOnly(PostgresConnectionString, readOnly);
+        }
+    }
+
     private async Task StartServiceAsync()
     {
-        _running = await BackendHost.StartAsync(new BackendSettings
+        _running = await BackendHost.StartAsync(Settings());
+        Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
+    }
+
+    private BackendSettings Settings() =>
+        new()
         {
             Urls = "http://127.0.0.1:0",
             DatabasePath = DatabasePath,
+            Store = PostgresConnectionString is null ? BackendStoreKind.Sqlite : BackendStoreKind.Postgres,
+            PostgresConnectionString = PostgresConnectionString,
+            Ranks = PostgresConnectionString is null ? BackendRanksKind.Memory : BackendRanksKind.Redis,
+            RedisConnectionString = PostgresConnectionString is null ? null : ScaledStores.RequireRedis(),
+            RedisKeyPrefix = RedisKeyPrefix,
             TitleFilePath = TitleFilePath,
             PasswordHashIterations = 1000,
             StorePublicKey = Convert.ToBase64String(StoreKey.ExportSubjectPublicKeyInfo()),
@@ -165,9 +243,7 @@ public sealed class TestBackend : IAsyncLifetime
             LocalGoogleSignIn = true,
             Time = Clock,
             Limits = Limits,
-        });
-        Client = new BackendClient(new HttpClient { BaseAddress = _running.Address });
-    }
+        };
 
     private async Task StopServiceAsync()
     {

@@ -17,7 +17,7 @@ internal sealed class SqliteBackendStore : IBackendStore
 
     private readonly string _connectionString;
     private readonly string _readConnectionString;
-    private readonly ConcurrentBag<SqliteStoreSession> _readers = [];
+    private readonly ConcurrentBag<SqlStoreSession> _readers = [];
     private readonly SqliteWriteQueue _writer;
     private readonly SqliteConnection _checkpointConnection;
     private readonly ILogger _logger;
@@ -52,7 +52,7 @@ internal sealed class SqliteBackendStore : IBackendStore
         Pragma(writeConnection, "PRAGMA cache_size = -65536");
         Pragma(writeConnection, "PRAGMA journal_size_limit = " + walLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(writeConnection);
-        _writer = new SqliteWriteQueue(new SqliteStoreSession(writeConnection), logger, databasePath + "-wal", walLimitBytes);
+        _writer = new SqliteWriteQueue(NewSession(writeConnection), logger, databasePath + "-wal", walLimitBytes);
 
         _checkpointConnection = Open(_connectionString);
         _checkpoints = Task.Run(CheckpointLoop);
@@ -160,11 +160,11 @@ internal sealed class SqliteBackendStore : IBackendStore
         _probing.Dispose();
     }
 
-    private SqliteStoreSession OpenReader()
+    private SqlStoreSession OpenReader()
     {
         var connection = Open(_readConnectionString);
         Pragma(connection, "PRAGMA cache_size = -16384");
-        return new SqliteStoreSession(connection);
+        return NewSession(connection);
     }
 
     private async Task CheckpointLoop()
@@ -189,6 +189,9 @@ internal sealed class SqliteBackendStore : IBackendStore
             // Stopping.
         }
     }
+
+    private static SqlStoreSession NewSession(SqliteConnection connection) =>
+        new(connection, static parameter => ((SqliteParameter)parameter).ResetSqliteType());
 
     private static SqliteConnection Open(string connectionString)
     {

@@ -17,14 +17,14 @@ internal sealed class SqliteWriteQueue : IDisposable
     private const int MaxBatch = 256;
 
     private readonly Channel<IWriteUnit> _queue = Channel.CreateUnbounded<IWriteUnit>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SqliteStoreSession _session;
+    private readonly SqlStoreSession _session;
     private readonly ILogger _logger;
     private readonly Thread _thread;
     private readonly string? _walPath;
     private readonly long _walLimitBytes;
     private bool _synchronousFull = true;
 
-    public SqliteWriteQueue(SqliteStoreSession session, ILogger logger, string? walPath = null, long walLimitBytes = long.MaxValue)
+    public SqliteWriteQueue(SqlStoreSession session, ILogger logger, string? walPath = null, long walLimitBytes = long.MaxValue)
     {
         _session = session;
         _logger = logger;
@@ -223,7 +223,7 @@ internal sealed class SqliteWriteQueue : IDisposable
 
         List<Action>? AfterCommit { set; }
 
-        void Execute(SqliteStoreSession session);
+        void Execute(SqlStoreSession session);
 
         void Fail(Exception error);
 
@@ -242,7 +242,7 @@ internal sealed class SqliteWriteQueue : IDisposable
 
         public List<Action>? AfterCommit { private get; set; }
 
-        public void Execute(SqliteStoreSession session) => _result = work(session);
+        public void Execute(SqlStoreSession session) => _result = work(session);
 
         public void Fail(Exception error)
         {

@@ -1,23 +1,33 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
-namespace Shirokage.Backend.Storage.Sqlite;
+namespace Shirokage.Backend.Storage;
 
 /// <summary>
-/// The reader and writer over one connection. Each statement is prepared once per connection and
-/// reused; parameters are positional (@p0, @p1, ...). The SQL is kept to what SQLite and PostgreSQL
-/// both accept (ON CONFLICT, RETURNING, CASE), so a PostgreSQL store can take these statements over.
+/// The reader and writer over one connection, for either database. Each statement is prepared once
+/// per session and reused; parameters are positional (@p0, @p1, ...). The SQL is kept to what SQLite
+/// and PostgreSQL both accept (ON CONFLICT, RETURNING, CASE); the two schemas give every column the
+/// width it is read with (32-bit counts and values, 64-bit ids, times and amounts).
 /// </summary>
-internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
+internal sealed class SqlStoreSession : IStoreWriter, IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Action<DbParameter>? _resetParameter;
+    private readonly string? _nextStatisticSeqSql;
+    private readonly bool _arrayParameters;
     private List<Action>? _afterCommit;
 
-    public SqliteStoreSession(SqliteConnection connection)
+    /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
+    /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
+    /// <param name="arrayParameters">Whether the database takes an array as one parameter (= ANY), so that a lookup of many ids is one round trip.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false)
     {
         Connection = connection;
+        _resetParameter = resetParameter;
+        _nextStatisticSeqSql = nextStatisticSeqSql;
+        _arrayParameters = arrayParameters;
     }
 
-    public SqliteConnection Connection { get; }
+    public DbConnection Connection { get; }
 
     /// <summary>Hands over the actions registered since the last call, for the caller to run after its commit.</summary>
     public List<Action>? TakeAfterCommit()
@@ -173,6 +183,19 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
     public IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds)
     {
         var names = new Dictionary<long, string?>(playerIds.Count);
+        if (_arrayParameters)
+        {
+            foreach (var id in playerIds)
+            {
+                names[id] = null;
+            }
+            using var reader = Command("SELECT id, display_name FROM players WHERE id = ANY(@p0)", playerIds.ToArray()).ExecuteReader();
+            while (reader.Read())
+            {
+                names[reader.GetInt64(0)] = reader.IsDBNull(1) ? null : reader.GetString(1);
+            }
+            return names;
+        }
         var command = Command("SELECT display_name FROM players WHERE id = @p0", 0L);
         foreach (var id in playerIds)
         {
@@ -355,6 +378,8 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             "ON CONFLICT (name, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
             playerId, name, value, reachedSeq).ExecuteNonQuery();
 
+    public long? NextStatisticSeq() => _nextStatisticSeqSql is null ? null : ScalarInt64(_nextStatisticSeqSql);
+
     public void InsertEvent(long playerId, string name, string? body, long createdAt) =>
         Command("INSERT INTO events (player_id, name, body, created_at) VALUES (@p0, @p1, @p2, @p3)", playerId, name, body, createdAt).ExecuteNonQuery();
 
@@ -435,13 +460,18 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             reader.IsDBNull(5) ? null : reader.GetString(5));
     }
 
-    private static StoredInventoryEntry ReadEntry(SqliteDataReader reader) =>
+    private static StoredInventoryEntry ReadEntry(DbDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetInt32(2));
 
     private long? ScalarInt64(string sql, params object?[] values) =>
-        Command(sql, values).ExecuteScalar() is long value ? value : null;
+        Command(sql, values).ExecuteScalar() switch
+        {
+            long value => value,
+            int value => value,
+            _ => null,
+        };
 
-    private SqliteCommand Command(string sql, params object?[] values)
+    private DbCommand Command(string sql, params object?[] values)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {
@@ -449,7 +479,9 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             command.CommandText = sql;
             for (var i = 0; i < values.Length; i++)
             {
-                command.Parameters.Add(new SqliteParameter("@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                command.Parameters.Add(parameter);
             }
             _commands.Add(sql, command);
         }
@@ -458,7 +490,7 @@ internal sealed class SqliteStoreSession : IStoreWriter, IDisposable
             var parameter = command.Parameters[i];
             parameter.Value = values[i] ?? DBNull.Value;
             // A reused parameter must not keep the type inferred from an earlier value.
-            parameter.ResetSqliteType();
+            _resetParameter?.Invoke(parameter);
             parameter.ResetDbType();
         }
         return command;

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using NpgsqlTypes;
+using Shirokage.Backend.Contracts;
+
+namespace Shirokage.Bench.Backend;
+
+/// <summary>
+/// The scaled mode under load: PostgreSQL with Redis boards, one instance and then two behind the
+/// same clients, beside the embedded SQLite service on the same players. Device logins, purchases
+/// (start, pay, confirm) and the board around a player, as operations per second and latency.
+/// Needs a PostgreSQL admin connection string and a Redis address in SHIROKAGE_BENCH_POSTGRES and
+/// SHIROKAGE_BENCH_REDIS (source .ci/services; start_services exports SHIROKAGE_TEST_* which serve too).
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N]
+/// </summary>
+internal static class ScaledLoadBenchmark
+{
+    private const int TicketPool = 2048;
+    private const long Souls = 1_000_000_000;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var players = BackendLoadBenchmark.Option(args, "--players", 1_000_000);
+        var duration = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--seconds", 5));
+        var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
+        var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
+        var admin = Setting("SHIROKAGE_BENCH_POSTGRES", "SHIROKAGE_TEST_POSTGRES");
+        var redis = Setting("SHIROKAGE_BENCH_REDIS", "SHIROKAGE_TEST_REDIS");
+        if (admin is null || redis is null)
+        {
+            Console.Error.WriteLine("Set SHIROKAGE_BENCH_POSTGRES (an admin connection string) and SHIROKAGE_BENCH_REDIS (host:port[,password=...]).");
+            return 2;
+        }
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {players:N0} players, {clients} clients, {duration.TotalSeconds} s per row after {warmUp.TotalSeconds} s of warm-up");
+        Console.WriteLine(LoadRun.Header);
+
+        var folder = Directory.CreateTempSubdirectory("shirokage-bench-scaled-").FullName;
+        var database = "shirokage_bench_" + Guid.NewGuid().ToString("N");
+        var connectionString = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
+        Execute(admin, "CREATE DATABASE " + database);
+        try
+        {
+            // The embedded service on the same players, for the figures beside.
+            var sqlite = Path.Combine(folder, "backend.db");
+            (await ServiceProcess.StartAsync(sqlite)).Dispose();
+            BenchDatabase.AddPlayers(sqlite, players, seed: 11);
+            using (var connection = new SqliteConnection($"Data Source={sqlite};Pooling=False"))
+            {
+                connection.Open();
+                using var rich = connection.CreateCommand();
+                rich.CommandText = "UPDATE balances SET amount = " + Souls.ToString(CultureInfo.InvariantCulture);
+                rich.ExecuteNonQuery();
+            }
+            using (var embedded = await ServiceProcess.StartAsync(sqlite, "--Backend:Limits:SessionsPerAccount=100000"))
+            {
+                await MeasureAsync("sqlite, 1 instance", [embedded], players, clients, warmUp, duration);
+            }
+
+            var environment = new Dictionary<string, string>
+            {
+                ["Backend:Store"] = "postgres",
+                ["Backend:Postgres:ConnectionString"] = connectionString,
+                ["Backend:Ranks"] = "redis",
+                ["Backend:Redis:ConnectionString"] = redis,
+                ["Backend:Redis:KeyPrefix"] = database + ":",
+            };
+            (await ServiceProcess.StartAsync(sqlite, environment)).Dispose();
+            var seeding = Stopwatch.StartNew();
+            SeedPostgres(connectionString, players);
+            Console.WriteLine($"seeded {players:N0} players into PostgreSQL in {seeding.Elapsed.TotalSeconds:F1} s");
+            var starting = Stopwatch.StartNew();
+            using var first = await ServiceProcess.StartAsync(sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
+            Console.WriteLine($"first instance started (boards loaded into Redis) in {starting.Elapsed.TotalSeconds:F1} s");
+            await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
+            using var second = await ServiceProcess.StartAsync(sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
+            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
+            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, 1, warmUp, duration, boardsOnly: true);
+            return 0;
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            Execute(admin, "DROP DATABASE IF EXISTS " + database + " WITH (FORCE)");
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task MeasureAsync(string mode, ServiceProcess[] instances, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    {
+        var addresses = instances.Select(instance => instance.Address).ToArray();
+        using var setup = new HttpClient { BaseAddress = addresses[0] };
+        var random = new Random(3);
+        var tickets = new string[TicketPool];
+        for (var i = 0; i < tickets.Length; i++)
+        {
+            tickets[i] = await BackendLoadBenchmark.LoginAsync(setup, BenchDatabase.DeviceOf(random.Next(1, players + 1)));
+        }
+        var board = Encoding.UTF8.GetBytes("""{"statisticName":"CleanScore","maxResultsCount":6}""");
+        var scenarios = new (string Name, Func<HttpClient, int, Random, Task> Request)[]
+        {
+            ("device login, existing player", (http, _, r) => BackendLoadBenchmark.PostAsync(
+                http, BackendRoutes.LoginWithDevice, BackendLoadBenchmark.LoginBody(BenchDatabase.DeviceOf(r.Next(1, players + 1))), null)),
+            ("purchase (start, pay, confirm)", (http, _, r) => PurchaseAsync(http, tickets[r.Next(tickets.Length)])),
+            ("board around player, random rank", (http, _, r) => BackendLoadBenchmark.PostAsync(http, BackendRoutes.LeaderboardAroundPlayer, board, tickets[r.Next(tickets.Length)])),
+        };
+        foreach (var (name, request) in scenarios.Where(scenario => !boardsOnly || scenario.Name.StartsWith("board", StringComparison.Ordinal)))
+        {
+            var result = await LoadRun.RunAsync(
+                mode + ": " + name, addresses, clients, warmUp, duration, request,
+                () => instances.Aggregate(TimeSpan.Zero, (sum, instance) => sum + instance.ProcessorTime));
+            Console.WriteLine(result);
+        }
+    }
+
+    private static async Task PurchaseAsync(HttpClient http, string ticket)
+    {
+        var started = await PostForAsync(
+            http, BackendRoutes.StartPurchase, JsonSerializer.SerializeToUtf8Bytes(
+                new StartPurchaseRequest([new PurchaseLine("buff.healthup", 1)]), BackendJsonContext.Default.StartPurchaseRequest), ticket);
+        var orderId = JsonSerializer.Deserialize(started, BackendJsonContext.Default.StartPurchaseAnswer)!.OrderId;
+        await BackendLoadBenchmark.PostAsync(http, BackendRoutes.PayForPurchase, JsonSerializer.SerializeToUtf8Bytes(
+            new PayForPurchaseRequest(orderId, "SL", "TitleSHIROKAGE"), BackendJsonContext.Default.PayForPurchaseRequest), ticket);
+        await BackendLoadBenchmark.PostAsync(http, BackendRoutes.ConfirmPurchase, JsonSerializer.SerializeToUtf8Bytes(
+            new ConfirmPurchaseRequest(orderId), BackendJsonContext.Default.ConfirmPurchaseRequest), ticket);
+    }
+
+    private static async Task<byte[]> PostForAsync(HttpClient http, string route, byte[] body, string ticket)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, route) { Content = BackendLoadBenchmark.Json(body) };
+        message.Headers.TryAddWithoutValidation(BackendRoutes.SessionTicketHeader, ticket);
+        using var response = await http.SendAsync(message);
+        var answer = await response.Content.ReadAsByteArrayAsync();
+        return response.IsSuccessStatusCode ? answer : throw new InvalidOperationException($"{route} answered {(int)response.StatusCode}.");
+    }
+
+    /// <summary>The same players as the SQLite seeding (same seed, same order of reaching), written with binary COPY.</summary>
+    private static void SeedPostgres(string connectionString, int players)
+    {
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        var random = new Random(11);
+        var values = new (int Clean, int Score)[players + 1];
+        for (var id = 1; id <= players; id++)
+        {
+            values[id] = (random.Next(0, 3000), random.Next(0, 5000));
+        }
+        using (var writer = connection.BeginBinaryImport("COPY players (id, created_at, display_name) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var id = 1; id <= players; id++)
+            {
+                writer.StartRow();
+                writer.Write((long)id, NpgsqlDbType.Bigint);
+                writer.Write(0L, NpgsqlDbType.Bigint);
+                if (id % 3 == 0)
+                {
+                    writer.WriteNull();
+                }
+                else
+                {
+                    writer.Write("Ronin " + id.ToString(CultureInfo.InvariantCulture), NpgsqlDbType.Text);
+                }
+            }
+            writer.Complete();
+        }
+        using (var writer = connection.BeginBinaryImport("COPY device_links (device_id, player_id, linked_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var id = 1; id <= players; id++)
+            {
+                writer.WriteRow(BenchDatabase.DeviceOf(id), (long)id, 0L);
+            }
+            writer.Complete();
+        }
+        using (var writer = connection.BeginBinaryImport("COPY balances (player_id, currency, amount) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var id = 1; id <= players; id++)
+            {
+                writer.WriteRow((long)id, "SL", Souls);
+            }
+            writer.Complete();
+        }
+        using (var writer = connection.BeginBinaryImport("COPY statistics (name, player_id, value, reached_seq) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (var id = 1; id <= players; id++)
+            {
+                writer.WriteRow("CleanScore", (long)id, values[id].Clean, (2L * id) - 1);
+                writer.WriteRow("Score", (long)id, values[id].Score, 2L * id);
+            }
+            writer.Complete();
+        }
+        using var catchUp = new NpgsqlCommand(
+            "SELECT setval(pg_get_serial_sequence('players', 'id'), @n); SELECT setval('statistic_seq', @n * 2); ANALYZE", connection);
+        catchUp.Parameters.AddWithValue("n", (long)players);
+        catchUp.ExecuteNonQuery();
+    }
+
+    private static string? Setting(params string[] names) =>
+        names.Select(Environment.GetEnvironmentVariable).FirstOrDefault(value => !string.IsNullOrEmpty(value));
+
+    private static void Execute(string connectionString, string sql)
+    {
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+}

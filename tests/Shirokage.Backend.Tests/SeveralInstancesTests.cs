@@ -1,0 +1,251 @@
+using System.Globalization;
+using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Tests.Support;
+using StackExchange.Redis;
+
+namespace Shirokage.Backend.Tests;
+
+/// <summary>Two instances of the service on one PostgreSQL database and one Redis: any instance serves any player.</summary>
+public sealed class SeveralInstancesTests
+{
+    [ScaledFact]
+    public async Task A_ticket_from_one_instance_is_served_by_the_other_with_the_same_data()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var other = await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+
+        (await other.CallAsync<WritePlayerDataRequest, EmptyAnswer>(
+            BackendRoutes.WritePlayerData, new WritePlayerDataRequest(new Dictionary<string, string> { ["CURRWEAPON"] = "Bow" }), player.Ticket)).Ok();
+        var read = (await backend.CallAsync<ReadPlayerDataRequest, ReadDataAnswer>(BackendRoutes.ReadPlayerData, new ReadPlayerDataRequest(["CURRWEAPON"]), player)).Ok();
+
+        Assert.Equal("Bow", read.Data["CURRWEAPON"]);
+        (await other.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), "not-a-ticket"))
+            .Failed(BackendErrorCode.SessionTicketInvalid);
+    }
+
+    [ScaledFact]
+    public async Task A_sessions_call_allowance_is_one_across_both_instances()
+    {
+        await using var backend = await TestBackend.StartScaledAsync(BackendLimits.Unlimited with { CallsPerWindow = 4, CallWindow = TimeSpan.FromMinutes(5) });
+        var other = await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+
+        for (var i = 0; i < 4; i++)
+        {
+            (await (i % 2 == 0 ? backend.Client : other).CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player.Ticket)).Ok();
+        }
+        var refused = await other.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player.Ticket);
+
+        refused.Failed(BackendErrorCode.TooManyRequests);
+    }
+
+    [ScaledFact]
+    public async Task Eight_consumes_of_the_last_unit_racing_across_both_instances_use_it_once()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var other = await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+        await BuyAsync(backend.Client, player, "buff.retry");
+        var instance = (await backend.InventoryAsync(player)).Inventory.Single().ItemInstanceId;
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>
+            (i % 2 == 0 ? backend.Client : other).CallAsync<ConsumeItemRequest, ConsumeItemAnswer>(
+                BackendRoutes.ConsumeItem, new ConsumeItemRequest(instance, 1), player.Ticket)));
+
+        var consumed = Assert.Single(results, result => result.Answer is not null);
+        Assert.Equal(0, consumed.Answer!.RemainingUses);
+        Assert.All(results.Where(result => result.Answer is null), result => result.Failed(BackendErrorCode.ItemInstanceNotFound));
+        Assert.Empty((await backend.InventoryAsync(player)).Inventory);
+    }
+
+    [ScaledFact]
+    public async Task A_receipt_redeemed_on_both_instances_at_once_grants_once()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var other = await backend.StartPeerAsync();
+        var alice = await backend.NewPlayerAsync();
+        var bob = await backend.NewPlayerAsync();
+        var (json, signature) = backend.SignReceipt("GPA.5555-6666-7777-88888", "souls.small");
+        var request = new ValidateStoreReceiptRequest("USD", 99, json, signature);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(i =>
+            (i % 2 == 0 ? backend.Client : other).CallAsync<ValidateStoreReceiptRequest, ValidateStoreReceiptAnswer>(
+                BackendRoutes.ValidateStoreReceipt, request, (i % 4 < 2 ? alice : bob).Ticket)));
+
+        Assert.Single(results, result => result.Answer is not null);
+        Assert.All(results.Where(result => result.Answer is null), result => result.Failed(BackendErrorCode.ReceiptAlreadyRedeemed));
+        var souls = new[] { await backend.SoulsAsync(alice), await backend.SoulsAsync(bob) };
+        Assert.Equal(2 * StartingSouls + SmallSoulsPack, souls.Sum());
+    }
+
+    [ScaledFact]
+    public async Task A_score_written_through_one_instance_is_in_the_others_window_at_once()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var other = await backend.StartPeerAsync();
+        var first = await backend.NewPlayerAsync();
+        var second = await backend.NewPlayerAsync();
+
+        (await backend.EndRunAsync(first, kills: 5, clean: false)).Ok();
+        var seenByOther = await AroundAsync(other, second);
+        (await EndRunThroughAsync(backend, other, second, kills: 5)).Ok();
+        var seenByFirst = await AroundAsync(backend.Client, first);
+
+        Assert.Equal([(first.PlayerId, 5, 0), (second.PlayerId, 0, 1)], seenByOther);
+        Assert.Equal([(first.PlayerId, 5, 0), (second.PlayerId, 5, 1)], seenByFirst);
+    }
+
+    [ScaledFact]
+    public async Task Boards_lost_by_Redis_are_rebuilt_from_the_database()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var players = new List<TestPlayer>();
+        for (var kills = 1; kills <= 6; kills++)
+        {
+            var player = await backend.NewPlayerAsync();
+            (await backend.EndRunAsync(player, kills, clean: false)).Ok();
+            players.Add(player);
+        }
+        var before = await AroundAsync(backend.Client, players[2]);
+
+        await ForgetBoardsAsync(backend);
+        await backend.RestartAsync();
+        var ticket = await LoginAgainAsync(backend, players[2]);
+        var afterRestart = await AroundAsync(backend.Client, players[2] with { Ticket = ticket });
+
+        // Lost while the service runs: a window finds the board gone and a rebuild follows at once.
+        await ForgetBoardsAsync(backend);
+        List<(string, int, int)> whileRunning = [];
+        for (var attempt = 0; attempt < 100 && !whileRunning.SequenceEqual(before); attempt++)
+        {
+            whileRunning = await AroundAsync(backend.Client, players[2] with { Ticket = ticket });
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(6, before.Count);
+        Assert.Equal(before, afterRestart);
+        Assert.Equal(before, whileRunning);
+    }
+
+    [ScaledFact]
+    public async Task A_killed_instance_loses_no_acknowledged_purchase_and_the_other_keeps_serving()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        (string, string)[] settings =
+        [
+            ("Backend:Store", "postgres"),
+            ("Backend:Postgres:ConnectionString", backend.PostgresConnectionString!),
+            ("Backend:Ranks", "redis"),
+            ("Backend:Redis:ConnectionString", ScaledStores.RequireRedis()),
+            ("Backend:Redis:KeyPrefix", backend.RedisKeyPrefix),
+            ("Backend:Limits:LoginsPerWindow", "100000"),
+            ("Backend:Limits:AccountsPerWindow", "100000"),
+        ];
+        var doomed = await ServiceProcess.StartAsync(settings);
+        var survivor = await ServiceProcess.StartAsync(settings);
+        using var doomedHttp = new HttpClient { BaseAddress = doomed.Address };
+        using var survivorHttp = new HttpClient { BaseAddress = survivor.Address };
+        var doomedClient = new BackendClient(doomedHttp);
+        var survivorClient = new BackendClient(survivorHttp);
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 16; i++)
+        {
+            players.Add(await doomedClient.NewDevicePlayerAsync("crash-buyer-" + i.ToString(CultureInfo.InvariantCulture)));
+        }
+
+        // Each buyer buys one Health Up after another through the doomed instance, counting what was acknowledged.
+        var acknowledged = new int[players.Count];
+        var buyers = players.Select((player, index) => Task.Run(async () =>
+        {
+            for (var bought = 0; bought < StartingSouls / 100; bought++)
+            {
+                try
+                {
+                    if (!await TryBuyAsync(doomedClient, player, "buff.healthup"))
+                    {
+                        return;
+                    }
+                    acknowledged[index]++;
+                }
+                catch (HttpRequestException)
+                {
+                    return;
+                }
+            }
+        })).ToList();
+        for (var waited = 0; acknowledged.Sum() < 24 && waited < 600; waited++)
+        {
+            await Task.Delay(10);
+        }
+        doomed.Kill();
+        await Task.WhenAll(buyers);
+
+        for (var i = 0; i < players.Count; i++)
+        {
+            var inventory = (await survivorClient.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), players[i].Ticket)).Ok();
+            var owned = inventory.Inventory.SingleOrDefault(item => item.ItemId == "buff.healthup")?.RemainingUses ?? 0;
+            // Never less than acknowledged; one more when the last purchase was kept but its answer was lost.
+            Assert.InRange(owned, acknowledged[i], acknowledged[i] + 1);
+            Assert.Equal(StartingSouls - (100 * owned), inventory.VirtualCurrency["SL"]);
+        }
+        Assert.InRange(acknowledged.Sum(), 24, (players.Count * 5) - 1);
+        (await survivorClient.CallAsync<LoginWithDeviceRequest, LoginAnswer>(
+            BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", "after-the-crash", CreateAccount: true))).Ok();
+        survivor.Kill();
+    }
+
+    private const int StartingSouls = 500;
+    private const int SmallSoulsPack = 500;
+
+    private static async Task<string> LoginAgainAsync(TestBackend backend, TestPlayer player) =>
+        (await backend.CallAsync<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", player.DeviceId))).Ok().SessionTicket;
+
+    private static async Task ForgetBoardsAsync(TestBackend backend)
+    {
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis() + ",allowAdmin=true");
+        var server = redis.GetServers().Single();
+        var keys = server.Keys(pattern: backend.RedisKeyPrefix + "*").ToArray();
+        Assert.NotEmpty(keys);
+        await redis.GetDatabase().KeyDeleteAsync(keys);
+    }
+
+    private static async Task<List<(string PlayerId, int Value, int Position)>> AroundAsync(BackendClient client, TestPlayer player) =>
+        (await client.CallAsync<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(
+            BackendRoutes.LeaderboardAroundPlayer, new LeaderboardAroundPlayerRequest("Score", 6), player.Ticket)).Ok().Leaderboard
+        .Select(entry => (entry.PlayerId, entry.StatValue, entry.Position))
+        .ToList();
+
+    /// <summary>A whole run played against <paramref name="client"/>'s instance.</summary>
+    private static async Task<CallResult<RunServerFunctionAnswer>> EndRunThroughAsync(TestBackend backend, BackendClient client, TestPlayer player, int kills)
+    {
+        var run = (await client.CallAsync<EmptyRequest, StartRunAnswer>(BackendRoutes.StartRun, new EmptyRequest(), player.Ticket)).Ok();
+        backend.Clock.Advance(TimeSpan.FromSeconds(kills));
+        return await client.CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(
+            BackendRoutes.RunServerFunction,
+            new RunServerFunctionRequest(
+                "CalculateEndGame",
+                System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(TestBackend.EndGameArguments(run.RunId, kills, 1, 0, clean: false))),
+            player.Ticket);
+    }
+
+    private static async Task BuyAsync(BackendClient client, TestPlayer player, string itemId) =>
+        Assert.True(await TryBuyAsync(client, player, itemId));
+
+    /// <summary>Start, pay and confirm, as the game buys; false when the souls do not cover it.</summary>
+    private static async Task<bool> TryBuyAsync(BackendClient client, TestPlayer player, string itemId)
+    {
+        var order = (await client.CallAsync<StartPurchaseRequest, StartPurchaseAnswer>(
+            BackendRoutes.StartPurchase, new StartPurchaseRequest([new PurchaseLine(itemId, 1)]), player.Ticket)).Ok();
+        var paid = await client.CallAsync<PayForPurchaseRequest, PayForPurchaseAnswer>(
+            BackendRoutes.PayForPurchase, new PayForPurchaseRequest(order.OrderId, "SL", "TitleSHIROKAGE"), player.Ticket);
+        if (paid.Answer is null)
+        {
+            paid.Failed(BackendErrorCode.InsufficientFunds);
+            return false;
+        }
+        (await client.CallAsync<ConfirmPurchaseRequest, ConfirmPurchaseAnswer>(BackendRoutes.ConfirmPurchase, new ConfirmPurchaseRequest(order.OrderId), player.Ticket)).Ok();
+        return true;
+    }
+}
