@@ -20,18 +20,18 @@ internal sealed class PostgresBackendStore : IBackendStore
     /// <summary>The most units one transaction takes.</summary>
     private const int MaxBatch = 128;
 
-    private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(2);
 
     private readonly NpgsqlDataSource _source;
-    private readonly SemaphoreSlim _probing = new(1, 1);
     private readonly Lock _queueGate = new();
     private readonly List<PendingUnit> _queue = [];
     private bool _draining;
-    private (long At, string? Fault)? _lastProbe;
     private int _disposed;
+
+    private readonly WriteProbe _probe;
 
     private PostgresBackendStore(NpgsqlDataSource source)
     {
+        _probe = new WriteProbe(this);
         _source = source;
     }
 
@@ -87,45 +87,13 @@ internal sealed class PostgresBackendStore : IBackendStore
         return unit.Task;
     }
 
-    public async Task<string?> CheckWritableAsync()
-    {
-        if (_lastProbe is { } fresh && Environment.TickCount64 - fresh.At < ProbePeriod.TotalMilliseconds)
-        {
-            return fresh.Fault;
-        }
-        await _probing.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (_lastProbe is not { } last || Environment.TickCount64 - last.At >= ProbePeriod.TotalMilliseconds)
-            {
-                string? fault = null;
-                try
-                {
-                    await WriteAsync(writer =>
-                    {
-                        writer.Probe(Environment.TickCount64);
-                        return true;
-                    }, WriteDurability.Relaxed).ConfigureAwait(false);
-                }
-                catch (StoreUnavailableException error)
-                {
-                    fault = error.Message;
-                }
-                _lastProbe = (Environment.TickCount64, fault);
-            }
-            return _lastProbe.Value.Fault;
-        }
-        finally
-        {
-            _probing.Release();
-        }
-    }
+    public Task<string?> CheckWritableAsync() => _probe.CheckAsync();
 
     public ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
         {
-            _probing.Dispose();
+            _probe.Dispose();
             return _source.DisposeAsync();
         }
         return ValueTask.CompletedTask;

@@ -26,13 +26,13 @@ internal sealed class SqliteBackendStore : IBackendStore
     private int _disposed;
 
     /// <summary>How long a probe's answer to "can the store be written?" is reused.</summary>
-    private static readonly TimeSpan ProbePeriod = TimeSpan.FromSeconds(2);
 
-    private readonly SemaphoreSlim _probing = new(1, 1);
-    private (long At, string? Fault)? _lastProbe;
+
+    private readonly WriteProbe _probe;
 
     private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
     {
+        _probe = new WriteProbe(this);
         _logger = logger;
         var builder = new SqliteConnectionStringBuilder
         {
@@ -73,36 +73,9 @@ internal sealed class SqliteBackendStore : IBackendStore
 
     public async Task<string?> CheckWritableAsync()
     {
-        if (_lastProbe is { } fresh && Environment.TickCount64 - fresh.At < ProbePeriod.TotalMilliseconds)
-        {
-            return _writer.WriteFault ?? fresh.Fault;
-        }
-        await _probing.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (_lastProbe is not { } last || Environment.TickCount64 - last.At >= ProbePeriod.TotalMilliseconds)
-            {
-                string? probeFault = null;
-                try
-                {
-                    await WriteAsync(writer =>
-                    {
-                        writer.Probe(Environment.TickCount64);
-                        return true;
-                    }, WriteDurability.Relaxed).ConfigureAwait(false);
-                }
-                catch (StoreUnavailableException error)
-                {
-                    probeFault = error.Message;
-                }
-                _lastProbe = (Environment.TickCount64, probeFault);
-            }
-            return _writer.WriteFault ?? _lastProbe.Value.Fault;
-        }
-        finally
-        {
-            _probing.Release();
-        }
+        var probeFault = await _probe.CheckAsync().ConfigureAwait(false);
+        // A batch that failed since the probe last wrote counts too.
+        return _writer.WriteFault ?? probeFault;
     }
 
     public T Read<T>(Func<IStoreReader, T> read)
@@ -157,7 +130,7 @@ internal sealed class SqliteBackendStore : IBackendStore
             reader.Dispose();
         }
         _stopping.Dispose();
-        _probing.Dispose();
+        _probe.Dispose();
     }
 
     private SqlStoreSession OpenReader()

@@ -26,6 +26,7 @@ public sealed class MenuLight : Component
     private static readonly ColorRgba Warm = new(1f, 0.95f, 0.85f);
 
     private readonly List<Material> layers = [];
+    private readonly List<MeshRenderer> renderers = [];
     private float alpha;
     private float drift;
 
@@ -46,7 +47,7 @@ public sealed class MenuLight : Component
         {
             material.Color = Warm.WithAlpha(alpha * LayerAlpha);
         }
-        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>())
+        foreach (var renderer in renderers)
         {
             renderer.Enabled = alpha > 0;
         }
@@ -65,7 +66,7 @@ public sealed class MenuLight : Component
             layer.Transform.LocalScale = new Vector3(radius * 2, 1, radius * 2);
             var material = new Material("MenuLight", Warm.WithAlpha(0));
             light.layers.Add(material);
-            layer.AddComponent(new MeshRenderer { Mesh = Mesh.Disc, Material = material, Enabled = false });
+            light.renderers.Add(layer.AddComponent(new MeshRenderer { Mesh = Mesh.Disc, Material = material, Enabled = false }));
         }
         return light;
     }
