@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shirokage.Engine.Audio;
 
 /// <summary>
@@ -24,11 +26,7 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate));
         }
         Name = name;
-        pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = Quantise(samples[i]);
-        }
+        pcm = Quantise(samples);
         SampleRate = sampleRate;
         Channels = channels;
     }
@@ -59,6 +57,36 @@ public sealed class AudioClip
         return samples;
     }
 
-    private static short Quantise(float sample) =>
-        float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * FullScale);
+    /// <summary>
+    /// Rounds to the nearest step (half to even), holding what lies beyond full scale at it and reading
+    /// NaN as silence; vectorised, as minutes of music pass through here while the game loads.
+    /// </summary>
+    private static short[] Quantise(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var full = new Vector<float>(FullScale);
+            var width = 2 * Vector<float>.Count;
+            for (; i <= samples.Length - width; i += width)
+            {
+                var low = Scaled(new Vector<float>(samples[i..]), full);
+                var high = Scaled(new Vector<float>(samples[(i + Vector<float>.Count)..]), full);
+                Vector.Narrow(low, high).CopyTo(pcm.AsSpan(i));
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            var sample = samples[i];
+            pcm[i] = float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * FullScale);
+        }
+        return pcm;
+    }
+
+    private static Vector<int> Scaled(Vector<float> samples, Vector<float> full)
+    {
+        var numbers = Vector.ConditionalSelect(Vector.Equals(samples, samples), samples, Vector<float>.Zero);
+        return Vector.ConvertToInt32(Vector.Round(Vector.Clamp(numbers * full, -full, full)));
+    }
 }

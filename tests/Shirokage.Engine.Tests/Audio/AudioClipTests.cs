@@ -20,11 +20,22 @@ public sealed class AudioClipTests
     [InlineData(float.NaN, 0f)]
     public void A_sample_is_kept_within_half_a_step_and_beyond_full_scale_is_held_at_it(float made, float kept)
     {
-        var clip = new AudioClip("one", [made, -made], channels: 2);
+        // Long enough for whole vectors and a remainder, the sign alternating.
+        var samples = new float[67];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = i % 2 == 0 ? made : -made;
+        }
 
-        Assert.InRange(clip.Sample(0), kept - HalfStep, kept + HalfStep);
-        Assert.Equal(-clip.Sample(0), clip.Sample(1));
-        Assert.Equal(new[] { clip.Sample(0), clip.Sample(1) }, clip.ToSamples());
+        var clip = new AudioClip("one", samples, channels: 1);
+
+        var stored = clip.ToSamples();
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var expected = i % 2 == 0 ? kept : -kept;
+            Assert.InRange(stored[i], expected - HalfStep, expected + HalfStep);
+            Assert.Equal(stored[i], clip.Sample(i));
+        }
     }
 
     [Fact]
