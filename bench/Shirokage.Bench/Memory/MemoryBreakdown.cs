@@ -38,6 +38,11 @@ internal static class MemoryBreakdown
         {
             output.WriteLine($"  {kb / 1024.0,7:F1} MB  {name}");
         }
+        output.WriteLine("resident by owner:");
+        foreach (var (owner, kb) in byMapping.GroupBy(static p => Owner(p.Key), static p => p.Value).Select(static g => (g.Key, g.Sum())).OrderByDescending(static g => g.Item2))
+        {
+            output.WriteLine($"  {kb / 1024.0,7:F1} MB  {owner}");
+        }
         output.WriteLine("largest anonymous mappings (resident of size):");
         foreach (var (at, kb) in anonymous.OrderByDescending(static a => a.Kb).Take(15))
         {
@@ -64,6 +69,35 @@ internal static class MemoryBreakdown
         var range = space > 0 ? line[..space] : line;
         var dash = range.IndexOf('-', StringComparison.Ordinal);
         return dash > 0 && range.Replace("-", "", StringComparison.Ordinal).All(Uri.IsHexDigit);
+    }
+
+    /// <summary>Who a mapping belongs to, told by the file's name only.</summary>
+    private static string Owner(string mapping)
+    {
+        var file = Path.GetFileName(mapping);
+        if (mapping.StartsWith("[memfd", StringComparison.Ordinal))
+        {
+            return "runtime code, mapped twice for W^X";
+        }
+        if (mapping.StartsWith('['))
+        {
+            return "anonymous: managed and native heaps, thread stacks";
+        }
+        if (file.StartsWith("libLLVM", StringComparison.Ordinal) || mapping.Contains("/dri/", StringComparison.Ordinal)
+            || file.StartsWith("libgallium", StringComparison.Ordinal) || file.StartsWith("libz3", StringComparison.Ordinal)
+            || file.StartsWith("libGL", StringComparison.Ordinal) || file.StartsWith("libglapi", StringComparison.Ordinal))
+        {
+            return "software GL driver";
+        }
+        if (mapping.Contains("/shared/Microsoft.", StringComparison.Ordinal))
+        {
+            return ".NET shared framework";
+        }
+        if (mapping.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal))
+        {
+            return "the program's own files (assemblies, raylib, SQLite)";
+        }
+        return "other system libraries and shared memory";
     }
 
     private static string MappingName(string line)
