@@ -4,8 +4,8 @@ namespace Shirokage.Engine.Audio;
 
 /// <summary>
 /// Sound as interleaved 16-bit PCM. Clips are immutable and shared by every source that plays them;
-/// the minutes of synthesised music are the largest thing the game holds, and 16 bits is already finer
-/// than any player hears after the mix, at half the memory of floats.
+/// the synthesised music loops are the largest thing the game holds, and 16 bits is already finer
+/// than the mix needs, at half the memory of floats.
 /// </summary>
 public sealed class AudioClip
 {
