@@ -12,16 +12,19 @@ using Shirokage.Game.Run;
 namespace Shirokage.Bench.Memory;
 
 /// <summary>
-/// <c>memory [--seconds S]</c>: the game as the desktop program puts it together (the embedded service on
+/// <c>memory [--seconds S] [--breakdown]</c>: the game as the desktop program puts it together (the embedded service on
 /// loopback, the splash and the main scene, the window) logs in, and plays a scripted run, and the process's resident memory is read
-/// after S seconds of play (10 by default), with the median and 99th-percentile frame times of that play.
+/// after S seconds of play (10 by default), with the median and 99th-percentile frame times of that play;
+/// <c>--breakdown</c> adds where that memory is, by mapping, and the threads at that moment.
 /// Needs a display: run under xvfb-run.
 /// </summary>
 internal static class PlayMemoryRun
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        var seconds = args.Length >= 2 && args[0] == "--seconds" ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f;
+        var secondsAt = Array.IndexOf(args, "--seconds");
+        var seconds = secondsAt >= 0 && secondsAt + 1 < args.Length ? float.Parse(args[secondsAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 10f;
+        var breakdown = args.Contains("--breakdown");
         if (!RaylibHost.HasDisplay)
         {
             Console.Error.WriteLine("memory needs a display: run it under xvfb-run.");
@@ -62,6 +65,10 @@ internal static class PlayMemoryRun
                         if (frame.Number == start + playFrames)
                         {
                             residentKb = ResidentKilobytes();
+                            if (breakdown)
+                            {
+                                MemoryBreakdown.Print(Console.Out);
+                            }
                             frame.Close();
                         }
                     }

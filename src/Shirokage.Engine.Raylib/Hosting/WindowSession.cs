@@ -35,6 +35,11 @@ internal sealed class WindowSession : IDisposable
     private long frames;
     private readonly List<string> raylibWarnings = [];
 
+    // Once an atlas is let go of, the C heap is trimmed (see NativeHeap) a little later: the software
+    // driver may hold a deleted texture's storage until the frames that drew with it are finished.
+    private const int HeapTrimDelayFrames = 2;
+    private long heapTrimFrame = -1;
+
     public WindowSession(GameWorld world, HostOptions options)
     {
         this.world = world;
@@ -169,7 +174,10 @@ internal sealed class WindowSession : IDisposable
     private void DrawFrame()
     {
         meshes.BeginFrame();
-        fonts.BeginFrame();
+        if (fonts.BeginFrame())
+        {
+            heapTrimFrame = frames + HeapTrimDelayFrames;
+        }
         var stale = target.Id == 0 || target.Texture.Width != viewport.Width || target.Texture.Height != viewport.Height;
         EnsureTarget(ref target, viewport.Width, viewport.Height);
         // A held frame (the freeze of a hit) shows the last picture again, unless the window's size made it stale.
@@ -203,6 +211,11 @@ internal sealed class WindowSession : IDisposable
         RL.BeginDrawing();
         Present();
         RL.EndDrawing();
+        if (heapTrimFrame >= 0 && frames >= heapTrimFrame)
+        {
+            heapTrimFrame = -1;
+            NativeHeap.TrimInBackground();
+        }
     }
 
     /// <summary>Bars, then the viewport's texture in the middle (render textures come out upside down).</summary>

@@ -19,15 +19,19 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
 
     public GlyphSet Glyphs => glyphs;
 
-    /// <summary>Called once per frame before drawing: rebuilds atlases when new characters appeared, drops unused sizes.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Called once per frame before drawing: rebuilds atlases when new characters appeared, drops unused
+    /// sizes. True when an atlas was let go of.
+    /// </summary>
+    public bool BeginFrame()
     {
         frame++;
         if (glyphs.Changed)
         {
             glyphs.Changed = false;
+            var any = fonts.Count > 0;
             UnloadAll();
-            return;
+            return any;
         }
         stale.Clear();
         foreach (var (size, entry) in fonts)
@@ -46,6 +50,7 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
             }
             fonts.Remove(size);
         }
+        return stale.Count > 0;
     }
 
     /// <summary>
@@ -73,6 +78,7 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
                 return font;
             }
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
         }
         else
         {
@@ -88,6 +94,19 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
     }
 
     public void Dispose() => UnloadAll();
+
+    /// <summary>
+    /// raylib keeps every glyph's bitmap beside the atlas, for drawing text into images on the CPU, which
+    /// the game never does: text is drawn from the atlas alone. Unloading the font frees nothing twice.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+    }
 
     internal static int AtlasSize(int pixelSize)
     {

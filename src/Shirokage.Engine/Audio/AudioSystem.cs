@@ -139,9 +139,13 @@ public sealed class AudioSystem
             source.RenderedGainRight = targetRight;
             source.HasRendered = true;
         }
-        var startLeft = source.RenderedGainLeft;
-        var startRight = source.RenderedGainRight;
-        var samples = clip.Samples;
+        // The clip's integer samples are scaled to [-1, 1] together with the gain: one multiply per sample.
+        const float toUnit = 1f / AudioClip.FullScale;
+        var startLeft = source.RenderedGainLeft * toUnit;
+        var startRight = source.RenderedGainRight * toUnit;
+        var endLeft = targetLeft * toUnit;
+        var endRight = targetRight * toUnit;
+        var samples = clip.Pcm;
         var clipFrames = clip.FrameCount;
         var stereoClip = clip.Channels == 2;
         var step = clip.SampleRate / (double)SampleRate;
@@ -172,21 +176,23 @@ public sealed class AudioSystem
             float l, r;
             if (stereoClip)
             {
-                l = samples[2 * index] + ((samples[2 * next] - samples[2 * index]) * frac);
-                r = samples[(2 * index) + 1] + ((samples[(2 * next) + 1] - samples[(2 * index) + 1]) * frac);
+                l = Interpolate(samples[2 * index], samples[2 * next], frac);
+                r = Interpolate(samples[(2 * index) + 1], samples[(2 * next) + 1], frac);
             }
             else
             {
-                l = r = samples[index] + ((samples[next] - samples[index]) * frac);
+                l = r = Interpolate(samples[index], samples[next], frac);
             }
             // Volume changes ramp over the buffer so per-frame fades do not click.
             var t = (f + 1) / (float)frames;
-            stereo[2 * f] += l * (startLeft + ((targetLeft - startLeft) * t));
-            stereo[(2 * f) + 1] += r * (startRight + ((targetRight - startRight) * t));
+            stereo[2 * f] += l * (startLeft + ((endLeft - startLeft) * t));
+            stereo[(2 * f) + 1] += r * (startRight + ((endRight - startRight) * t));
         }
         source.RenderedGainLeft = targetLeft;
         source.RenderedGainRight = targetRight;
     }
+
+    private static float Interpolate(short from, short to, float frac) => from + ((to - from) * frac);
 
     private (float Left, float Right) TargetGains(AudioSource source, AudioListener? listener)
     {

@@ -190,7 +190,8 @@ public sealed class AudioMixTests
 
         near.Play();
         var mix = Render(world, 0.01f);
-        Assert.Equal((0.8f, 0.8f), (mix[0], mix[1]));
+        Assert.Equal(0.8f, mix[0], 4);
+        Assert.Equal(mix[0], mix[1]);
 
         near.Stop();
         right.Play();

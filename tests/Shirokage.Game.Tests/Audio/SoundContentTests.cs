@@ -22,7 +22,7 @@ public sealed class SoundContentTests
         var result = new float[clip.FrameCount];
         for (var i = 0; i < result.Length; i++)
         {
-            result[i] = clip.Samples[(i * clip.Channels) + channel];
+            result[i] = clip.Sample((i * clip.Channels) + channel);
         }
         return result;
     }
@@ -55,19 +55,21 @@ public sealed class SoundContentTests
         var effects = TestSounds.Bank.Effects;
         foreach (var (id, clip) in effects)
         {
-            var samples = clip.Samples;
+            var samples = clip.ToSamples();
             Assert.InRange(clip.Length, 0.1f, 2f);
             Assert.True(Rms(samples) > 0.02f, $"{id} is nearly silent.");
-            Assert.True(samples.Max(MathF.Abs) <= 1f, $"{id} clips.");
+            // A clip holds samples beyond full scale at full scale: reaching it means the effect clipped.
+            Assert.True(samples.Max(MathF.Abs) < 1f, $"{id} clips.");
             Assert.True(MathF.Abs(samples[0]) < 0.02f && MathF.Abs(samples[^1]) < 0.02f, $"{id} starts or ends with a click.");
         }
         var ids = effects.Keys.ToArray();
+        var decoded = ids.Select(id => effects[id].ToSamples()).ToArray();
         for (var a = 0; a < ids.Length; a++)
         {
             for (var b = a + 1; b < ids.Length; b++)
             {
-                var x = effects[ids[a]].Samples;
-                var y = effects[ids[b]].Samples;
+                var x = decoded[a];
+                var y = decoded[b];
                 var n = Math.Min(x.Length, y.Length);
                 double dot = 0, xx = 0, yy = 0;
                 for (var i = 0; i < n; i++)
