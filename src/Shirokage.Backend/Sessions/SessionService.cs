@@ -41,7 +41,7 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
         {
             throw Invalid();
         }
-        var session = store.Read(reader => reader.GetSession(ticket.SessionId));
+        var session = store.ReadOne(reader => reader.GetSession(ticket.SessionId));
         if (session is null || !CryptographicOperations.FixedTimeEquals(session.SecretHash, SessionTicket.Hash(ticket.Secret)))
         {
             throw Invalid();
