@@ -1,4 +1,5 @@
 using System.Globalization;
+using Npgsql;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Postgres;
 using Shirokage.Backend.Tests.Support;
@@ -82,6 +83,66 @@ public sealed class ConcurrentWriteTests : IAsyncLifetime
         Assert.True(heldMeanwhile);
         Assert.True(await holding);
         Assert.Equal([5, 5, 5], new long[] { 1, 2, 3 }.Select(player => _second.Read(reader => reader.GetBalance(player, "SL"))));
+    }
+
+    [ScaledFact]
+    public async Task A_unit_that_keeps_losing_runs_alone_and_is_kept_once()
+    {
+        var runs = 0;
+        var heldAlone = false;
+        var committed = 0;
+
+        var kept = await _first.WriteAsync(writer =>
+        {
+            if (++runs <= 4)
+            {
+                throw Conflict();
+            }
+            heldAlone = WritersLockHeldAlone();
+            writer.Credit(4, "SL", 9, long.MaxValue);
+            writer.AfterCommit(() => committed++);
+            return true;
+        });
+
+        Assert.True(kept);
+        Assert.Equal(5, runs);
+        Assert.True(heldAlone);
+        Assert.Equal(1, committed);
+        Assert.Equal(9, _second.Read(reader => reader.GetBalance(4, "SL")));
+        // The lone turn is given back: both instances write again.
+        Assert.True(await _second.WriteAsync(writer => { writer.Credit(4, "SL", 1, long.MaxValue); return true; }));
+        Assert.False(WritersLockHeldAlone());
+    }
+
+    [ScaledFact]
+    public async Task A_unit_that_loses_even_alone_fails_as_the_store_being_busy_and_changes_nothing()
+    {
+        var runs = 0;
+
+        var error = await Assert.ThrowsAsync<StoreUnavailableException>(() => _first.WriteAsync<bool>(writer =>
+        {
+            runs++;
+            writer.Credit(5, "SL", 9, long.MaxValue);
+            throw Conflict();
+        }));
+
+        Assert.Contains("conflicting", error.Message, StringComparison.Ordinal);
+        Assert.InRange(runs, 2, 10);
+        Assert.Equal(0, _first.Read(reader => reader.GetBalance(5, "SL")));
+        Assert.True(await _first.WriteAsync(writer => { writer.Credit(5, "SL", 1, long.MaxValue); return true; }));
+    }
+
+    private static PostgresException Conflict() =>
+        new("could not serialize access due to read/write dependencies among transactions", "ERROR", "ERROR", PostgresErrorCodes.SerializationFailure);
+
+    private bool WritersLockHeldAlone()
+    {
+        using var connection = new NpgsqlConnection(_database);
+        connection.Open();
+        using var command = new NpgsqlCommand(
+            "SELECT count(*) FROM pg_locks WHERE locktype = 'advisory' AND mode = 'ExclusiveLock' AND granted AND database = (SELECT oid FROM pg_database WHERE datname = current_database())",
+            connection);
+        return (long)command.ExecuteScalar()! > 0;
     }
 
     [ScaledFact]

@@ -9,8 +9,9 @@ namespace Shirokage.Backend.Storage.Postgres;
 /// write unit is its own serializable transaction, run by one of a fixed set of writer threads of
 /// this process, each on a connection of its own; the database orders the transactions of every
 /// instance as if they ran one at a time, and a unit that lost such a conflict is rolled back and run
-/// again. So writes of different players run side by side, within an instance and across instances,
-/// and the database's group commit shares one flush of its log between concurrent commits.
+/// again (alone, after a few losses: <see cref="PostgresWriteTurns"/>). So writes of different players
+/// run side by side, within an instance and across instances, and the database's group commit shares
+/// one flush of its log between concurrent commits.
 /// Reads run on pooled connections, on a repeatable-read snapshot, and wait for no writer.
 /// The rules that money and redemptions rest on (no balance below zero, one entry per receipt, one
 /// stack per item) are constraints of the tables, so they hold whatever a process does.
@@ -20,20 +21,25 @@ internal sealed class PostgresBackendStore : IBackendStore
     /// <summary>Write transactions one process runs at once; each holds one connection while it runs.</summary>
     public const int DefaultWriterCount = 16;
 
-    /// <summary>Runs of one unit at most before the conflicts are reported as the store being busy.</summary>
-    private const int MaxAttempts = 30;
+    /// <summary>Runs of a unit beside the other writers before it runs alone.</summary>
+    private const int SharedAttempts = 3;
+
+    /// <summary>Runs of one unit at most before the conflicts are reported as the store being busy; a unit run alone meets none.</summary>
+    private const int MaxAttempts = 6;
 
     private readonly NpgsqlDataSource _source;
     private readonly NpgsqlDataSource _relaxedSource;
     private readonly BlockingCollection<PendingUnit> _queue = [];
     private readonly Thread[] _writers;
+    private readonly PostgresWriteTurns _turns;
     private readonly WriteProbe _probe;
     private int _disposed;
 
-    private PostgresBackendStore(NpgsqlDataSource source, NpgsqlDataSource relaxedSource, int writerCount)
+    private PostgresBackendStore(NpgsqlDataSource source, NpgsqlDataSource relaxedSource, PostgresWriteTurns turns, int writerCount)
     {
         _source = source;
         _relaxedSource = relaxedSource;
+        _turns = turns;
         _probe = new WriteProbe(this);
         _writers = new Thread[writerCount];
         for (var i = 0; i < writerCount; i++)
@@ -60,6 +66,7 @@ internal sealed class PostgresBackendStore : IBackendStore
         // the pool has nothing to reset; skipping the reset spares the server work at each checkout.
         builder.NoResetOnClose = true;
         var source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        var turns = new PostgresWriteTurns(builder.ConnectionString);
         builder.Options = (builder.Options is { Length: > 0 } options ? options + " " : "") + "-c synchronous_commit=off";
         var relaxedSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         try
@@ -71,9 +78,10 @@ internal sealed class PostgresBackendStore : IBackendStore
         {
             source.Dispose();
             relaxedSource.Dispose();
+            turns.Dispose();
             throw;
         }
-        return new PostgresBackendStore(source, relaxedSource, writerCount);
+        return new PostgresBackendStore(source, relaxedSource, turns, writerCount);
     }
 
     public T Read<T>(Func<IStoreReader, T> read) => WithReader(session =>
@@ -128,6 +136,7 @@ internal sealed class PostgresBackendStore : IBackendStore
             writer.Join();
         }
         _queue.Dispose();
+        _turns.Dispose();
         await _source.DisposeAsync().ConfigureAwait(false);
         await _relaxedSource.DisposeAsync().ConfigureAwait(false);
     }
@@ -166,13 +175,20 @@ internal sealed class PostgresBackendStore : IBackendStore
         var source = unit.Durability == WriteDurability.Relaxed ? _relaxedSource : _source;
         for (var attempt = 1; ; attempt++)
         {
+            var alone = attempt > SharedAttempts;
+            IDisposable? turn = null;
             SqlStoreSession? session = null;
             NpgsqlTransaction? transaction = null;
             List<Action>? afterCommit;
             try
             {
+                turn = alone ? _turns.TakeAlone() : null;
                 session = OpenSession(source);
                 transaction = ((NpgsqlConnection)session.Connection).BeginTransaction(IsolationLevel.Serializable);
+                if (!alone)
+                {
+                    PostgresWriteTurns.TakeShared(session);
+                }
                 unit.Execute(session);
                 transaction.Commit();
                 afterCommit = session.TakeAfterCommit();
@@ -180,8 +196,11 @@ internal sealed class PostgresBackendStore : IBackendStore
             catch (PostgresException conflict) when (IsConflict(conflict) && attempt < MaxAttempts)
             {
                 TryRollBack(transaction);
-                // Spread the next runs of units that collided, so that they do not meet again at once.
-                Thread.Sleep(Random.Shared.Next(0, 1 << Math.Min(attempt, 6)));
+                if (attempt < SharedAttempts)
+                {
+                    // Spread the next runs of units that collided, so that they do not meet again at once.
+                    Thread.Sleep(Random.Shared.Next(0, 1 << attempt));
+                }
                 continue;
             }
             catch (Exception error)
@@ -200,6 +219,7 @@ internal sealed class PostgresBackendStore : IBackendStore
             {
                 transaction?.Dispose();
                 session?.Dispose();
+                turn?.Dispose();
             }
             Complete(unit, afterCommit);
             return;
