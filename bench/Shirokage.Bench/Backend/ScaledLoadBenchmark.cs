@@ -85,11 +85,14 @@ internal static class ScaledLoadBenchmark
             var starting = Stopwatch.StartNew();
             using var first = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
             Console.WriteLine($"first instance started (boards loaded into Redis) in {starting.Elapsed.TotalSeconds:F1} s");
+            // The window's latency alone first, on a database with nothing else to do, then again
+            // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
+            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], players, 1, warmUp, duration, boardsOnly: true);
             await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
-            await MeasureAsync("postgres+redis, 1 instance", [first], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], players, 1, warmUp, duration, boardsOnly: true);
             using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
             await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
-            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], players, 1, warmUp, duration, boardsOnly: true);
             return 0;
         }
         finally
