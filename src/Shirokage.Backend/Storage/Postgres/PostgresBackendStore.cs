@@ -28,6 +28,7 @@ internal sealed class PostgresBackendStore : IBackendStore
     private const int MaxAttempts = 6;
 
     private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlDataSource _durableSource;
     private readonly NpgsqlDataSource _relaxedSource;
     private readonly BlockingCollection<PendingUnit> _queue = [];
     private readonly Thread[] _writers;
@@ -35,9 +36,10 @@ internal sealed class PostgresBackendStore : IBackendStore
     private readonly WriteProbe _probe;
     private int _disposed;
 
-    private PostgresBackendStore(NpgsqlDataSource source, NpgsqlDataSource relaxedSource, PostgresWriteTurns turns, int writerCount)
+    private PostgresBackendStore(NpgsqlDataSource source, NpgsqlDataSource durableSource, NpgsqlDataSource relaxedSource, PostgresWriteTurns turns, int writerCount)
     {
         _source = source;
+        _durableSource = durableSource;
         _relaxedSource = relaxedSource;
         _turns = turns;
         _probe = new WriteProbe(this);
@@ -65,23 +67,29 @@ internal sealed class PostgresBackendStore : IBackendStore
         // Every setting this store changes is scoped to a transaction, so a connection handed back to
         // the pool has nothing to reset; skipping the reset spares the server work at each checkout.
         builder.NoResetOnClose = true;
-        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        var readSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         var turns = new PostgresWriteTurns(builder.ConnectionString);
-        builder.Options = (builder.Options is { Length: > 0 } options ? options + " " : "") + "-c synchronous_commit=off";
+        // Writes find their rows through indexes even where a table is small enough to scan whole: a
+        // scan's serializable check covers the whole table, so every write beside it would conflict.
+        var options = builder.Options is { Length: > 0 } given ? given + " " : "";
+        builder.Options = options + "-c enable_seqscan=off";
+        var durableSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        builder.Options = options + "-c enable_seqscan=off -c synchronous_commit=off";
         var relaxedSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         try
         {
-            using var connection = source.OpenConnection();
+            using var connection = readSource.OpenConnection();
             PostgresSchema.Migrate(connection);
         }
         catch
         {
-            source.Dispose();
+            readSource.Dispose();
+            durableSource.Dispose();
             relaxedSource.Dispose();
             turns.Dispose();
             throw;
         }
-        return new PostgresBackendStore(source, relaxedSource, turns, writerCount);
+        return new PostgresBackendStore(readSource, durableSource, relaxedSource, turns, writerCount);
     }
 
     public T Read<T>(Func<IStoreReader, T> read) => WithReader(session =>
@@ -138,6 +146,7 @@ internal sealed class PostgresBackendStore : IBackendStore
         _queue.Dispose();
         _turns.Dispose();
         await _source.DisposeAsync().ConfigureAwait(false);
+        await _durableSource.DisposeAsync().ConfigureAwait(false);
         await _relaxedSource.DisposeAsync().ConfigureAwait(false);
     }
 
@@ -172,7 +181,7 @@ internal sealed class PostgresBackendStore : IBackendStore
     {
         // Relaxed units commit on connections that acknowledge before the log is flushed: a crash of
         // the database's machine may undo such units, a crash of the service cannot.
-        var source = unit.Durability == WriteDurability.Relaxed ? _relaxedSource : _source;
+        var source = unit.Durability == WriteDurability.Relaxed ? _relaxedSource : _durableSource;
         for (var attempt = 1; ; attempt++)
         {
             var alone = attempt > SharedAttempts;
