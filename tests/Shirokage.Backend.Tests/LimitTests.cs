@@ -121,6 +121,32 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public async Task Forged_tickets_of_a_real_session_spend_none_of_its_calls_and_leave_nothing_counted()
+    {
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { CallsPerWindow = 3, CallWindow = TimeSpan.FromMinutes(5) });
+        var player = await own.NewPlayerAsync();
+        var forged = player.Ticket[..17] + new string('A', 43);
+
+        await own.InventoryAsync(player);
+        await own.InventoryAsync(player);
+        for (var i = 0; i < 5; i++)
+        {
+            (await own.Client.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), forged)).Failed(BackendErrorCode.SessionTicketInvalid);
+        }
+        // The forged calls neither spent the session's calls nor gave back the two it made.
+        await own.InventoryAsync(player);
+        var refused = await own.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player);
+
+        refused.Failed(BackendErrorCode.TooManyRequests);
+        if (ScaledStores.SuiteIsScaled)
+        {
+            using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());
+            var counts = redis.GetServers().Single().Keys(pattern: own.RedisKeyPrefix + "calls:*").ToArray();
+            Assert.Single(counts);
+        }
+    }
+
+    [Fact]
     public async Task Connections_past_the_cap_wait_unaccepted_while_the_open_ones_are_served()
     {
         await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });

@@ -1,4 +1,5 @@
 using Shirokage.Backend.Leaderboards;
+using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Tests;
 
@@ -56,5 +57,17 @@ public sealed class RankedListTests
         Assert.Equal(-1, list.RankOf(new RankedEntry(3, 99_999, 77)));
         var tail = new RankedEntry[10];
         Assert.Equal(3, list.CopyRange(4997, tail));
+    }
+
+    [Fact]
+    public void The_memory_board_keeps_a_players_later_reach_when_updates_arrive_out_of_order()
+    {
+        var board = new LeaderboardIndex("Score", [new StatisticRow(1, 10, 1), new StatisticRow(2, 20, 2)]);
+
+        board.Set(1, 30, reachedSeq: 5);
+        board.Set(1, 25, reachedSeq: 4);
+
+        var window = board.Around(1, 2);
+        Assert.Equal([(1L, 30), (2L, 20)], window.Entries.Select(entry => (entry.PlayerId, entry.Value)));
     }
 }

@@ -15,7 +15,11 @@ namespace Shirokage.Bench.Backend;
 /// (start, pay, confirm) and the board around a player, as operations per second and latency.
 /// Needs a PostgreSQL admin connection string and a Redis address in SHIROKAGE_BENCH_POSTGRES and
 /// SHIROKAGE_BENCH_REDIS (source .ci/services; start_services exports SHIROKAGE_TEST_* which serve too).
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N]
+/// With --instance-cores N each instance runs on N processors of its own (the first on 0 to N-1, the
+/// second on the next N), as if on machines of that size, so that the two-to-one ratio shows what a
+/// second machine adds rather than two processes sharing one; PostgreSQL, Redis and the clients run
+/// on every processor either way.
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N]
 /// </summary>
 internal static class ScaledLoadBenchmark
 {
@@ -28,6 +32,10 @@ internal static class ScaledLoadBenchmark
         var duration = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--seconds", 5));
         var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
+        var instanceCores = BackendLoadBenchmark.Option(args, "--instance-cores", 0);
+        string? CoresOf(int instance) => instanceCores == 0
+            ? null
+            : string.Create(CultureInfo.InvariantCulture, $"{instance * instanceCores}-{((instance + 1) * instanceCores) - 1}");
         var admin = Setting("SHIROKAGE_BENCH_POSTGRES", "SHIROKAGE_TEST_POSTGRES");
         var redis = Setting("SHIROKAGE_BENCH_REDIS", "SHIROKAGE_TEST_REDIS");
         if (admin is null || redis is null)
@@ -35,7 +43,8 @@ internal static class ScaledLoadBenchmark
             Console.Error.WriteLine("Set SHIROKAGE_BENCH_POSTGRES (an admin connection string) and SHIROKAGE_BENCH_REDIS (host:port[,password=...]).");
             return 2;
         }
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {players:N0} players, {clients} clients, {duration.TotalSeconds} s per row after {warmUp.TotalSeconds} s of warm-up");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {players:N0} players, {clients} clients, {duration.TotalSeconds} s per row after {warmUp.TotalSeconds} s of warm-up"
+            + (instanceCores == 0 ? "" : $", each instance on {instanceCores} cores of its own"));
         Console.WriteLine(LoadRun.Header);
 
         var folder = Directory.CreateTempSubdirectory("shirokage-bench-scaled-").FullName;
@@ -55,9 +64,10 @@ internal static class ScaledLoadBenchmark
                 rich.CommandText = "UPDATE balances SET amount = " + Souls.ToString(CultureInfo.InvariantCulture);
                 rich.ExecuteNonQuery();
             }
-            using (var embedded = await ServiceProcess.StartAsync(sqlite, "--Backend:Limits:SessionsPerAccount=100000"))
+            using (var embedded = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, new Dictionary<string, string>(), "--Backend:Limits:SessionsPerAccount=100000"))
             {
                 await MeasureAsync("sqlite, 1 instance", [embedded], players, clients, warmUp, duration);
+                await MeasureAsync("sqlite, 1 instance", [embedded], players, 1, warmUp, duration, boardsOnly: true);
             }
 
             var environment = new Dictionary<string, string>
@@ -73,12 +83,16 @@ internal static class ScaledLoadBenchmark
             SeedPostgres(connectionString, players);
             Console.WriteLine($"seeded {players:N0} players into PostgreSQL in {seeding.Elapsed.TotalSeconds:F1} s");
             var starting = Stopwatch.StartNew();
-            using var first = await ServiceProcess.StartAsync(sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
+            using var first = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
             Console.WriteLine($"first instance started (boards loaded into Redis) in {starting.Elapsed.TotalSeconds:F1} s");
+            // The window's latency alone first, on a database with nothing else to do, then again
+            // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
+            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], players, 1, warmUp, duration, boardsOnly: true);
             await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
-            using var second = await ServiceProcess.StartAsync(sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
+            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], players, 1, warmUp, duration, boardsOnly: true);
+            using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
             await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
-            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], players, 1, warmUp, duration, boardsOnly: true);
             return 0;
         }
         finally

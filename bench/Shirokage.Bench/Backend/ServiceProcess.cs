@@ -40,12 +40,25 @@ internal sealed class ServiceProcess : IDisposable
         StartAsync(databasePath, new Dictionary<string, string>(), extraArguments);
 
     /// <summary>Starts the service with settings in its environment too (connection strings stay out of the process list).</summary>
-    public static async Task<ServiceProcess> StartAsync(string databasePath, IReadOnlyDictionary<string, string> environment, params string[] extraArguments)
+    public static Task<ServiceProcess> StartAsync(string databasePath, IReadOnlyDictionary<string, string> environment, params string[] extraArguments) =>
+        StartOnAsync(null, databasePath, environment, extraArguments);
+
+    /// <summary>
+    /// Starts the service on the given processors only (a taskset list such as "0-3"), as if it ran on
+    /// a machine of its own that size; on every processor when null.
+    /// </summary>
+    public static async Task<ServiceProcess> StartOnAsync(string? processors, string databasePath, IReadOnlyDictionary<string, string> environment, params string[] extraArguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(processors is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (key, value) in environment)
         {
             start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        }
+        if (processors is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(processors);
+            start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.Backend.dll"));
         start.ArgumentList.Add("--Urls=http://127.0.0.1:0");
@@ -78,11 +91,24 @@ internal sealed class ServiceProcess : IDisposable
             }
             if (at >= 0)
             {
-                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                // Past start-up the service logs warnings and errors only: show them beside the figures.
+                _ = EchoAsync(process.StandardOutput);
                 return new ServiceProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
             }
         }
         throw new InvalidOperationException("The service ended before it listened.");
+    }
+
+    private static async Task EchoAsync(StreamReader output)
+    {
+        while (await output.ReadLineAsync().ConfigureAwait(false) is { } line)
+        {
+            if (!line.Contains("Microsoft.Hosting.Lifetime", StringComparison.Ordinal) && !line.StartsWith("      Application", StringComparison.Ordinal)
+                && !line.StartsWith("      Hosting", StringComparison.Ordinal) && !line.StartsWith("      Content root", StringComparison.Ordinal))
+            {
+                Console.WriteLine("service: " + line);
+            }
+        }
     }
 
     public bool HasExited => _process.HasExited;

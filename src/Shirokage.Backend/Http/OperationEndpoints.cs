@@ -41,12 +41,8 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
             try
             {
                 var caller = access == Access.Session
-                    ? await sessions.AuthenticateAsync(context.Request.Headers[BackendRoutes.SessionTicketHeader]).ConfigureAwait(false)
+                    ? await limits.AdmitAsync(SessionService.ReadTicket(context.Request.Headers[BackendRoutes.SessionTicketHeader]), sessions.AuthenticateAsync).ConfigureAwait(false)
                     : default;
-                if (access == Access.Session)
-                {
-                    await limits.CountCallAsync(caller.SessionId).ConfigureAwait(false);
-                }
                 caller = caller with { Address = context.Connection.RemoteIpAddress };
                 var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
                 var answer = await handle(caller, request).ConfigureAwait(false);

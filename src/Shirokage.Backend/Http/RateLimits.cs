@@ -5,14 +5,14 @@ using Microsoft.AspNetCore.RateLimiting;
 using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Sessions;
 
 namespace Shirokage.Backend.Http;
 
 /// <summary>
 /// The service's rate limits, all fixed windows of the built-in rate limiter: logins per client
 /// address (as middleware, before any body is read), new accounts per client address, and calls per
-/// session (checked once the session ticket has been authenticated, so forged tickets make no
-/// partitions). A refusal is a 429 with the contract's error body and a Retry-After header.
+/// session (taken for authenticated tickets only, so forged tickets make no partitions). A refusal is a 429 with the contract's error body and a Retry-After header.
 /// </summary>
 internal sealed class RateLimits : IDisposable
 {
@@ -25,6 +25,8 @@ internal sealed class RateLimits : IDisposable
         BackendRoutes.LoginWithSocialNetwork,
         BackendRoutes.IssueLocalGoogleAuthCode,
     };
+
+    private const string CallRefusal = "Too many calls in this session; wait a moment and try again.";
 
     private readonly PartitionedRateLimiter<long> _sessions;
     private readonly PartitionedRateLimiter<string> _accounts;
@@ -58,30 +60,48 @@ internal sealed class RateLimits : IDisposable
     /// <summary>Counts the calls per session in Redis for every instance at once, when set; each instance counts for itself otherwise.</summary>
     public SharedCallLimit? SharedCalls { get; set; }
 
-    /// <summary>Takes one call of the session's allowance; a refusal names when the next window opens.</summary>
-    public async ValueTask CountCallAsync(long sessionId)
+    /// <summary>
+    /// Authenticates a call and takes one call of its session's allowance; a refusal names when the
+    /// next window opens. With the count in Redis, the count goes out beside the session's lookup
+    /// rather than after it, saving a round trip on every call: it is kept under the ticket's secret as
+    /// well as its session, so a forged ticket never spends a real session's allowance, and what a
+    /// forged ticket counted is removed as soon as the lookup refuses it.
+    /// </summary>
+    public async ValueTask<Caller> AdmitAsync(SessionTicket ticket, Func<SessionTicket, ValueTask<Caller>> authenticate)
     {
-        const string Refusal = "Too many calls in this session; wait a moment and try again.";
-        if (SharedCalls is { } shared)
+        if (SharedCalls is not { } shared)
         {
-            TimeSpan? wait;
-            try
-            {
-                wait = await shared.CountAsync(sessionId).ConfigureAwait(false);
-            }
-            catch (RedisException)
-            {
-                // Redis away: this instance's own count stands in until it is back.
-                Take(_sessions.AttemptAcquire(sessionId), Refusal);
-                return;
-            }
-            if (wait is { } retryAfter)
-            {
-                throw new BackendException(BackendErrorCode.TooManyRequests, Refusal) { RetryAfter = retryAfter };
-            }
-            return;
+            var caller = await authenticate(ticket).ConfigureAwait(false);
+            Take(_sessions.AttemptAcquire(caller.SessionId), CallRefusal);
+            return caller;
         }
-        Take(_sessions.AttemptAcquire(sessionId), Refusal);
+        var counting = shared.CountAsync(ticket);
+        Caller admitted;
+        try
+        {
+            admitted = await authenticate(ticket).ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            shared.Abandon(ticket, counting, refused: error is BackendException);
+            throw;
+        }
+        TimeSpan? wait;
+        try
+        {
+            wait = await counting.ConfigureAwait(false);
+        }
+        catch (RedisException)
+        {
+            // Redis away: this instance's own count stands in until it is back.
+            Take(_sessions.AttemptAcquire(admitted.SessionId), CallRefusal);
+            return admitted;
+        }
+        if (wait is { } retryAfter)
+        {
+            throw new BackendException(BackendErrorCode.TooManyRequests, CallRefusal) { RetryAfter = retryAfter };
+        }
+        return admitted;
     }
 
     /// <summary>Takes one new account of the address's allowance.</summary>

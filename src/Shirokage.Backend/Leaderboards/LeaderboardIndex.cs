@@ -77,6 +77,11 @@ internal sealed class LeaderboardIndex : IBoardRanks
         {
             if (_byPlayer.TryGetValue(playerId, out var previous))
             {
+                // Writes commit side by side, so their updates may arrive out of order: the later reach stands.
+                if (previous.ReachedSeq > reachedSeq)
+                {
+                    return;
+                }
                 _ranked.Remove(previous);
             }
             _ranked.Add(entry);

@@ -93,7 +93,7 @@ internal sealed class StatisticsService
         {
             ids.Add(unranked.PlayerId);
         }
-        var names = _store.Read(reader => reader.GetDisplayNames(ids));
+        var names = _store.ReadOne(reader => reader.GetDisplayNames(ids));
         var entries = new List<LeaderboardEntry>(ids.Count);
         for (var i = 0; i < window.Entries.Length; i++)
         {

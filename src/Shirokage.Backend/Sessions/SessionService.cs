@@ -24,12 +24,8 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
         return (new SessionTicket(sessionId, secret), expiresAt);
     }
 
-    /// <summary>
-    /// The player of a call's ticket. A ticket used with less than half of its lifetime left gets a whole
-    /// lifetime again, so a player who keeps playing is not logged out mid-game, while calls early in a
-    /// session stay reads and do not all become writes.
-    /// </summary>
-    public async ValueTask<Caller> AuthenticateAsync(StringValues header)
+    /// <summary>The ticket of a call's header; refuses a missing or malformed one.</summary>
+    public static SessionTicket ReadTicket(StringValues header)
     {
         if (header.Count == 0 || string.IsNullOrEmpty(header[0]))
         {
@@ -41,7 +37,17 @@ internal sealed class SessionService(IBackendStore store, TimeProvider time, Tim
         {
             throw Invalid();
         }
-        var session = store.Read(reader => reader.GetSession(ticket.SessionId));
+        return ticket;
+    }
+
+    /// <summary>
+    /// The player of a call's ticket. A ticket used with less than half of its lifetime left gets a whole
+    /// lifetime again, so a player who keeps playing is not logged out mid-game, while calls early in a
+    /// session stay reads and do not all become writes.
+    /// </summary>
+    public async ValueTask<Caller> AuthenticateAsync(SessionTicket ticket)
+    {
+        var session = store.ReadOne(reader => reader.GetSession(ticket.SessionId));
         if (session is null || !CryptographicOperations.FixedTimeEquals(session.SecretHash, SessionTicket.Hash(ticket.Secret)))
         {
             throw Invalid();

@@ -15,6 +15,8 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
     private readonly string? _nextStatisticSeqSql;
     private readonly bool _arrayParameters;
     private List<Action>? _afterCommit;
+    private bool _singleStatement;
+    private int _statementsRun;
 
     /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
     /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
@@ -28,6 +30,20 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
     }
 
     public DbConnection Connection { get; }
+
+    /// <summary>
+    /// Set while a read runs outside a transaction: such a read is consistent only as one statement,
+    /// so a second one is refused instead of seeing another moment of the database.
+    /// </summary>
+    public bool SingleStatement
+    {
+        get => _singleStatement;
+        set
+        {
+            _singleStatement = value;
+            _statementsRun = 0;
+        }
+    }
 
     /// <summary>Hands over the actions registered since the last call, for the caller to run after its commit.</summary>
     public List<Action>? TakeAfterCommit()
@@ -473,6 +489,10 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
 
     private DbCommand Command(string sql, params object?[] values)
     {
+        if (_singleStatement && ++_statementsRun > 1)
+        {
+            throw new InvalidOperationException("A read of one statement ran a second one; it needs a snapshot (Read, not ReadOne).");
+        }
         if (!_commands.TryGetValue(sql, out var command))
         {
             command = Connection.CreateCommand();

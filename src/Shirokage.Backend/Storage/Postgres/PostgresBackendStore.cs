@@ -1,200 +1,265 @@
+using System.Collections.Concurrent;
+using System.Data;
 using Npgsql;
 
 namespace Shirokage.Backend.Storage.Postgres;
 
 /// <summary>
-/// The store of a service run as several instances: one PostgreSQL database they all share. The
-/// write units of a process queue for one writer, which runs those waiting together in one
-/// transaction (each in its own savepoint, so each is kept or undone whole) after taking one
-/// transaction-scoped advisory lock: units are serialised across every instance exactly as the
-/// embedded store serialises them in its one writer thread, and a burst pays one commit. Reads run
-/// on pooled connections, on a repeatable-read snapshot, and wait for no writer.
+/// The store of a service run as several instances: one PostgreSQL database they all share. Each
+/// write unit is its own serializable transaction, run by one of a fixed set of writer threads of
+/// this process, each on a connection of its own; the database orders the transactions of every
+/// instance as if they ran one at a time, and a unit that lost such a conflict is rolled back and run
+/// again (alone, after a few losses: <see cref="PostgresWriteTurns"/>). So writes of different players
+/// run side by side, within an instance and across instances, and the database's group commit shares
+/// one flush of its log between concurrent commits.
+/// Reads run on pooled connections, on a repeatable-read snapshot, and wait for no writer.
 /// The rules that money and redemptions rest on (no balance below zero, one entry per receipt, one
 /// stack per item) are constraints of the tables, so they hold whatever a process does.
 /// </summary>
 internal sealed class PostgresBackendStore : IBackendStore
 {
-    /// <summary>The advisory lock key every write unit takes.</summary>
-    private const long WriteLock = 0x5348_4952_4F00_0002;
+    /// <summary>Write transactions one process runs at once; each holds one connection while it runs.</summary>
+    public const int DefaultWriterCount = 16;
 
-    /// <summary>The most units one transaction takes.</summary>
-    private const int MaxBatch = 128;
+    /// <summary>Runs of a unit beside the other writers before it runs alone.</summary>
+    private const int SharedAttempts = 3;
 
+    /// <summary>Runs of one unit at most before the conflicts are reported as the store being busy; a unit run alone meets none.</summary>
+    private const int MaxAttempts = 6;
 
     private readonly NpgsqlDataSource _source;
-    private readonly Lock _queueGate = new();
-    private readonly List<PendingUnit> _queue = [];
-    private bool _draining;
+    private readonly NpgsqlDataSource _durableSource;
+    private readonly NpgsqlDataSource _relaxedSource;
+    private readonly BlockingCollection<PendingUnit> _queue = [];
+    private readonly Thread[] _writers;
+    private readonly PostgresWriteTurns _turns;
+    private readonly WriteProbe _probe;
     private int _disposed;
 
-    private readonly WriteProbe _probe;
-
-    private PostgresBackendStore(NpgsqlDataSource source)
+    private PostgresBackendStore(NpgsqlDataSource source, NpgsqlDataSource durableSource, NpgsqlDataSource relaxedSource, PostgresWriteTurns turns, int writerCount)
     {
-        _probe = new WriteProbe(this);
         _source = source;
+        _durableSource = durableSource;
+        _relaxedSource = relaxedSource;
+        _turns = turns;
+        _probe = new WriteProbe(this);
+        _writers = new Thread[writerCount];
+        for (var i = 0; i < writerCount; i++)
+        {
+            _writers[i] = new Thread(RunWriter) { IsBackground = true, Name = "Shirokage store writer " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            _writers[i].Start();
+        }
     }
 
-    public static PostgresBackendStore Open(string connectionString)
+    public static PostgresBackendStore Open(string connectionString, int writerCount = DefaultWriterCount)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
         {
             throw new InvalidOperationException("Backend:Postgres:ConnectionString must be set when Backend:Store is postgres.");
         }
+        ArgumentOutOfRangeException.ThrowIfLessThan(writerCount, 1);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The same few statements run over and over: let each pooled connection keep them prepared.
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 128;
         }
-        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        // Every setting this store changes is scoped to a transaction, so a connection handed back to
+        // the pool has nothing to reset; skipping the reset spares the server work at each checkout.
+        builder.NoResetOnClose = true;
+        var readSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        var turns = new PostgresWriteTurns(builder.ConnectionString);
+        // Writes find their rows through indexes even where a table is small enough to scan whole: a
+        // scan's serializable check covers the whole table, so every write beside it would conflict.
+        var options = builder.Options is { Length: > 0 } given ? given + " " : "";
+        builder.Options = options + "-c enable_seqscan=off";
+        var durableSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
+        builder.Options = options + "-c enable_seqscan=off -c synchronous_commit=off";
+        var relaxedSource = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         try
         {
-            using var connection = source.OpenConnection();
+            using var connection = readSource.OpenConnection();
             PostgresSchema.Migrate(connection);
         }
         catch
         {
-            source.Dispose();
+            readSource.Dispose();
+            durableSource.Dispose();
+            relaxedSource.Dispose();
+            turns.Dispose();
             throw;
         }
-        return new PostgresBackendStore(source);
+        return new PostgresBackendStore(readSource, durableSource, relaxedSource, turns, writerCount);
     }
 
-    public T Read<T>(Func<IStoreReader, T> read)
+    public T Read<T>(Func<IStoreReader, T> read) => WithReader(session =>
     {
-        using var session = OpenSession();
-        session.Execute("BEGIN ISOLATION LEVEL REPEATABLE READ READ ONLY");
+        // The BEGIN goes out with the first statement rather than on its own.
+        using var transaction = session.Connection.BeginTransaction(IsolationLevel.RepeatableRead);
         var result = read(session);
-        session.Execute("COMMIT");
+        transaction.Commit();
         return result;
-    }
+    });
+
+    public T ReadOne<T>(Func<IStoreReader, T> read) => WithReader(session =>
+    {
+        session.SingleStatement = true;
+        try
+        {
+            return read(session);
+        }
+        finally
+        {
+            session.SingleStatement = false;
+        }
+    });
 
     public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable)
     {
         var unit = new PendingUnit<T>(write, durability);
-        bool start;
-        lock (_queueGate)
+        try
         {
             _queue.Add(unit);
-            start = !_draining;
-            _draining = true;
         }
-        if (start)
+        catch (InvalidOperationException)
         {
-            _ = Task.Run(Drain);
+            throw new ObjectDisposedException(nameof(PostgresBackendStore), "The store is closed.");
         }
         return unit.Task;
     }
 
     public Task<string?> CheckWritableAsync() => _probe.CheckAsync();
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
-            _probe.Dispose();
-            return _source.DisposeAsync();
+            return;
         }
-        return ValueTask.CompletedTask;
+        _probe.Dispose();
+        // The writers finish what is queued, then stop.
+        _queue.CompleteAdding();
+        foreach (var writer in _writers)
+        {
+            writer.Join();
+        }
+        _queue.Dispose();
+        _turns.Dispose();
+        await _source.DisposeAsync().ConfigureAwait(false);
+        await _durableSource.DisposeAsync().ConfigureAwait(false);
+        await _relaxedSource.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Runs a read on a pooled connection; a fault of the database or the way to it answers as the store being unavailable.</summary>
+    private T WithReader<T>(Func<SqlStoreSession, T> read)
+    {
+        try
+        {
+            using var session = OpenSession(_source);
+            return read(session);
+        }
+        catch (Exception error) when (IsUnavailable(error) && error is not StoreUnavailableException)
+        {
+            throw new StoreUnavailableException("The database cannot be read: " + error.Message);
+        }
+    }
+
+    private void RunWriter()
+    {
+        foreach (var unit in _queue.GetConsumingEnumerable())
+        {
+            Run(unit);
+        }
     }
 
     /// <summary>
-    /// Runs the queued units of this process, as many at once as have queued meanwhile: one
-    /// transaction (one lock of the database, one flush of its log) for the lot, each unit inside its
-    /// own savepoint, so a unit that fails is undone alone and the others are kept.
+    /// One unit in one serializable transaction, run again while it loses to concurrent writes. A unit
+    /// that fails on its own is undone and reports its error; a fault of the database or the way to it
+    /// fails the unit as the store being unavailable.
     /// </summary>
-    private void Drain()
+    private void Run(PendingUnit unit)
     {
-        while (true)
+        // Relaxed units commit on connections that acknowledge before the log is flushed: a crash of
+        // the database's machine may undo such units, a crash of the service cannot.
+        var source = unit.Durability == WriteDurability.Relaxed ? _relaxedSource : _durableSource;
+        for (var attempt = 1; ; attempt++)
         {
-            List<PendingUnit> batch;
-            lock (_queueGate)
-            {
-                if (_queue.Count == 0)
-                {
-                    _draining = false;
-                    return;
-                }
-                batch = _queue.GetRange(0, Math.Min(MaxBatch, _queue.Count));
-                _queue.RemoveRange(0, batch.Count);
-            }
-            RunBatch(batch);
-        }
-    }
-
-    private void RunBatch(List<PendingUnit> batch)
-    {
-        var kept = new List<(PendingUnit Unit, List<Action>? AfterCommit)>(batch.Count);
-        SqlStoreSession? session = null;
-        try
-        {
-            session = OpenSession();
-            session.Execute("BEGIN");
-            session.Execute("SELECT pg_advisory_xact_lock(" + WriteLock.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-            if (batch.TrueForAll(unit => unit.Durability == WriteDurability.Relaxed))
-            {
-                // Acknowledged before the WAL is flushed: a crash of the database's machine may undo these, a crash of the service cannot.
-                session.Execute("SET LOCAL synchronous_commit = off");
-            }
-            foreach (var unit in batch)
-            {
-                session.Execute("SAVEPOINT unit");
-                try
-                {
-                    unit.Execute(session);
-                    session.Execute("RELEASE unit");
-                    kept.Add((unit, session.TakeAfterCommit()));
-                }
-                catch (Exception error) when (!IsUnavailable(error))
-                {
-                    session.Execute("ROLLBACK TO unit");
-                    session.Execute("RELEASE unit");
-                    session.TakeAfterCommit();
-                    unit.Fail(error);
-                }
-            }
-            session.Execute("COMMIT");
-        }
-        catch (Exception error)
-        {
-            if (session is not null)
-            {
-                TryRollBack(session);
-            }
-            Exception fault = IsUnavailable(error) ? new StoreUnavailableException("The database cannot be written: " + error.Message) : error;
-            foreach (var unit in batch)
-            {
-                unit.Fail(fault);
-            }
-            return;
-        }
-        finally
-        {
-            session?.Dispose();
-        }
-        foreach (var (unit, afterCommit) in kept)
-        {
+            var alone = attempt > SharedAttempts;
+            IDisposable? turn = null;
+            SqlStoreSession? session = null;
+            NpgsqlTransaction? transaction = null;
+            List<Action>? afterCommit;
             try
             {
-                foreach (var action in afterCommit ?? [])
+                turn = alone ? _turns.TakeAlone() : null;
+                session = OpenSession(source);
+                transaction = ((NpgsqlConnection)session.Connection).BeginTransaction(IsolationLevel.Serializable);
+                if (!alone)
                 {
-                    action();
+                    PostgresWriteTurns.TakeShared(session);
                 }
+                unit.Execute(session);
+                transaction.Commit();
+                afterCommit = session.TakeAfterCommit();
+            }
+            catch (PostgresException conflict) when (IsConflict(conflict) && attempt < MaxAttempts)
+            {
+                TryRollBack(transaction);
+                if (attempt < SharedAttempts)
+                {
+                    // Spread the next runs of units that collided, so that they do not meet again at once.
+                    Thread.Sleep(Random.Shared.Next(0, 1 << attempt));
+                }
+                continue;
+            }
+            catch (Exception error)
+            {
+                TryRollBack(transaction);
+                unit.Fail(error switch
+                {
+                    StoreUnavailableException => error,
+                    PostgresException busy when IsConflict(busy) => new StoreUnavailableException("The write kept conflicting with concurrent writes; try again."),
+                    _ when IsUnavailable(error) => new StoreUnavailableException("The database cannot be written: " + error.Message),
+                    _ => error,
+                });
+                return;
             }
             finally
             {
-                // Committed either way: the unit's answer must not wait on what follows the commit.
-                unit.Complete();
+                transaction?.Dispose();
+                session?.Dispose();
+                turn?.Dispose();
             }
+            Complete(unit, afterCommit);
+            return;
         }
     }
 
-    private static void TryRollBack(SqlStoreSession session)
+    private static void Complete(PendingUnit unit, List<Action>? afterCommit)
     {
         try
         {
-            session.Execute("ROLLBACK");
+            foreach (var action in afterCommit ?? [])
+            {
+                action();
+            }
+        }
+        finally
+        {
+            // Committed either way: the unit's answer must not wait on what follows the commit.
+            unit.Complete();
+        }
+    }
+
+    private static void TryRollBack(NpgsqlTransaction? transaction)
+    {
+        if (transaction is null)
+        {
+            return;
+        }
+        try
+        {
+            transaction.Rollback();
         }
         catch (Exception error) when (error is NpgsqlException or InvalidOperationException)
         {
@@ -202,19 +267,24 @@ internal sealed class PostgresBackendStore : IBackendStore
         }
     }
 
-    private SqlStoreSession OpenSession() => new(OpenConnection(), nextStatisticSeqSql: "SELECT nextval('statistic_seq')", arrayParameters: true);
+    private static SqlStoreSession OpenSession(NpgsqlDataSource source) =>
+        new(OpenConnection(source), nextStatisticSeqSql: "SELECT nextval('statistic_seq')", arrayParameters: true);
 
-    private NpgsqlConnection OpenConnection()
+    private static NpgsqlConnection OpenConnection(NpgsqlDataSource source)
     {
         try
         {
-            return _source.OpenConnection();
+            return source.OpenConnection();
         }
         catch (Exception error) when (IsUnavailable(error))
         {
             throw new StoreUnavailableException("The database cannot be reached: " + error.Message);
         }
     }
+
+    /// <summary>The database refused the transaction for the order of concurrent ones: running it again is the remedy.</summary>
+    private static bool IsConflict(PostgresException error) =>
+        error.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
 
     /// <summary>A fault of the database or the way to it rather than of the unit: a lost connection, a full disk, a database made read-only, a server shutting down.</summary>
     private static bool IsUnavailable(Exception error) => error switch
@@ -224,6 +294,7 @@ internal sealed class PostgresBackendStore : IBackendStore
             || server.SqlState.StartsWith("53", StringComparison.Ordinal)
             || server.SqlState.StartsWith("57", StringComparison.Ordinal)
             || server.SqlState.StartsWith("58", StringComparison.Ordinal),
+        StoreUnavailableException => true,
         NpgsqlException => true,
         TimeoutException => true,
         _ => false,

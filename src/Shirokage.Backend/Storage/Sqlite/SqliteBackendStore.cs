@@ -25,9 +25,6 @@ internal sealed class SqliteBackendStore : IBackendStore
     private readonly Task _checkpoints;
     private int _disposed;
 
-    /// <summary>How long a probe's answer to "can the store be written?" is reused.</summary>
-
-
     private readonly WriteProbe _probe;
 
     private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
@@ -77,6 +74,9 @@ internal sealed class SqliteBackendStore : IBackendStore
         // A batch that failed since the probe last wrote counts too.
         return _writer.WriteFault ?? probeFault;
     }
+
+    /// <summary>A local read costs no round trip, so one statement reads the same way as many.</summary>
+    public T ReadOne<T>(Func<IStoreReader, T> read) => Read(read);
 
     public T Read<T>(Func<IStoreReader, T> read)
     {
