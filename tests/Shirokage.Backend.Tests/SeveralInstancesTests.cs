@@ -98,6 +98,78 @@ public sealed class SeveralInstancesTests
     }
 
     [ScaledFact]
+    public async Task A_name_changed_through_one_instance_comes_with_the_others_window_from_the_copy_at_once()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var other = await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+        (await backend.EndRunAsync(player, kills: 3, clean: false)).Ok();
+
+        await RenameAsync(backend.Client, player, "Kage One");
+        var first = await NamesAroundAsync(other, player);
+        await RenameAsync(other, player, "Kage Two");
+        var second = await NamesAroundAsync(backend.Client, player);
+
+        Assert.Equal(["Kage One"], first);
+        Assert.Equal(["Kage Two"], second);
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());
+        Assert.Equal("Kage Two", (string?)await redis.GetDatabase().HashGetAsync(backend.RedisKeyPrefix + "names", RowId(player)));
+    }
+
+    [ScaledFact]
+    public async Task Names_lost_by_Redis_come_from_the_database_meanwhile_and_are_copied_back()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var named = await backend.NewPlayerAsync();
+        await RenameAsync(backend.Client, named, "Kage");
+        (await backend.EndRunAsync(named, kills: 3, clean: false)).Ok();
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());
+        var database = redis.GetDatabase();
+        var prefix = backend.RedisKeyPrefix;
+
+        await database.KeyDeleteAsync([prefix + "names", prefix + "names:ready", prefix + "names:versions"]);
+        var meanwhile = await NamesAroundAsync(backend.Client, named);
+
+        Assert.Equal(["Kage"], meanwhile);
+        for (var tries = 0; tries < 100 && !await database.KeyExistsAsync(prefix + "names:ready"); tries++)
+        {
+            await Task.Delay(50);
+        }
+        Assert.Equal("Kage", (string?)await database.HashGetAsync(prefix + "names", RowId(named)));
+        Assert.Equal(["Kage"], await NamesAroundAsync(backend.Client, named));
+    }
+
+    [ScaledFact]
+    public async Task A_late_copy_of_an_older_name_never_replaces_a_newer_one()
+    {
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());
+        var prefix = "test-" + Guid.NewGuid().ToString("N") + ":";
+        var names = new Shirokage.Backend.Leaderboards.RedisNames(redis.GetDatabase(), prefix, store: null!, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+
+        names.Set(7, "Newer", version: 10);
+        names.Set(7, "Older", version: 5);
+        names.Set(8, "First", version: 3);
+        names.Set(8, "Second", version: 4);
+
+        var database = redis.GetDatabase();
+        Assert.Equal("Newer", (string?)await database.HashGetAsync(prefix + "names", "7"));
+        Assert.Equal("Second", (string?)await database.HashGetAsync(prefix + "names", "8"));
+        await database.KeyDeleteAsync([prefix + "names", prefix + "names:versions"]);
+    }
+
+    private static string RowId(TestPlayer player) =>
+        Shirokage.Backend.Http.PublicIds.TryParse(player.PlayerId, out var id) ? id.ToString(CultureInfo.InvariantCulture) : throw new InvalidOperationException("not a player id");
+
+    private static async Task RenameAsync(BackendClient client, TestPlayer player, string name) =>
+        (await client.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player.Ticket)).Ok();
+
+    private static async Task<List<string?>> NamesAroundAsync(BackendClient client, TestPlayer player) =>
+        (await client.CallAsync<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(
+            BackendRoutes.LeaderboardAroundPlayer, new LeaderboardAroundPlayerRequest("Score", 6), player.Ticket)).Ok().Leaderboard
+        .Select(entry => entry.DisplayName)
+        .ToList();
+
+    [ScaledFact]
     public async Task Boards_lost_by_Redis_are_rebuilt_from_the_database()
     {
         await using var backend = await TestBackend.StartScaledAsync();

@@ -85,7 +85,7 @@ internal sealed class ServiceProcess : IDisposable
         {
             const string marker = "Now listening on: ";
             var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (line.Contains("entries loaded", StringComparison.Ordinal) || line.Contains("connections at once", StringComparison.Ordinal))
+            if (line.Contains("entries loaded", StringComparison.Ordinal) || line.Contains("copied into Redis", StringComparison.Ordinal) || line.Contains("connections at once", StringComparison.Ordinal))
             {
                 Console.WriteLine("service: " + line.Trim());
             }

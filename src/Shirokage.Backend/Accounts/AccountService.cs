@@ -213,6 +213,9 @@ internal sealed class AccountService(
         }).ConfigureAwait(false);
     }
 
+    /// <summary>Told inside the unit that sets a display name, for copies of the names elsewhere (the shared boards').</summary>
+    public Action<IStoreWriter, long, string>? DisplayNameSet { get; set; }
+
     /// <summary>Keeps the name in its normalised form, the one its rules were checked on.</summary>
     public Task<UpdateDisplayNameAnswer> UpdateDisplayNameAsync(Caller caller, UpdateDisplayNameRequest request)
     {
@@ -220,6 +223,7 @@ internal sealed class AccountService(
         return store.WriteAsync(writer =>
         {
             writer.SetDisplayName(caller.PlayerId, name);
+            DisplayNameSet?.Invoke(writer, caller.PlayerId, name);
             return new UpdateDisplayNameAnswer(name);
         });
     }

@@ -115,6 +115,7 @@ internal sealed class BackendCore : IAsyncDisposable
             var statistics = redis is null
                 ? StatisticsService.Load(store, title, boardLogger)
                 : StatisticsService.LoadShared(store, title, redis.GetDatabase(), settings.RedisKeyPrefix, boardLogger);
+            accounts.DisplayNameSet = statistics.DisplayNameSet;
             var runs = new RunService(store, title, time);
             return new BackendCore(
                 settings,

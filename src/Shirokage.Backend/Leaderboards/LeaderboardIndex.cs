@@ -114,4 +114,8 @@ internal sealed class LeaderboardIndex : IBoardRanks
 }
 
 /// <summary>Entries of consecutive ranks from <see cref="Start"/>, then the unranked caller when it has no value.</summary>
-internal sealed record BoardWindow(int Start, RankedEntry[] Entries, RankedEntry? Unranked);
+internal sealed record BoardWindow(int Start, RankedEntry[] Entries, RankedEntry? Unranked)
+{
+    /// <summary>The display names of the window's players, when the ranking keeps a copy of them; null sends the caller to the store.</summary>
+    public IReadOnlyDictionary<long, string?>? Names { get; init; }
+}

@@ -27,7 +27,9 @@ internal sealed class RedisBoard : IBoardRanks
         return 1
         """);
 
-    // Answers: marker (empty when gone), start rank, whether the player is ranked, then value, member pairs; an unranked player gets the board's tail.
+    // Answers: marker (empty when gone), start rank, whether the player is ranked, whether the names'
+    // copy is ready, then value, member, name triples (the name false when there is none or the copy
+    // is not ready), then the player's own name; an unranked player gets the board's tail.
     private static readonly LuaScript AroundScript = LuaScript.Prepare("""
         local mark = redis.call('GET', @marker)
         local count = redis.call('ZCARD', @board)
@@ -49,8 +51,18 @@ internal sealed class RedisBoard : IBoardRanks
         end
         local rows = {}
         if last >= start then rows = redis.call('ZREVRANGE', @board, start, last, 'WITHSCORES') end
-        local answer = { mark or '', start, rank and 1 or 0 }
-        for i = 1, #rows do answer[#answer + 1] = rows[i] end
+        local ready = redis.call('EXISTS', @namesReady) == 1
+        local answer = { mark or '', start, rank and 1 or 0, ready and 1 or 0 }
+        for i = 1, #rows, 2 do
+          answer[#answer + 1] = rows[i + 1]
+          answer[#answer + 1] = rows[i]
+          local name = false
+          if ready then name = redis.call('HGET', @names, string.sub(rows[i], 18)) end
+          answer[#answer + 1] = name
+        end
+        local ownName = false
+        if ready then ownName = redis.call('HGET', @names, @player) end
+        answer[#answer + 1] = ownName
         return answer
         """);
 
@@ -58,10 +70,12 @@ internal sealed class RedisBoard : IBoardRanks
     private readonly RedisKey _board;
     private readonly RedisKey _members;
     private readonly RedisKey _marker;
+    private readonly RedisNames _names;
 
-    public RedisBoard(IDatabase redis, string keyPrefix, string statisticName)
+    public RedisBoard(IDatabase redis, string keyPrefix, string statisticName, RedisNames names)
     {
         _redis = redis;
+        _names = names;
         StatisticName = statisticName;
         var key = keyPrefix + "board:" + statisticName;
         _board = key;
@@ -70,6 +84,9 @@ internal sealed class RedisBoard : IBoardRanks
     }
 
     public string StatisticName { get; }
+
+    /// <summary>Called when a window found the names' copy not ready; the owner rebuilds it.</summary>
+    public Action? NamesMissing { get; set; }
 
     /// <summary>Set when a window found the board's marker gone (Redis emptied); the owner rebuilds it.</summary>
     public Action<RedisBoard>? Emptied { get; set; }
@@ -124,6 +141,8 @@ internal sealed class RedisBoard : IBoardRanks
             board = _board,
             members = _members,
             marker = _marker,
+            names = _names.Names,
+            namesReady = _names.Ready,
             player = PlayerField(playerId),
             max = maxEntries,
         }).ConfigureAwait(false))!;
@@ -134,14 +153,25 @@ internal sealed class RedisBoard : IBoardRanks
         }
         var start = (int)answer[1];
         var ranked = (int)answer[2] == 1;
-        var entries = new RankedEntry[(answer.Length - 3) / 2];
+        var namesReady = (int)answer[3] == 1;
+        var entries = new RankedEntry[(answer.Length - 5) / 3];
+        var names = namesReady ? new Dictionary<long, string?>(entries.Length + 1) : null;
         for (var i = 0; i < entries.Length; i++)
         {
-            var (seq, player) = ParseMember((string)answer[3 + (2 * i)]!);
-            entries[i] = new RankedEntry((int)(long)answer[4 + (2 * i)], seq, player);
+            var at = 4 + (3 * i);
+            var (seq, player) = ParseMember((string)answer[at + 1]!);
+            entries[i] = new RankedEntry((int)(long)answer[at], seq, player);
+            names?.TryAdd(player, NameOf(answer[at + 2]));
         }
-        return new BoardWindow(start, entries, ranked ? null : new RankedEntry(0, long.MaxValue, playerId));
+        names?.TryAdd(playerId, NameOf(answer[^1]));
+        if (!namesReady)
+        {
+            NamesMissing?.Invoke();
+        }
+        return new BoardWindow(start, entries, ranked ? null : new RankedEntry(0, long.MaxValue, playerId)) { Names = names };
     }
+
+    private static string? NameOf(RedisResult name) => name.IsNull ? null : (string?)name;
 
     private object SetArguments(long playerId, int value, long reachedSeq) => new
     {

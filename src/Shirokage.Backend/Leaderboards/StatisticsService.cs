@@ -18,11 +18,14 @@ internal sealed class StatisticsService
     private readonly FrozenDictionary<string, IBoardRanks> _boards;
     private long _lastSeq;
 
-    private StatisticsService(IBackendStore store, FrozenDictionary<string, IBoardRanks> boards, long lastSeq)
+    private readonly RedisNames? _names;
+
+    private StatisticsService(IBackendStore store, FrozenDictionary<string, IBoardRanks> boards, long lastSeq, RedisNames? names = null)
     {
         _store = store;
         _boards = boards;
         _lastSeq = lastSeq;
+        _names = names;
     }
 
     /// <summary>Builds every board of the title from the store.</summary>
@@ -48,14 +51,31 @@ internal sealed class StatisticsService
     /// </summary>
     public static StatisticsService LoadShared(IBackendStore store, TitleConfiguration title, IDatabase redis, string keyPrefix, ILogger logger)
     {
+        var names = new RedisNames(redis, keyPrefix, store, logger);
         var boards = title.Statistics.Select(name =>
         {
-            var board = new RedisBoard(redis, keyPrefix, name);
+            var board = new RedisBoard(redis, keyPrefix, name, names);
             board.Emptied = emptied => SharedBoardRebuilds.Start(emptied, store, logger);
+            board.NamesMissing = names.StartRebuild;
             SharedBoardRebuilds.CatchUp(board, store, logger);
             return (IBoardRanks)board;
         }).ToFrozenDictionary(board => board.StatisticName, StringComparer.Ordinal);
-        return new StatisticsService(store, boards, store.Read(reader => reader.MaxStatisticSeq()));
+        names.CatchUp();
+        return new StatisticsService(store, boards, store.Read(reader => reader.MaxStatisticSeq()), names);
+    }
+
+    /// <summary>
+    /// Inside the write unit that sets a display name: the boards' copy of the names follows once the
+    /// unit is committed, versioned by the database's sequence so that a late copy never wins.
+    /// </summary>
+    public void DisplayNameSet(IStoreWriter writer, long playerId, string name)
+    {
+        if (_names is not { } names)
+        {
+            return;
+        }
+        var version = writer.NextStatisticSeq() ?? 0;
+        writer.AfterCommit(() => names.Set(playerId, name, version));
     }
 
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)
@@ -93,7 +113,14 @@ internal sealed class StatisticsService
         {
             ids.Add(unranked.PlayerId);
         }
-        var names = _store.ReadOne(reader => reader.GetDisplayNames(ids));
+        // The names come with the window from Redis's copy; from the database while the copy is not ready or may be behind.
+        var names = window.Names is { } copied && !(_names?.Behind ?? false)
+            ? copied
+            : _store.ReadOne(reader => reader.GetDisplayNames(ids));
+        if (_names is { Behind: true } behind)
+        {
+            behind.StartRebuild();
+        }
         var entries = new List<LeaderboardEntry>(ids.Count);
         for (var i = 0; i < window.Entries.Length; i++)
         {

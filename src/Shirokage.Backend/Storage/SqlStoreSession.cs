@@ -221,6 +221,17 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
         return names;
     }
 
+    public List<(long PlayerId, string Name)> ReadDisplayNames()
+    {
+        var rows = new List<(long, string)>();
+        using var reader = Command("SELECT id, display_name FROM players WHERE display_name IS NOT NULL").ExecuteReader();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetInt64(0), reader.GetString(1)));
+        }
+        return rows;
+    }
+
     public List<StatisticRow> ReadStatisticRows(string name)
     {
         var rows = new List<StatisticRow>();

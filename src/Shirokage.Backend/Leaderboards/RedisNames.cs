@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using StackExchange.Redis;
+using Shirokage.Backend.Storage;
+
+namespace Shirokage.Backend.Leaderboards;
+
+/// <summary>
+/// A copy of the players' display names in Redis, beside the boards, so that a board window comes
+/// with its names in the same round trip instead of a second one to the database. The database
+/// stays the source: each committed change is copied after its commit, versioned by the database's
+/// sequence so that a late copy never replaces a newer one, and the copy is rebuilt from the
+/// database when Redis lost it or an update could not reach it. While the copy is not ready (the
+/// "ready" key is missing) windows take their names from the database.
+/// </summary>
+internal sealed class RedisNames
+{
+    // KEYS: names, versions. ARGV: player, name, version. Keeps the newer of two copies.
+    private static readonly LuaScript SetScript = LuaScript.Prepare("""
+        local known = tonumber(redis.call('HGET', @versions, @player) or '-1')
+        if known >= tonumber(@version) then return 0 end
+        redis.call('HSET', @names, @player, @name)
+        redis.call('HSET', @versions, @player, @version)
+        return 1
+        """);
+
+    // A rebuild's row: only where no change since the rebuild began has been copied already.
+    private static readonly LuaScript FillScript = LuaScript.Prepare("""
+        if redis.call('HEXISTS', @versions, @player) == 1 then return 0 end
+        redis.call('HSET', @names, @player, @name)
+        redis.call('HSET', @versions, @player, 0)
+        return 1
+        """);
+
+    // Gives the rebuild's claim back only if it is still this instance's.
+    private static readonly LuaScript ReleaseScript = LuaScript.Prepare("""
+        if redis.call('GET', @claim) == @token then redis.call('DEL', @claim) end
+        return 0
+        """);
+
+    private static readonly TimeSpan ClaimLifetime = TimeSpan.FromMinutes(2);
+
+    private readonly IDatabase _redis;
+    private readonly IBackendStore _store;
+    private readonly ILogger _logger;
+    private readonly RedisKey _versions;
+    private readonly RedisKey _claim;
+    private int _rebuilding;
+    private volatile bool _behind;
+
+    public RedisNames(IDatabase redis, string keyPrefix, IBackendStore store, ILogger logger)
+    {
+        _redis = redis;
+        _store = store;
+        _logger = logger;
+        Names = keyPrefix + "names";
+        Ready = keyPrefix + "names:ready";
+        _versions = keyPrefix + "names:versions";
+        _claim = keyPrefix + "names:rebuilding";
+    }
+
+    /// <summary>The hash of player id to display name, read by the board window's script.</summary>
+    public RedisKey Names { get; }
+
+    /// <summary>Present once the copy is whole.</summary>
+    public RedisKey Ready { get; }
+
+    /// <summary>Whether an update since the last rebuild may be missing from the copy.</summary>
+    public bool Behind => _behind;
+
+    /// <summary>Copies a committed change, with the version the change drew inside its unit. Runs after the commit, so a Redis fault marks the copy behind instead of failing the call.</summary>
+    public void Set(long playerId, string name, long version)
+    {
+        try
+        {
+            _redis.ScriptEvaluate(SetScript, new { names = Names, versions = _versions, player = Field(playerId), name, version });
+        }
+        catch (RedisException)
+        {
+            _behind = true;
+        }
+    }
+
+    /// <summary>Rebuilds the copy in the background, unless this instance is already rebuilding it.</summary>
+    public void StartRebuild()
+    {
+        if (Interlocked.Exchange(ref _rebuilding, 1) == 1)
+        {
+            return;
+        }
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Rebuild();
+            }
+            catch (Exception error)
+            {
+                _logger.LogWarning(error, "Display names: rebuilding their copy in Redis failed; windows read them from the database until a later try.");
+            }
+            finally
+            {
+                Volatile.Write(ref _rebuilding, 0);
+            }
+        });
+    }
+
+    /// <summary>Builds the copy now when it is not ready (at start).</summary>
+    public void CatchUp()
+    {
+        if (!_redis.KeyExists(Ready))
+        {
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// One instance at a time (a claim in Redis): drops the copy, reads every name from the database
+    /// and fills the copy where no newer change has arrived meanwhile, then marks it ready. The copy
+    /// is dropped before the database is read, so a change committed before the read is in the read,
+    /// and one committed after it arrives with a version that the fill does not overwrite.
+    /// </summary>
+    private void Rebuild()
+    {
+        var token = Guid.NewGuid().ToString("N");
+        if (!_redis.StringSet(_claim, token, ClaimLifetime, When.NotExists))
+        {
+            return;
+        }
+        try
+        {
+            var started = Stopwatch.GetTimestamp();
+            _behind = false;
+            _redis.KeyDelete([Ready, Names, _versions]);
+            var rows = _store.Read(reader => reader.ReadDisplayNames());
+            const int Batch = 4096;
+            for (var start = 0; start < rows.Count; start += Batch)
+            {
+                var pending = new List<Task>(Batch);
+                for (var i = start; i < Math.Min(rows.Count, start + Batch); i++)
+                {
+                    pending.Add(_redis.ScriptEvaluateAsync(FillScript, new { names = Names, versions = _versions, player = Field(rows[i].PlayerId), name = rows[i].Name }));
+                }
+                Task.WaitAll(pending);
+            }
+            _redis.StringSet(Ready, 1);
+            _logger.LogInformation("Display names: {Count} copied into Redis in {Milliseconds:F0} ms.", rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        finally
+        {
+            _redis.ScriptEvaluate(ReleaseScript, new { claim = _claim, token });
+        }
+    }
+
+    private static string Field(long playerId) => playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
