@@ -117,7 +117,7 @@ public sealed class SeveralInstancesTests
     }
 
     [ScaledFact]
-    public async Task Names_lost_by_Redis_come_from_the_database_meanwhile_and_are_copied_back()
+    public async Task A_names_copy_that_is_not_ready_is_read_from_the_database_meanwhile_and_rebuilt_over_stale_names()
     {
         await using var backend = await TestBackend.StartScaledAsync();
         var named = await backend.NewPlayerAsync();
@@ -127,7 +127,10 @@ public sealed class SeveralInstancesTests
         var database = redis.GetDatabase();
         var prefix = backend.RedisKeyPrefix;
 
-        await database.KeyDeleteAsync([prefix + "names", prefix + "names:ready", prefix + "names:versions"]);
+        // As after an update that could not reach Redis: an older name held, the copy not ready.
+        await database.HashSetAsync(prefix + "names", RowId(named), "Stale");
+        await database.HashSetAsync(prefix + "names:versions", RowId(named), 0);
+        await database.KeyDeleteAsync(prefix + "names:ready");
         var meanwhile = await NamesAroundAsync(backend.Client, named);
 
         Assert.Equal(["Kage"], meanwhile);

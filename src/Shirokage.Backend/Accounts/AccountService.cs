@@ -214,7 +214,7 @@ internal sealed class AccountService(
     }
 
     /// <summary>Told inside the unit that sets a display name, for copies of the names elsewhere (the shared boards').</summary>
-    public Action<IStoreWriter, long, string>? DisplayNameSet { get; set; }
+    public Action<IStoreWriter, long, string, long>? DisplayNameSet { get; set; }
 
     /// <summary>Keeps the name in its normalised form, the one its rules were checked on.</summary>
     public Task<UpdateDisplayNameAnswer> UpdateDisplayNameAsync(Caller caller, UpdateDisplayNameRequest request)
@@ -222,8 +222,8 @@ internal sealed class AccountService(
         var name = DisplayNameRules.Normalise(request.DisplayName);
         return store.WriteAsync(writer =>
         {
-            writer.SetDisplayName(caller.PlayerId, name);
-            DisplayNameSet?.Invoke(writer, caller.PlayerId, name);
+            var version = writer.SetDisplayName(caller.PlayerId, name);
+            DisplayNameSet?.Invoke(writer, caller.PlayerId, name, version);
             return new UpdateDisplayNameAnswer(name);
         });
     }

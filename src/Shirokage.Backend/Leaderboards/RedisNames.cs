@@ -11,6 +11,7 @@ namespace Shirokage.Backend.Leaderboards;
 /// sequence so that a late copy never replaces a newer one, and the copy is rebuilt from the
 /// database when Redis lost it or an update could not reach it. While the copy is not ready (the
 /// "ready" key is missing) windows take their names from the database.
+/// Two hashes: player to name, and player to the version of the name held.
 /// </summary>
 internal sealed class RedisNames
 {
@@ -23,27 +24,10 @@ internal sealed class RedisNames
         return 1
         """);
 
-    // A rebuild's row: only where no change since the rebuild began has been copied already.
-    private static readonly LuaScript FillScript = LuaScript.Prepare("""
-        if redis.call('HEXISTS', @versions, @player) == 1 then return 0 end
-        redis.call('HSET', @names, @player, @name)
-        redis.call('HSET', @versions, @player, 0)
-        return 1
-        """);
-
-    // Gives the rebuild's claim back only if it is still this instance's.
-    private static readonly LuaScript ReleaseScript = LuaScript.Prepare("""
-        if redis.call('GET', @claim) == @token then redis.call('DEL', @claim) end
-        return 0
-        """);
-
-    private static readonly TimeSpan ClaimLifetime = TimeSpan.FromMinutes(2);
-
     private readonly IDatabase _redis;
     private readonly IBackendStore _store;
     private readonly ILogger _logger;
     private readonly RedisKey _versions;
-    private readonly RedisKey _claim;
     private int _rebuilding;
     private volatile bool _behind;
 
@@ -55,7 +39,6 @@ internal sealed class RedisNames
         Names = keyPrefix + "names";
         Ready = keyPrefix + "names:ready";
         _versions = keyPrefix + "names:versions";
-        _claim = keyPrefix + "names:rebuilding";
     }
 
     /// <summary>The hash of player id to display name, read by the board window's script.</summary>
@@ -72,7 +55,7 @@ internal sealed class RedisNames
     {
         try
         {
-            _redis.ScriptEvaluate(SetScript, new { names = Names, versions = _versions, player = Field(playerId), name, version });
+            _redis.ScriptEvaluate(SetScript, Arguments(playerId, name, version));
         }
         catch (RedisException)
         {
@@ -114,42 +97,33 @@ internal sealed class RedisNames
     }
 
     /// <summary>
-    /// One instance at a time (a claim in Redis): drops the copy, reads every name from the database
-    /// and fills the copy where no newer change has arrived meanwhile, then marks it ready. The copy
-    /// is dropped before the database is read, so a change committed before the read is in the read,
-    /// and one committed after it arrives with a version that the fill does not overwrite.
+    /// Marks the copy not ready (windows read the database meanwhile), merges every name of the
+    /// database into it by version, then marks it ready. Merging by version makes a rebuild safe
+    /// beside changes copied meanwhile and beside another instance's rebuild: whatever the order of
+    /// arrival, each player ends with the name of its latest change.
     /// </summary>
     private void Rebuild()
     {
-        var token = Guid.NewGuid().ToString("N");
-        if (!_redis.StringSet(_claim, token, ClaimLifetime, When.NotExists))
+        var started = Stopwatch.GetTimestamp();
+        _behind = false;
+        _redis.KeyDelete(Ready);
+        var rows = _store.Read(reader => reader.ReadDisplayNames());
+        const int Batch = 4096;
+        for (var start = 0; start < rows.Count; start += Batch)
         {
-            return;
-        }
-        try
-        {
-            var started = Stopwatch.GetTimestamp();
-            _behind = false;
-            _redis.KeyDelete([Ready, Names, _versions]);
-            var rows = _store.Read(reader => reader.ReadDisplayNames());
-            const int Batch = 4096;
-            for (var start = 0; start < rows.Count; start += Batch)
+            var pending = new List<Task>(Batch);
+            for (var i = start; i < Math.Min(rows.Count, start + Batch); i++)
             {
-                var pending = new List<Task>(Batch);
-                for (var i = start; i < Math.Min(rows.Count, start + Batch); i++)
-                {
-                    pending.Add(_redis.ScriptEvaluateAsync(FillScript, new { names = Names, versions = _versions, player = Field(rows[i].PlayerId), name = rows[i].Name }));
-                }
-                Task.WaitAll(pending);
+                pending.Add(_redis.ScriptEvaluateAsync(SetScript, Arguments(rows[i].PlayerId, rows[i].Name, rows[i].Version)));
             }
-            _redis.StringSet(Ready, 1);
-            _logger.LogInformation("Display names: {Count} copied into Redis in {Milliseconds:F0} ms.", rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            Task.WaitAll(pending);
         }
-        finally
-        {
-            _redis.ScriptEvaluate(ReleaseScript, new { claim = _claim, token });
-        }
+        _redis.StringSet(Ready, 1);
+        _logger.LogInformation("Display names: {Count} copied into Redis in {Milliseconds:F0} ms.", rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
+
+    private object Arguments(long playerId, string name, long version) =>
+        new { names = Names, versions = _versions, player = Field(playerId), name, version };
 
     private static string Field(long playerId) => playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

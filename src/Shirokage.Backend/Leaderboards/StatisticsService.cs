@@ -66,16 +66,14 @@ internal sealed class StatisticsService
 
     /// <summary>
     /// Inside the write unit that sets a display name: the boards' copy of the names follows once the
-    /// unit is committed, versioned by the database's sequence so that a late copy never wins.
+    /// unit is committed, with the change's version, so that a late copy never replaces a newer name.
     /// </summary>
-    public void DisplayNameSet(IStoreWriter writer, long playerId, string name)
+    public void DisplayNameSet(IStoreWriter writer, long playerId, string name, long version)
     {
-        if (_names is not { } names)
+        if (_names is { } names)
         {
-            return;
+            writer.AfterCommit(() => names.Set(playerId, name, version));
         }
-        var version = writer.NextStatisticSeq() ?? 0;
-        writer.AfterCommit(() => names.Set(playerId, name, version));
     }
 
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)

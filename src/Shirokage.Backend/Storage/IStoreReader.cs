@@ -40,8 +40,8 @@ internal interface IStoreReader
 
     IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
 
-    /// <summary>Every player that has a display name, with it, in no particular order.</summary>
-    List<(long PlayerId, string Name)> ReadDisplayNames();
+    /// <summary>Every player that has a display name, with it and the version of its last change, in no particular order.</summary>
+    List<(long PlayerId, string Name, long Version)> ReadDisplayNames();
 
     /// <summary>Every row of one statistic, in no particular order.</summary>
     List<StatisticRow> ReadStatisticRows(string name);

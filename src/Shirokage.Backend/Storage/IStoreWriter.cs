@@ -23,7 +23,8 @@ internal interface IStoreWriter : IStoreReader
 
     void SetCredentials(long playerId, string username, string usernameKey, string email, string emailKey, string passwordHash);
 
-    void SetDisplayName(long playerId, string displayName);
+    /// <summary>Sets the name and answers the version of this change: later changes of the player have higher ones (0 where the store has no sequence).</summary>
+    long SetDisplayName(long playerId, string displayName);
 
     long CreateSession(long playerId, byte[] secretHash, long expiresAt);
 

@@ -221,13 +221,13 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
         return names;
     }
 
-    public List<(long PlayerId, string Name)> ReadDisplayNames()
+    public List<(long PlayerId, string Name, long Version)> ReadDisplayNames()
     {
-        var rows = new List<(long, string)>();
-        using var reader = Command("SELECT id, display_name FROM players WHERE display_name IS NOT NULL").ExecuteReader();
+        var rows = new List<(long, string, long)>();
+        using var reader = Command("SELECT id, display_name, name_version FROM players WHERE display_name IS NOT NULL").ExecuteReader();
         while (reader.Read())
         {
-            rows.Add((reader.GetInt64(0), reader.GetString(1)));
+            rows.Add((reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2)));
         }
         return rows;
     }
@@ -295,8 +295,12 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
             "UPDATE players SET username = @p1, username_key = @p2, email = @p3, email_key = @p4, password_hash = @p5 WHERE id = @p0",
             playerId, username, usernameKey, email, emailKey, passwordHash).ExecuteNonQuery();
 
-    public void SetDisplayName(long playerId, string displayName) =>
-        Command("UPDATE players SET display_name = @p1 WHERE id = @p0", playerId, displayName).ExecuteNonQuery();
+    public long SetDisplayName(long playerId, string displayName)
+    {
+        var version = NextStatisticSeq() ?? 0;
+        Command("UPDATE players SET display_name = @p1, name_version = @p2 WHERE id = @p0", playerId, displayName, version).ExecuteNonQuery();
+        return version;
+    }
 
     public long CreateSession(long playerId, byte[] secretHash, long expiresAt) =>
         ScalarInt64("INSERT INTO sessions (player_id, secret_hash, expires_at) VALUES (@p0, @p1, @p2) RETURNING id", playerId, secretHash, expiresAt)!.Value;

@@ -140,6 +140,11 @@ internal static class PostgresSchema
             probed_at BIGINT NOT NULL
         );
         """,
+
+        // 2: the order of display-name changes, for the copy of the names beside the shared boards.
+        """
+        ALTER TABLE players ADD COLUMN name_version BIGINT NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -137,6 +137,11 @@ internal static class SqliteSchema
             probed_at INTEGER NOT NULL
         );
         """,
+
+        // 3: the order of display-name changes, for copies of the names kept elsewhere.
+        """
+        ALTER TABLE players ADD COLUMN name_version INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
