@@ -143,6 +143,36 @@ public sealed class SeveralInstancesTests
     }
 
     [ScaledFact]
+    public async Task Names_the_copy_never_saw_are_copied_at_start()
+    {
+        await using var backend = await TestBackend.StartScaledAsync();
+        var renamed = await backend.NewPlayerAsync();
+        var added = await backend.NewPlayerAsync();
+        await RenameAsync(backend.Client, renamed, "Kage");
+        (await backend.EndRunAsync(renamed, kills: 3, clean: false)).Ok();
+        (await backend.EndRunAsync(added, kills: 2, clean: false)).Ok();
+
+        // Changes that reached the database while no instance could copy them, one per restart: a
+        // newer version of a name (its copy lost in a crash after the commit), then a name the copy
+        // never held.
+        await backend.RestartAsync(whileStopped: () => Execute(backend, "UPDATE players SET display_name = 'Kage Two', name_version = name_version + 1000 WHERE id = @id", renamed));
+        var afterRename = await NamesAroundAsync(backend.Client, renamed);
+        await backend.RestartAsync(whileStopped: () => Execute(backend, "UPDATE players SET display_name = 'Shiro' WHERE id = @id", added));
+        var afterNaming = await NamesAroundAsync(backend.Client, renamed);
+
+        Assert.Equal(["Kage Two", null], afterRename);
+        Assert.Equal(["Kage Two", "Shiro"], afterNaming);
+    }
+
+    private static void Execute(TestBackend backend, string sql, TestPlayer player)
+    {
+        using var database = (Npgsql.NpgsqlConnection)backend.OpenDatabase();
+        using var command = new Npgsql.NpgsqlCommand(sql, database);
+        command.Parameters.AddWithValue("id", long.Parse(RowId(player), CultureInfo.InvariantCulture));
+        command.ExecuteNonQuery();
+    }
+
+    [ScaledFact]
     public async Task A_late_copy_of_an_older_name_never_replaces_a_newer_one()
     {
         await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());

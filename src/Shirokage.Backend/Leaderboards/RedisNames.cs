@@ -15,12 +15,15 @@ namespace Shirokage.Backend.Leaderboards;
 /// </summary>
 internal sealed class RedisNames
 {
-    // KEYS: names, versions. ARGV: player, name, version. Keeps the newer of two copies.
+    // KEYS: names, versions, marker. ARGV: player, name, version. Keeps the newer of two copies; the
+    // marker holds the highest version applied.
     private static readonly LuaScript SetScript = LuaScript.Prepare("""
         local known = tonumber(redis.call('HGET', @versions, @player) or '-1')
         if known >= tonumber(@version) then return 0 end
         redis.call('HSET', @names, @player, @name)
         redis.call('HSET', @versions, @player, @version)
+        local mark = tonumber(redis.call('GET', @marker) or '-1')
+        if tonumber(@version) > mark then redis.call('SET', @marker, @version) end
         return 1
         """);
 
@@ -28,6 +31,7 @@ internal sealed class RedisNames
     private readonly IBackendStore _store;
     private readonly ILogger _logger;
     private readonly RedisKey _versions;
+    private readonly RedisKey _marker;
     private int _rebuilding;
     private volatile bool _behind;
 
@@ -39,6 +43,7 @@ internal sealed class RedisNames
         Names = keyPrefix + "names";
         Ready = keyPrefix + "names:ready";
         _versions = keyPrefix + "names:versions";
+        _marker = keyPrefix + "names:seq";
     }
 
     /// <summary>The hash of player id to display name, read by the board window's script.</summary>
@@ -87,10 +92,17 @@ internal sealed class RedisNames
         });
     }
 
-    /// <summary>Builds the copy now when it is not ready (at start).</summary>
+    /// <summary>
+    /// At start: builds the copy when it is not ready, holds fewer names than the database, or has not
+    /// seen the database's latest change (written while no instance could copy it).
+    /// </summary>
     public void CatchUp()
     {
-        if (!_redis.KeyExists(Ready))
+        var (count, latest) = _store.Read(reader => reader.DisplayNameSummary());
+        var ready = _redis.KeyExists(Ready);
+        var held = _redis.HashLength(Names);
+        var applied = _redis.StringGet(_marker) is { HasValue: true } mark ? (long)mark : -1;
+        if (!ready || held < count || (count > 0 && applied < latest))
         {
             Rebuild();
         }
@@ -123,7 +135,7 @@ internal sealed class RedisNames
     }
 
     private object Arguments(long playerId, string name, long version) =>
-        new { names = Names, versions = _versions, player = Field(playerId), name, version };
+        new { names = Names, versions = _versions, marker = _marker, player = Field(playerId), name, version };
 
     private static string Field(long playerId) => playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

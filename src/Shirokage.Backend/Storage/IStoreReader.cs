@@ -43,6 +43,9 @@ internal interface IStoreReader
     /// <summary>Every player that has a display name, with it and the version of its last change, in no particular order.</summary>
     List<(long PlayerId, string Name, long Version)> ReadDisplayNames();
 
+    /// <summary>How many players have a display name, and the highest version of a change among them.</summary>
+    (int Count, long LatestVersion) DisplayNameSummary();
+
     /// <summary>Every row of one statistic, in no particular order.</summary>
     List<StatisticRow> ReadStatisticRows(string name);
 

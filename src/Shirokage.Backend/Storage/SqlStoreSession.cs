@@ -232,6 +232,13 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
         return rows;
     }
 
+    public (int Count, long LatestVersion) DisplayNameSummary()
+    {
+        using var reader = Command("SELECT COUNT(*), COALESCE(MAX(name_version), 0) FROM players WHERE display_name IS NOT NULL").ExecuteReader();
+        reader.Read();
+        return ((int)reader.GetInt64(0), reader.GetInt64(1));
+    }
+
     public List<StatisticRow> ReadStatisticRows(string name)
     {
         var rows = new List<StatisticRow>();
