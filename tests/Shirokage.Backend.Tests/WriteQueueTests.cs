@@ -7,8 +7,9 @@ using Shirokage.Backend.Tests.Support;
 namespace Shirokage.Backend.Tests;
 
 /// <summary>
-/// The one writer's group commit, driven directly so that the units of one batch are known: on
-/// SQLite, or with the suite in the scaled mode on a PostgreSQL database of its own.
+/// The store's write units, driven directly: on SQLite one writer's group commit, whose batch is
+/// known here; with the suite in the scaled mode, PostgreSQL's units side by side on a database of
+/// its own. Either way a unit that fails is undone alone.
 /// </summary>
 public sealed class WriteQueueTests : IAsyncLifetime
 {
@@ -37,7 +38,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
     [Fact]
     public async Task A_write_that_fails_half_way_through_a_batch_leaves_nothing_and_the_others_commit()
     {
-        // The first unit holds the writer until the next three are queued, so they form one batch.
+        // The first unit holds the writer until the next three are queued, so on SQLite they form one batch.
         using var gate = new ManualResetEventSlim();
         var holding = _store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)));
         var before = _store.WriteAsync(writer => Write(writer, "before", "kept"));

@@ -12,7 +12,8 @@ namespace Shirokage.Backend.Http;
 /// <summary>
 /// The service's rate limits, all fixed windows of the built-in rate limiter: logins per client
 /// address (as middleware, before any body is read), new accounts per client address, and calls per
-/// session (taken for authenticated tickets only, so forged tickets make no partitions). A refusal is a 429 with the contract's error body and a Retry-After header.
+/// session (taken for authenticated tickets only, so forged tickets make no partitions). A refusal
+/// is a 429 with the contract's error body and a Retry-After header.
 /// </summary>
 internal sealed class RateLimits : IDisposable
 {

@@ -115,17 +115,7 @@ internal sealed class RedisBoard : IBoardRanks
     /// <summary>Applies every row, in batches of pipelined scripts; rows the board has newer are left alone.</summary>
     public void Load(IReadOnlyList<StatisticRow> rows)
     {
-        const int Batch = 4096;
-        for (var start = 0; start < rows.Count; start += Batch)
-        {
-            var pending = new List<Task>(Batch);
-            var end = Math.Min(rows.Count, start + Batch);
-            for (var i = start; i < end; i++)
-            {
-                pending.Add(_redis.ScriptEvaluateAsync(SetScript, SetArguments(rows[i].PlayerId, rows[i].Value, rows[i].ReachedSeq)));
-            }
-            Task.WaitAll(pending);
-        }
+        RedisBatches.Send(rows.Count, i => _redis.ScriptEvaluateAsync(SetScript, SetArguments(rows[i].PlayerId, rows[i].Value, rows[i].ReachedSeq)));
         if (rows.Count == 0)
         {
             // An empty board is built too: its marker says so.

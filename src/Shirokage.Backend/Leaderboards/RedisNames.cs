@@ -120,16 +120,7 @@ internal sealed class RedisNames
         _behind = false;
         _redis.KeyDelete(Ready);
         var rows = _store.Read(reader => reader.ReadDisplayNames());
-        const int Batch = 4096;
-        for (var start = 0; start < rows.Count; start += Batch)
-        {
-            var pending = new List<Task>(Batch);
-            for (var i = start; i < Math.Min(rows.Count, start + Batch); i++)
-            {
-                pending.Add(_redis.ScriptEvaluateAsync(SetScript, Arguments(rows[i].PlayerId, rows[i].Name, rows[i].Version)));
-            }
-            Task.WaitAll(pending);
-        }
+        RedisBatches.Send(rows.Count, i => _redis.ScriptEvaluateAsync(SetScript, Arguments(rows[i].PlayerId, rows[i].Name, rows[i].Version)));
         _redis.StringSet(Ready, 1);
         _logger.LogInformation("Display names: {Count} copied into Redis in {Milliseconds:F0} ms.", rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

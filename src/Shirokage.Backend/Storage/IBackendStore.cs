@@ -22,8 +22,8 @@ internal interface IBackendStore : IAsyncDisposable
     /// every write acknowledged before it, and either all of its changes are kept or none (an exception
     /// undoes them and fails the task with that exception). A store may run a unit more than once
     /// before one run is kept (a server database runs again a unit that lost to a concurrent one), so a
-    /// unit changes nothing but through its writer, and its after-commit actions run for the kept run only. With <see cref="WriteDurability.Durable"/>
-    /// the task completes only once the unit is on disk.
+    /// unit changes nothing but through its writer, and its after-commit actions run for the kept run
+    /// only. With <see cref="WriteDurability.Durable"/> the task completes only once the unit is on disk.
     /// </summary>
     Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable);
 

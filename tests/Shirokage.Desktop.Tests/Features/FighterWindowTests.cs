@@ -32,15 +32,7 @@ public sealed class FighterWindowTests : IDisposable
     private Shot Run(WindowedMainScene game, PointerScript script, string name, Action<HostFrame>? beforeFrame = null)
     {
         var path = Path.Combine(folder, name);
-        var result = RaylibHost.Run(game.World, new HostOptions
-        {
-            Pointer = script.Build(),
-            ScreenshotPath = path,
-            ScreenshotFrames = script.Frames,
-            FixedFrameDelta = WindowedMainScene.FrameTime,
-            Audio = false,
-            BeforeFrame = beforeFrame,
-        });
+        var result = game.Run(script, beforeFrame, path);
         Assert.Equal(path, result.ScreenshotPath);
         Assert.Empty(result.RaylibWarnings);
         // The host draws and saves the last frame without stepping the game again: the brain's pose is the shot's.

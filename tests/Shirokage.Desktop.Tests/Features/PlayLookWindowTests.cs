@@ -45,15 +45,7 @@ public sealed class PlayLookWindowTests : IDisposable
     private Shot Run(WindowedMainScene game, PointerScript script, string name, Action<HostFrame>? beforeFrame = null)
     {
         var path = Path.Combine(folder, name);
-        var result = RaylibHost.Run(game.World, new HostOptions
-        {
-            Pointer = script.Build(),
-            ScreenshotPath = path,
-            ScreenshotFrames = script.Frames,
-            FixedFrameDelta = WindowedMainScene.FrameTime,
-            Audio = false,
-            BeforeFrame = beforeFrame,
-        });
+        var result = game.Run(script, beforeFrame, path);
         Assert.Equal(path, result.ScreenshotPath);
         Assert.Empty(result.RaylibWarnings);
         return new Shot(Screenshot.Load(path), game.World.Cameras.Pose);

@@ -7,7 +7,7 @@ namespace Shirokage.Backend.Storage.Postgres;
 /// <summary>
 /// The store of a service run as several instances: one PostgreSQL database they all share. Each
 /// write unit is its own serializable transaction, run by one of a fixed set of writer threads of
-/// this process, each on a connection of its own; the database orders the transactions of every
+/// this process on a pooled connection; the database orders the transactions of every
 /// instance as if they ran one at a time, and a unit that lost such a conflict is rolled back and run
 /// again (alone, after a few losses: <see cref="PostgresWriteTurns"/>). So writes of different players
 /// run side by side, within an instance and across instances, and the database's group commit shares
@@ -103,15 +103,9 @@ internal sealed class PostgresBackendStore : IBackendStore
 
     public T ReadOne<T>(Func<IStoreReader, T> read) => WithReader(session =>
     {
+        // Each read has a session of its own, so the limit goes with it.
         session.SingleStatement = true;
-        try
-        {
-            return read(session);
-        }
-        finally
-        {
-            session.SingleStatement = false;
-        }
+        return read(session);
     });
 
     public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable)
