@@ -56,7 +56,17 @@ public class EnemyController : Component
 
     protected override int FramePlace => FramePlaces.EnemyBehaviour;
 
-    protected override void OnFrame() => RunAI();
+    protected override void OnFrame()
+    {
+        // Under the menus, the buff choice and the results the arena stands still: no enemy hunts a fighter
+        // who cannot answer.
+        if (GameManager._Instance is { InPlay: false })
+        {
+            HoldMove();
+            return;
+        }
+        RunAI();
+    }
 
     protected virtual void RunAI() => AIState?.Invoke();
 

@@ -246,6 +246,11 @@ public sealed class PlayerMovement : Component
         {
             return;
         }
+        // A blow still in flight when play ended (a strike wound up before the menu came back) hurts no one.
+        if (isPlayer && GameManager._Instance is { InPlay: false })
+        {
+            return;
+        }
         if (Health - dmg > 0)
         {
             AudioManager.Instance?.PlaySFX(SFX.G_Damage, Transform.Position, 0);

@@ -11,6 +11,7 @@ public sealed partial class GameManager
 {
     private List<Action<string?>>? runTicketWaiters;
     private int runTicketRequest;
+    private int reportedRequest;
 
     /// <summary>The id of the service's run for the current play; null offline, before the answer, or when the start failed.</summary>
     public string? RunId { get; private set; }
@@ -62,6 +63,20 @@ public sealed partial class GameManager
             return;
         }
         (runTicketWaiters ??= []).Add(then);
+    }
+
+    /// <summary>
+    /// Claims the current play's end-of-run report: true once per play (per run-start request), false for
+    /// every later game over of the same play, which would only report a run the service already closed.
+    /// </summary>
+    public bool ClaimRunReport()
+    {
+        if (reportedRequest == runTicketRequest)
+        {
+            return false;
+        }
+        reportedRequest = runTicketRequest;
+        return true;
     }
 
     private void CompleteRunTicket(string? runId)

@@ -262,6 +262,13 @@ public sealed partial class GameManager : Component
         TimeSinceLastKill = 0;
     }
 
+    /// <summary>
+    /// The run is being played: the phase is gameplay (or there is no phase switcher, as in a bare arena).
+    /// Only then do enemies act and can the fighter be hurt; the menus, the buff choice and the results
+    /// stand on a still arena.
+    /// </summary>
+    public bool InPlay => PhaseController is not { } phases || phases.currPhase == GamePhaseController.Phase.Gameplay;
+
     /// <summary>No enemy is left and the player's character is alive.</summary>
     public bool CheckWinCondition() => EnemyList.Count == 0 && Player?.playerControlled is { isDead: false };
 
@@ -329,6 +336,12 @@ public sealed partial class GameManager : Component
     /// <summary>Ends the run when the player's character died and no revive intervened.</summary>
     public void StartOnPlayerDeath()
     {
+        if (!InPlay)
+        {
+            // A game over belongs to a run being played; one from a menu would report a run already ended.
+            World.Log.Warning("The fighter died outside play; no game over follows.");
+            return;
+        }
         foreach (var buff in BroughtBuffs.ToArray())
         {
             GameUIManager?.RemoveBuffFromList(buff.BuffType);

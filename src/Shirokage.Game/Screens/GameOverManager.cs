@@ -121,7 +121,7 @@ public sealed partial class GameOverManager : BaseUIManager
         var clean = run.BroughtBuffs.Count == 0;
         SetHighScore(clean);
 
-        if (LoggedInAccount is { } account)
+        if (LoggedInAccount is { } account && run.ClaimRunReport())
         {
             RequestGetFinish = 0;
             var weapon = character?.CurrWeapon?.Type ?? WeaponDatabase.WeaponType.Waki;

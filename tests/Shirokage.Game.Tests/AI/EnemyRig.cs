@@ -10,7 +10,7 @@ using Shirokage.Game.Tests.Support;
 namespace Shirokage.Game.Tests.AI;
 
 /// <summary>
-/// A main scene (20 x 30 floor, the player's character standing still where a test puts it) with enemies
+/// A main scene in play (20 x 30 floor, the player's character standing still where a test puts it) with enemies
 /// made as the roster makes them: a character with a physics body and a weapon, and a behaviour whose
 /// <see cref="EnemyController.ControlledPlayer"/> is set right after it is attached.
 /// </summary>
@@ -20,6 +20,8 @@ internal sealed class EnemyRig
     {
         Game = new HeadlessGame();
         Scene = RunRig.Load(Game);
+        // Enemies act only while the run is played.
+        Scene.Phases.currPhase = GamePhaseController.Phase.Gameplay;
         Game.Step();
     }
 

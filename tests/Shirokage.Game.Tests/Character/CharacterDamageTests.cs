@@ -76,7 +76,7 @@ public sealed class CharacterDamageTests
         var arena = new CharacterArena();
         var player = arena.SpawnPlayer();
         var gameOver = arena.World.CreateObject("GameOver").AddComponent(new GameOverManager());
-        arena.Run.PhaseController = arena.World.CreateObject("Phases").AddComponent(new GamePhaseController { GameOverUI = gameOver });
+        arena.Run.PhaseController = arena.World.CreateObject("Phases").AddComponent(new GamePhaseController { GameOverUI = gameOver, currPhase = GamePhaseController.Phase.Gameplay });
         // Killed mid-dash: the cancelled dash must not give the dead body its collider back.
         player.Attack(Vector3.UnitZ, null);
 

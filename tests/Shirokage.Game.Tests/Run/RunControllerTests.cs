@@ -252,8 +252,9 @@ public sealed class RunControllerTests
         Assert.Equal((1234, 3), (first.Souls, first.CurrLevel));
         Assert.False(reloaded.Steering.Enabled);
 
-        // The new scene's character reports its death to the persistent run controller.
+        // The new scene's character reports its death to the persistent run controller, which ends the run in play.
         Assert.Same(first, reloaded.Character.OnDie!.Target);
+        reloaded.Phases.currPhase = GamePhaseController.Phase.Gameplay;
         reloaded.Character.OnDie!.Invoke();
         Assert.Equal(GamePhaseController.Phase.GameOver, reloaded.Phases.currPhase);
     }
