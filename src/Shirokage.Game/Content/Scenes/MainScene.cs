@@ -133,6 +133,7 @@ public static class MainScene
         {
             targetView = player.Transform,
             CameraOffSet = MainSceneCameras.RigOffset,
+            AimLiftDegrees = MainSceneCameras.PlayAimLiftDegrees,
             CameraBrainDir = brain.Transform,
         });
         rigObject.Transform.LocalPosition = player.Transform.Position + MainSceneCameras.RigOffset;
