@@ -34,7 +34,9 @@ public sealed class EconomyTests(TestBackend backend) : IClassFixture<TestBacken
         Assert.Equal(3, start.Bundle!.ItemIds.Count(id => id == "buff.healthup"));
         Assert.Equal(500, start.Bundle.VirtualCurrencies["SL"]);
         Assert.Contains(catalog, item => item.ItemId == CatalogConventions.NoAdsId);
-        Assert.All(catalog.Where(item => CatalogConventions.IsSoulPack(item.ItemId)), pack => Assert.True(int.TryParse(pack.Description, out _)));
+        // A soul pack's description is its bonus, a whole number, or empty for a pack without one.
+        Assert.All(catalog.Where(item => CatalogConventions.IsSoulPack(item.ItemId)), pack => Assert.True(pack.Description.Length == 0 || int.TryParse(pack.Description, out _)));
+        Assert.Equal("", catalog.Single(item => item.ItemId == "souls.small").Description);
     }
 
     [Fact]

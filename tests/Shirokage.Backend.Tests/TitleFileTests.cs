@@ -38,7 +38,7 @@ public sealed class TitleFileTests
 
         Assert.Contains("price in SL must be above 0", error.Message, StringComparison.Ordinal);
         Assert.Contains("soul pack's Bundle must grant", error.Message, StringComparison.Ordinal);
-        Assert.Contains("bonus amount, a whole number, not 'lots'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("bonus amount, a whole number (or empty for none), not 'lots'", error.Message, StringComparison.Ordinal);
         Assert.Contains("contains 'buff.missing'", error.Message, StringComparison.Ordinal);
         Assert.Contains("'noads' is missing", error.Message, StringComparison.Ordinal);
         Assert.Contains("'CleanScore' is missing", error.Message, StringComparison.Ordinal);

@@ -192,9 +192,10 @@ internal static class TitleFileLoader
             {
                 problems.Add($"{where}: a soul pack's Bundle must grant an amount of {VirtualCurrencies.Souls}.");
             }
-            if (!int.TryParse(item.Description, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            // No description: a pack without a bonus.
+            if (!string.IsNullOrEmpty(item.Description) && !int.TryParse(item.Description, NumberStyles.None, CultureInfo.InvariantCulture, out _))
             {
-                problems.Add($"{where}: a soul pack's Description is its bonus amount, a whole number, not '{item.Description}'.");
+                problems.Add($"{where}: a soul pack's Description is its bonus amount, a whole number (or empty for none), not '{item.Description}'.");
             }
         }
         else if (CatalogConventions.IsBundle(id))

@@ -30,6 +30,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
             switch (item.Graphic)
             {
                 case Label label:
+                    label.DrawnFrame = world.Time.FrameCount;
                     DrawLabel(label, item, rect, scale);
                     break;
                 case Image image:
@@ -57,6 +58,8 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
         {
             fonts.Glyphs.Add(label.Text);
             layout.Build(label, pixelSize, rect.Width, rect.Height, font);
+            label.Overflows = layout.Overflows;
+            label.DrawnFontSize = scale > 0 ? layout.PixelSize / scale : label.FontSize;
         }
         return layout;
     }

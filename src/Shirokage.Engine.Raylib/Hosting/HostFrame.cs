@@ -15,9 +15,13 @@ public sealed class HostFrame
 
     internal (int Width, int Height)? RequestedSize { get; set; }
     internal bool CloseRequested { get; set; }
+    internal string? ScreenshotRequested { get; set; }
 
     /// <summary>Resizes the window before this frame is drawn.</summary>
     public void ResizeWindow(int width, int height) => RequestedSize = (width, height);
+
+    /// <summary>Saves the picture this frame draws to a PNG at <paramref name="path"/> (the window stays open).</summary>
+    public void SaveScreenshot(string path) => ScreenshotRequested = path;
 
     /// <summary>Closes the window after this frame.</summary>
     public void Close() => CloseRequested = true;

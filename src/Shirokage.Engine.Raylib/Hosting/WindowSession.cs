@@ -120,6 +120,7 @@ internal sealed class WindowSession : IDisposable
         frame.Number = frames;
         frame.Viewport = viewport;
         frame.RequestedSize = null;
+        frame.ScreenshotRequested = null;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {
@@ -207,6 +208,11 @@ internal sealed class WindowSession : IDisposable
         {
             SaveScreenshot(options.ScreenshotWholeWindow ? windowTarget : target, options.ScreenshotPath!);
         }
+        if (frame.ScreenshotRequested is { } requested)
+        {
+            frame.ScreenshotRequested = null;
+            SaveImage(target, requested);
+        }
 
         RL.BeginDrawing();
         Present();
@@ -232,7 +238,9 @@ internal sealed class WindowSession : IDisposable
             Color.White);
     }
 
-    private void SaveScreenshot(RenderTexture2D source, string path)
+    private void SaveScreenshot(RenderTexture2D source, string path) => screenshotWritten = SaveImage(source, path) ? path : "";
+
+    private bool SaveImage(RenderTexture2D source, string path)
     {
         var image = RL.LoadImageFromTexture(source.Texture);
         RL.ImageFlipVertical(ref image);
@@ -241,16 +249,13 @@ internal sealed class WindowSession : IDisposable
         {
             Directory.CreateDirectory(directory);
         }
-        if (RL.ExportImage(image, path))
-        {
-            screenshotWritten = path;
-        }
-        else
+        var written = RL.ExportImage(image, path);
+        if (!written)
         {
             world.Log.Error($"Screenshot could not be written to '{path}'.");
-            screenshotWritten = "";
         }
         RL.UnloadImage(image);
+        return written;
     }
 
     private static void EnsureTarget(ref RenderTexture2D texture, int width, int height)

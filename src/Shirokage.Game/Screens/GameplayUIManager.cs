@@ -30,6 +30,9 @@ public sealed class GameplayUIManager : BaseUIManager
     /// <summary>"LEVEL n" over the arena whenever a level is built.</summary>
     public LevelBanner? LevelBanner;
 
+    /// <summary>The live combo under the kill counter.</summary>
+    public ComboCounter? Combo;
+
     /// <summary>Two digits at least: 1 shows "01", 123 shows "123".</summary>
     public static string FormatCount(int value) => value.ToString("00", CultureInfo.InvariantCulture);
 

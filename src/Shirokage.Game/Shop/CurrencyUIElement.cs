@@ -37,9 +37,9 @@ public sealed class CurrencyUIElement : Component
         }
     }
 
-    /// <summary>"+50 SOULS" for the description 50; empty when the description is not a whole number.</summary>
+    /// <summary>"+50 SOULS" for the description 50; empty (no bonus line) for no bonus, a zero one, or a description that is not a whole number.</summary>
     public static string BonusText(string? description) =>
-        int.TryParse(description, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? "+" + description + " SOULS" : string.Empty;
+        int.TryParse(description, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bonus) && bonus > 0 ? "+" + description + " SOULS" : string.Empty;
 
     public void RefreshPrices()
     {

@@ -73,7 +73,8 @@ public sealed class PlayLookWindowTests : IDisposable
         Assert.Equal(0, PixelCount.Around(standing.Picture, at + new Vector2(0, 60), 8, IsInk));
 
         // A finger down and dragged a little: the ring round where it went down, the thumb under it.
-        var origin = new Vector2(270, 760);
+        // Low on the left, clear of the fighter's disc in the middle of the arena's part of the picture.
+        var origin = new Vector2(150, 800);
         var thumbAt = origin + new Vector2(40, -30);
         var drag = new PointerScript().Hold(origin, 2).DragTo(thumbAt, 3).Hold(thumbAt, 3);
         var dragging = Run(game, drag, "joystick.png");

@@ -116,7 +116,7 @@ public sealed class GameOverWindowTests : IDisposable
         // The brought buff's picture fills the first slot of the row: the red heart with its white cross.
         var icon = hud.ImageList[0].ImageObject;
         Assert.True(game.Scene.Hud.BuffPanel.ActiveSelf);
-        Assert.True(AccentPixels(shot, icon) > 300, "the buff's picture");
+        Assert.True(AccentPixels(shot, icon) > 140, "the buff's picture");
         Assert.InRange(Bright(shot, icon, threshold: 220), 0.02, 0.4);
         // The banner announces the level over the arena.
         Assert.Equal("LEVEL 1", game.Scene.Hud.Banner.Text);

@@ -10,11 +10,11 @@ public sealed class CameraRigTests
 
     [Theory]
     [InlineData(3, -2, 3, -6.5f)]     // inside the clamps: the offset alone
-    [InlineData(20, 0, 7.8f, -4.5f)]
-    [InlineData(-20, 0, -7.8f, -4.5f)]
-    [InlineData(0, 20, 0, -2.5f)]
-    [InlineData(0, -20, 0, -10.5f)]
-    [InlineData(-30, 30, -7.8f, -2.5f)]
+    [InlineData(20, 0, 10, -4.5f)]
+    [InlineData(-20, 0, -10, -4.5f)]
+    [InlineData(0, 20, 0, 1.5f)]
+    [InlineData(0, -20, 0, -12)]
+    [InlineData(-30, 30, -10, 1.5f)]
     public void The_rig_trails_its_target_in_the_physics_step_and_stops_at_its_clamps(float x, float z, float rigX, float rigZ)
     {
         var rig = game.Scene.Rig;
@@ -38,7 +38,7 @@ public sealed class CameraRigTests
     }
 
     [Fact]
-    public void Snapping_puts_the_rig_at_its_place_at_once_aimed_at_the_target()
+    public void Snapping_puts_the_rig_at_its_place_at_once_aimed_just_above_the_target()
     {
         var rig = game.Scene.Rig;
         var target = game.Game.World.CreateObject("Target", new Vector3(5, 1, 8));
@@ -48,9 +48,15 @@ public sealed class CameraRigTests
         game.Game.Step();
 
         Assert.False(rig.SimulatePosition);
-        Assert.Equal(new Vector3(5, 22, -2.5f), rig.Transform.Position);
+        Assert.Equal(new Vector3(5, 22, 1.5f), rig.Transform.Position);
+        // The aim is raised over the target by the lift, turning only up: the target sits below the middle of the view.
         var towardTarget = Vector3.Normalize(target.Transform.Position - rig.Transform.Position);
-        Assert.True(Vector3.Dot(towardTarget, rig.Transform.Forward) > 0.9999f);
+        var forward = rig.Transform.Forward;
+        var lift = MainSceneCameras.PlayAimLiftDegrees;
+        Assert.InRange(lift, 3, 10);
+        Assert.Equal(lift, MathF.Acos(Vector3.Dot(towardTarget, forward)) * 180 / MathF.PI, 2);
+        Assert.True(forward.Y > towardTarget.Y, "the aim is not raised");
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Cross(towardTarget, forward), Vector3.UnitY)) < 1e-4f, "the aim turned sideways");
     }
 
     [Fact]

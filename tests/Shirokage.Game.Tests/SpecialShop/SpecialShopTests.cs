@@ -36,7 +36,7 @@ public sealed class SpecialShopTests
 
     [Theory]
     [InlineData("50", "+50 SOULS")]
-    [InlineData("0", "+0 SOULS")]
+    [InlineData("0", "")]
     [InlineData("fifty", "")]
     [InlineData("", "")]
     [InlineData("12.5", "")]

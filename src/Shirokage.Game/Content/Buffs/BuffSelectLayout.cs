@@ -54,7 +54,7 @@ public static class BuffSelectLayout
         var panel = UIRect.CreateChild(root, "TogglePanel", new Vector2(0, PanelTop), new Vector2(RowSize.X, 4 * (RowSize.Y + 24)), new Vector2(0.5f, 0));
         panel.Pivot = TopCentre;
         var count = MenuWidgets.Text(root, "BuffCount", "0/2", BottomCentre, FromBottomCentre(CountCentre), new Vector2(400, 110), 84, palette.White, bold: true);
-        var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(StartCentre), StartSize, palette.Accent, palette.White, 60);
+        var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(StartCentre), StartSize, palette.AccentFace, palette.White, 60);
         var back = MenuWidgets.Button(root, "BackButton", BackText, BottomCentre, FromBottomCentre(BackCentre), BackSize, palette.White.WithAlpha(0.14f), palette.White, 44);
 
         screen.TogglePanel = panel.SceneObject;

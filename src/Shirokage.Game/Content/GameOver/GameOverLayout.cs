@@ -56,7 +56,7 @@ public static class GameOverLayout
         // Hidden until the end-of-run steps have answered.
         group.Alpha = 0;
         var root = group.SceneObject;
-        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.86f));
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Black);
 
         MenuWidgets.Text(root, "Title", Title, BottomLeft, new Vector2(540, 1720), new Vector2(1000, 140), 110, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", BottomLeft, new Vector2(540, 1625), new Vector2(220, 8), palette.Accent);
@@ -70,7 +70,7 @@ public static class GameOverLayout
         var best = Stat(root, "HighScore", BestKillsCaption, StatCentres[1], palette);
         var combo = Stat(root, "MaxCombo", BestComboCaption, StatCentres[2], palette);
         var boldness = Stat(root, "Boldness", BoldnessCaption, StatCentres[3], palette);
-        MenuWidgets.Text(root, "BoldnessUnit", BoldnessUnit, BottomLeft, StatCentres[3] - new Vector2(0, 110), new Vector2(420, 40), 28, palette.White.WithAlpha(0.45f));
+        MenuWidgets.Text(root, "BoldnessUnit", BoldnessUnit, BottomLeft, StatCentres[3] - new Vector2(0, 110), new Vector2(420, 40), 28, palette.White.WithAlpha(MenuPalette.DimText));
         var newBest = MenuWidgets.Text(root, "NewBest", NewBestText, BottomLeft, StatCentres[1] + new Vector2(0, 80), new Vector2(300, 40), 30, palette.Accent, bold: true);
         newBest.SceneObject.SetActive(false);
 
@@ -79,7 +79,7 @@ public static class GameOverLayout
         MenuWidgets.Rectangle(root, "DropEdge", BottomLeft, DropCentre - new Vector2((DropSize.X / 2) - 6, 0), new Vector2(12, DropSize.Y), palette.Accent);
         var dropImage = MenuWidgets.Rectangle(root, "ObtainedItemImage", BottomLeft, DropImageCentre, new Vector2(126, 126), palette.White);
         dropImage.Enabled = false;
-        var dropCaption = MenuWidgets.Text(root, "DropCaption", DropCaption, BottomLeft, new Vector2(590, 785), new Vector2(560, 44), 32, palette.White.WithAlpha(0.6f), bold: true);
+        var dropCaption = MenuWidgets.Text(root, "DropCaption", DropCaption, BottomLeft, new Vector2(590, 785), new Vector2(560, 44), 32, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         dropCaption.Alignment = TextAlignment.Left;
         var dropName = MenuWidgets.Text(root, "ObtainedItemText", GameOverManager.NoDropText, BottomLeft, new Vector2(590, 715), new Vector2(560, 80), 60, palette.White, bold: true);
         dropName.Alignment = TextAlignment.Left;
@@ -88,7 +88,7 @@ public static class GameOverLayout
         var noAds = UIRect.CreateChild(root, "NoAdsOffer", NoAdsCentre, NoAdsSize, BottomLeft).SceneObject;
         var offer = noAds.AddComponent(new AdsButtonElement());
 
-        var retry = MenuWidgets.Button(root, "RetryButton", RetryText, BottomLeft, RetryCentre, ButtonSize, palette.Accent, palette.White, 60);
+        var retry = MenuWidgets.Button(root, "RetryButton", RetryText, BottomLeft, RetryCentre, ButtonSize, palette.AccentFace, palette.White, 60);
         var menu = MenuWidgets.Button(root, "MainMenuButton", MainMenuText, BottomLeft, MainMenuCentre, ButtonSize, palette.Black.WithAlpha(0.9f), palette.White, 50);
         var edge = UIRect.CreateChild(menu.SceneObject, "Edge", new Vector2(6, 0), new Vector2(12, ButtonSize.Y), new Vector2(0, 0.5f));
         edge.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });
@@ -119,7 +119,7 @@ public static class GameOverLayout
     private static Label Stat(SceneObject root, string name, string caption, Vector2 centre, MenuPalette palette)
     {
         var value = MenuWidgets.Text(root, name + "Display", "0", BottomLeft, centre, new Vector2(420, 110), 96, palette.White, bold: true);
-        MenuWidgets.Text(root, name + "Caption", caption, BottomLeft, centre - new Vector2(0, 72), new Vector2(420, 44), 32, palette.White.WithAlpha(0.6f), bold: true);
+        MenuWidgets.Text(root, name + "Caption", caption, BottomLeft, centre - new Vector2(0, 72), new Vector2(420, 44), 32, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         return value;
     }
 }

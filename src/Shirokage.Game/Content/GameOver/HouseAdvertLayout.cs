@@ -44,7 +44,7 @@ public static class HouseAdvertLayout
         // The backdrop takes every touch: nothing behind the advert can be pressed.
         overlay.AddComponent(new Image { Color = palette.Black });
 
-        MenuWidgets.Text(overlay, "Tag", Tag, TopLeft, new Vector2(130, -90), new Vector2(200, 60), 34, palette.White.WithAlpha(0.6f), bold: true);
+        MenuWidgets.Text(overlay, "Tag", Tag, TopLeft, new Vector2(130, -90), new Vector2(200, 60), 34, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         var countdown = MenuWidgets.Text(overlay, "Countdown", string.Empty, TopRight, new Vector2(-190, -90), new Vector2(340, 60), 38, palette.White.WithAlpha(0.8f));
 
         // The emblem: a white diamond, the light, cut by the red slash.

@@ -9,10 +9,11 @@ using Shirokage.Game.Screens;
 namespace Shirokage.Game.Content.Hud;
 
 /// <summary>
-/// The HUD over the arena: a soft veil along the top with the pause button and the three counters (level,
-/// enemies left, kills), the health pips under them, the buff row at the bottom and the level banner across
-/// the upper arena. Only the pause button takes the pointer; drags anywhere else steer the fighter. The pause
-/// panel is a page of its own above the HUD.
+/// The HUD on a band of its own along the top, opaque ink with a red rule under it: the pause button and
+/// the three counters (level, enemies left, kills), and under them the buffs brought into the run, the
+/// health pips and the combo counter. The play camera frames the arena below the band, so nothing of play
+/// is under it. The level banner crosses the upper arena as each level opens. Only the pause button takes
+/// the pointer; drags anywhere else steer the fighter. The pause panel is a page of its own above the HUD.
 /// </summary>
 public static class HudLayout
 {
@@ -27,23 +28,32 @@ public static class HudLayout
     /// <summary>Icon slots of the buff row: one for every kind of buff.</summary>
     public const int BuffSlots = 4;
 
+    /// <summary>Height of the HUD's band at the top of the canvas; the arena is framed below it.</summary>
+    public const float BandHeight = 340;
+
+    /// <summary>Where the band ends, in canvas units from the bottom (y up).</summary>
+    public const float BandBottom = 1920 - BandHeight;
+
     /// <summary>Centres of the counters' values in canvas units (y up): level, enemies, kills.</summary>
     public static readonly IReadOnlyList<Vector2> CounterCentres = [new(330, 1920 - 118), new(610, 1920 - 118), new(890, 1920 - 118)];
 
     /// <summary>Centres of the health pips: left, centre, right.</summary>
-    public static readonly IReadOnlyList<Vector2> PipCentres = [new(450, 1920 - 290), new(540, 1920 - 290), new(630, 1920 - 290)];
+    public static readonly IReadOnlyList<Vector2> PipCentres = [new(470, 1920 - 288), new(540, 1920 - 288), new(610, 1920 - 288)];
+
+    /// <summary>The combo counter's centre, under the kills it counts.</summary>
+    public static readonly Vector2 ComboCentre = new(890, 1920 - 276);
 
     public static readonly Vector2 PauseButtonCentre = new(100, 1920 - 110);
     public static readonly Vector2 PauseButtonSize = new(120, 120);
     public static readonly Vector2 BannerCentre = new(540, 1300);
-    public static readonly Vector2 BuffRowCentre = new(540, 150);
+    public static readonly Vector2 BuffRowCentre = new(200, 1920 - 288);
     public static readonly Vector2 PanelButtonSize = new(640, 120);
     public static readonly Vector2 ContinueCentre = new(540, 820);
     public static readonly Vector2 MainMenuCentre = new(540, 660);
 
-    private const float PipSize = 50;
-    private const float SlotSize = 110;
-    private const float SlotSpacing = 130;
+    private const float PipSize = 46;
+    private const float SlotSize = 76;
+    private const float SlotSpacing = 86;
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
@@ -57,8 +67,8 @@ public static class HudLayout
         group.Alpha = 0;
         var root = group.SceneObject;
 
-        MenuWidgets.Band(root, "TopVeil", 1920 - 120, 240, palette.Veil(0.6f));
-        MenuWidgets.Fade(root, "TopVeilFade", 1920 - 240, 1920 - 360, palette.Veil(0.6f), steps: 12);
+        MenuWidgets.Band(root, "Band", 1920 - (BandHeight / 2), BandHeight, palette.Black);
+        MenuWidgets.Band(root, "BandRule", BandBottom + 3, 6, palette.Accent);
 
         var pause = MenuWidgets.Button(root, "PauseButton", string.Empty, BottomLeft, PauseButtonCentre, PauseButtonSize, palette.Black.WithAlpha(0.85f), palette.White, 40);
         MenuWidgets.Rectangle(pause.SceneObject, "Edge", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(PauseButtonSize.X, 8), palette.Accent);
@@ -72,6 +82,7 @@ public static class HudLayout
         var health = Pips(root, palette);
         var (buffPanel, holders) = BuffRow(root, palette);
         var (banner, bannerText) = Banner(root, palette);
+        var combo = Combo(root, palette);
         var (panel, resume, menu) = PausePanel(canvas, palette);
 
         var hud = root.AddComponent(new GameplayUIManager
@@ -85,6 +96,7 @@ public static class HudLayout
             PauseButton = pause,
             ImageList = holders,
             LevelBanner = banner,
+            Combo = combo,
         });
         pause.Clicked.AddListener(hud.PauseGame);
         resume.Clicked.AddListener(hud.ContinueGame);
@@ -95,7 +107,7 @@ public static class HudLayout
     /// <summary>A caption over a large two-digit value; answers the value's label.</summary>
     private static Label Counter(SceneObject root, string name, string caption, Vector2 centre, MenuPalette palette)
     {
-        MenuWidgets.Text(root, name + "Caption", caption, BottomLeft, centre + new Vector2(0, 62), new Vector2(260, 40), 30, palette.White.WithAlpha(0.6f), bold: true);
+        MenuWidgets.Text(root, name + "Caption", caption, BottomLeft, centre + new Vector2(0, 62), new Vector2(260, 40), 30, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         var value = MenuWidgets.Text(root, name + "Text", GameplayUIManager.FormatCount(0), BottomLeft, centre, new Vector2(260, 90), 80, palette.White, bold: true);
         MenuWidgets.Rectangle(root, name + "Rule", BottomLeft, centre - new Vector2(0, 56), new Vector2(60, 6), palette.Accent);
         return value;
@@ -122,16 +134,16 @@ public static class HudLayout
     private static (SceneObject Panel, List<BuffImageHolder> Holders) BuffRow(SceneObject root, MenuPalette palette)
     {
         var width = (BuffSlots * SlotSpacing) + 20;
-        var panel = MenuWidgets.Rectangle(root, "BuffPanel", BottomLeft, BuffRowCentre, new Vector2(width, SlotSize + 30), palette.Veil(0.55f)).SceneObject;
+        var panel = MenuWidgets.Rectangle(root, "BuffPanel", BottomLeft, BuffRowCentre, new Vector2(width, SlotSize + 16), palette.White.WithAlpha(0.08f)).SceneObject;
         var row = UIRect.CreateChild(panel, "BuffRow", Vector2.Zero, new Vector2(BuffSlots * SlotSpacing, SlotSize)).SceneObject;
-        row.AddComponent(new IconRow { Spacing = SlotSpacing });
+        row.AddComponent(new IconRow { Spacing = SlotSpacing, Padding = 8 });
         var empty = new BaseBuff(BuffDatabase.BuffType.None);
         var holders = new List<BuffImageHolder>();
         for (var i = 0; i < BuffSlots; i++)
         {
             var slot = MenuWidgets.Rectangle(row, "Slot" + i, new Vector2(0, 0.5f), new Vector2((SlotSpacing / 2) + (i * SlotSpacing), 0), new Vector2(SlotSize, SlotSize), palette.White.WithAlpha(0.85f)).SceneObject;
-            MenuWidgets.Rectangle(slot, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize - 8, SlotSize - 8), palette.Black);
-            var icon = MenuWidgets.Rectangle(slot, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize - 24, SlotSize - 24), palette.White);
+            MenuWidgets.Rectangle(slot, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize - 6, SlotSize - 6), palette.Black);
+            var icon = MenuWidgets.Rectangle(slot, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize - 16, SlotSize - 16), palette.White);
             holders.Add(new BuffImageHolder(icon, empty));
             slot.SetActive(false);
         }
@@ -139,12 +151,26 @@ public static class HudLayout
         return (panel, holders);
     }
 
+    /// <summary>"x2" in the accent's light tint over the bar of its window, hidden until a combo is alive.</summary>
+    private static ComboCounter Combo(SceneObject root, MenuPalette palette)
+    {
+        var rect = UIRect.CreateChild(root, "Combo", ComboCentre, new Vector2(260, 90), BottomLeft);
+        var comboObject = rect.SceneObject;
+        var group = comboObject.AddComponent(new WidgetGroup { Alpha = 0 });
+        var text = MenuWidgets.Text(comboObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(260, 70), 60, palette.White, bold: true);
+        text.Wrap = false;
+        MenuWidgets.Rectangle(comboObject, "Track", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(160, 10), palette.White.WithAlpha(0.2f));
+        var bar = MenuWidgets.Rectangle(comboObject, "Bar", new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(160, 10), palette.Accent);
+        bar.FillMethod = ImageFillMethod.Horizontal;
+        return comboObject.AddComponent(new ComboCounter { Text = text, Bar = bar, Group = group });
+    }
+
     private static (LevelBanner Banner, Label Text) Banner(SceneObject root, MenuPalette palette)
     {
         var rect = UIRect.CreateChild(root, "LevelBanner", BannerCentre, new Vector2(1080, 240), BottomLeft);
         var bannerObject = rect.SceneObject;
         var bannerGroup = bannerObject.AddComponent(new WidgetGroup { Alpha = 0 });
-        MenuWidgets.Band(bannerObject, "Veil", 120, 200, palette.Veil(0.45f));
+        MenuWidgets.Band(bannerObject, "Veil", 120, 200, palette.Veil(0.9f));
         var text = MenuWidgets.Text(bannerObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 150), 120, palette.White, bold: true);
         MenuWidgets.Rectangle(bannerObject, "Rule", new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(200, 8), palette.Accent);
         return (bannerObject.AddComponent(new LevelBanner { Text = text, Group = bannerGroup }), text);
@@ -157,11 +183,15 @@ public static class HudLayout
         var veil = panel.CreateChild("Veil");
         veil.AddComponent(new UIRect()).Stretch();
         // The veil takes the pointer, so no touch reaches the arena while the game stands still.
-        veil.AddComponent(new Image { Color = palette.Veil(0.75f) });
+        veil.AddComponent(new Image { Color = palette.Veil(0.8f) });
+        // The panel itself is opaque ink across the middle, so the frozen arena never shows behind its text.
+        MenuWidgets.Band(panel, "Card", 930, 760, palette.Black);
+        MenuWidgets.Band(panel, "CardTopRule", 1310, 6, palette.Accent);
+        MenuWidgets.Band(panel, "CardBottomRule", 550, 6, palette.Accent);
         MenuWidgets.Text(panel, "Title", PausedTitle, BottomLeft, new Vector2(540, 1180), new Vector2(1000, 160), 120, palette.White, bold: true);
         MenuWidgets.Rectangle(panel, "TitleRule", BottomLeft, new Vector2(540, 1080), new Vector2(220, 8), palette.Accent);
         MenuWidgets.Text(panel, "Hint", PausedHint, BottomLeft, new Vector2(540, 1000), new Vector2(1000, 60), 40, palette.White.WithAlpha(0.7f));
-        var resume = MenuWidgets.Button(panel, "ContinueButton", ContinueText, BottomLeft, ContinueCentre, PanelButtonSize, palette.Accent, palette.White, 56);
+        var resume = MenuWidgets.Button(panel, "ContinueButton", ContinueText, BottomLeft, ContinueCentre, PanelButtonSize, palette.AccentFace, palette.White, 56);
         var menu = MenuWidgets.Button(panel, "MainMenuButton", MainMenuText, BottomLeft, MainMenuCentre, PanelButtonSize, palette.Black.WithAlpha(0.9f), palette.White, 50);
         var edge = UIRect.CreateChild(menu.SceneObject, "Edge", new Vector2(6, 0), new Vector2(12, PanelButtonSize.Y), new Vector2(0, 0.5f));
         edge.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });

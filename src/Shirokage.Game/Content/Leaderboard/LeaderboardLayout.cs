@@ -35,14 +35,14 @@ public static class LeaderboardLayout
         ArgumentNullException.ThrowIfNull(palette);
         var group = MenuWidgets.ScreenRoot(canvas, "LeaderboardUI");
         var root = group.SceneObject;
-        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Veil(0.72f));
+        MenuWidgets.Band(root, "Veil", 960, 1920, palette.Black);
         MenuWidgets.Text(root, "Title", Title, Corner, new Vector2(540, 1770), new Vector2(1000, 130), 96, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", Corner, new Vector2(540, 1690), new Vector2(220, 8), palette.Accent);
 
         var boardTitle = MenuWidgets.Text(root, "BoardTitle", "Without Buff", Corner, new Vector2(540, 1595), new Vector2(560, 90), 56, palette.White, bold: true);
         var arrowRight = MenuWidgets.Button(root, "ArrowRight", "<", Corner, new Vector2(150, 1595), new Vector2(130, 100), palette.Black.WithAlpha(0.9f), palette.Accent, 64);
         var arrowLeft = MenuWidgets.Button(root, "ArrowLeft", ">", Corner, new Vector2(930, 1595), new Vector2(130, 100), palette.Black.WithAlpha(0.9f), palette.Accent, 64);
-        MenuWidgets.Text(root, "KillsHeading", "best kills in one run", Corner, new Vector2(540, 1515), new Vector2(800, 50), 30, palette.White.WithAlpha(0.6f));
+        MenuWidgets.Text(root, "KillsHeading", "best kills in one run", Corner, new Vector2(540, 1515), new Vector2(800, 50), 30, palette.White.WithAlpha(MenuPalette.DimText));
 
         var rows = new List<LeaderboardUIElement>();
         for (var i = 0; i < LeaderboardManager.RowsShown; i++)
@@ -93,7 +93,7 @@ public static class LeaderboardLayout
         name.RichText = false;
         var score = MenuWidgets.Text(rowObject, "Score", "0", Middle, new Vector2(245, -4), new Vector2(150, 70), 52, palette.White, bold: true);
         score.Alignment = TextAlignment.Right;
-        var caption = MenuWidgets.Text(rowObject, "KillsCaption", "KILLS", Middle, new Vector2(245, -48), new Vector2(150, 30), 22, palette.White.WithAlpha(0.55f));
+        var caption = MenuWidgets.Text(rowObject, "KillsCaption", "KILLS", Middle, new Vector2(245, -48), new Vector2(150, 30), 22, palette.White.WithAlpha(MenuPalette.DimText));
         caption.Alignment = TextAlignment.Right;
         return rowObject.AddComponent(new LeaderboardUIElement { img = badge, UpLine = line.SceneObject, NameText = name, ScoreText = score, RankText = rank });
     }
@@ -134,7 +134,7 @@ public static class LeaderboardLayout
     }
 
     private static void Caption(SceneObject panel, string name, string text, Vector2 at, MenuPalette palette) =>
-        MenuWidgets.Text(panel, name, text, Middle, at, new Vector2(150, 34), 24, palette.White.WithAlpha(0.55f), bold: true);
+        MenuWidgets.Text(panel, name, text, Middle, at, new Vector2(150, 34), 24, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
 
     /// <summary>The accent edge on the left of an ink button, as on the main menu.</summary>
     public static void AccentEdge(SceneObject button, float height, MenuPalette palette)

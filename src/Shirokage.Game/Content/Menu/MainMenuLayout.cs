@@ -52,11 +52,11 @@ public static class MainMenuLayout
         MenuWidgets.Rectangle(root, "TitleRule", TopCentre, new Vector2(0, -370), new Vector2(300, 10), palette.Accent);
         MenuWidgets.Text(root, "Tagline", Tagline, TopCentre, new Vector2(0, -440), new Vector2(1000, 70), 42, palette.White.WithAlpha(0.8f));
 
-        var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(ButtonCentres[0]), ButtonSize, palette.Accent, palette.White, 60);
+        var start = MenuWidgets.Button(root, "StartButton", StartText, BottomCentre, FromBottomCentre(ButtonCentres[0]), ButtonSize, palette.AccentFace, palette.White, 60);
         var leaderboard = SecondaryButton(root, "LeaderboardButton", LeaderboardText, ButtonCentres[1], palette);
         var shop = SecondaryButton(root, "ShopButton", ShopText, ButtonCentres[2], palette);
         var weapons = SecondaryButton(root, "WeaponsButton", WeaponsText, ButtonCentres[3], palette);
-        var hint = MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 120), new Vector2(1000, 60), 36, palette.White.WithAlpha(0.55f));
+        var hint = MenuWidgets.Text(root, "Hint", Hint, BottomCentre, new Vector2(0, 120), new Vector2(1000, 60), 36, palette.White.WithAlpha(MenuPalette.DimText));
         hint.SceneObject.AddComponent(new ControlsHint { Text = hint });
 
         var menu = root.AddComponent(new MainMenuManager { UIGroup = group });

@@ -12,6 +12,15 @@ public sealed record MenuPalette(ColorRgba White, ColorRgba Black, ColorRgba Acc
         return new MenuPalette(palette[ArtColorEnum.White], palette[ArtColorEnum.Black], palette[ArtColorEnum.Accent]);
     }
 
+    /// <summary>
+    /// The face of a primary button: the accent darkened to a blood red, so its white label stands at 7:1
+    /// (white on the pure accent reads at only 4:1).
+    /// </summary>
+    public ColorRgba AccentFace => new(Accent.R * 0.7f, Accent.G * 0.7f, Accent.B * 0.7f, Accent.A);
+
+    /// <summary>The faintest white a caption is drawn in: on ink it still stands at 7:1.</summary>
+    public const float DimText = 0.62f;
+
     /// <summary>Black veil over the arena, so text stays readable without hiding the floor.</summary>
     public ColorRgba Veil(float alpha) => Black.WithAlpha(alpha);
 }

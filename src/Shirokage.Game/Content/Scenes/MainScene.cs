@@ -81,6 +81,7 @@ public static class MainScene
         var colours = MenuPalette.From(palette);
         BuffPictures.Register(world, colours);
         OfferPictures.Register(world, colours);
+        SoundPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();
@@ -133,6 +134,7 @@ public static class MainScene
         {
             targetView = player.Transform,
             CameraOffSet = MainSceneCameras.RigOffset,
+            AimLiftDegrees = MainSceneCameras.PlayAimLiftDegrees,
             CameraBrainDir = brain.Transform,
         });
         rigObject.Transform.LocalPosition = player.Transform.Position + MainSceneCameras.RigOffset;

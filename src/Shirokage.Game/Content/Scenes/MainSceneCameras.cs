@@ -21,6 +21,12 @@ public static class MainSceneCameras
 
     public const float FieldOfView = 60;
 
+    /// <summary>
+    /// The play camera's aim, raised so that the fighter stands in the middle of the arena's part of the
+    /// picture, below the HUD's band, instead of in the middle of the whole picture.
+    /// </summary>
+    public static float PlayAimLiftDegrees => MathF.Atan(Hud.HudLayout.BandHeight / Engine.UI.Canvas.ReferenceHeight * MathF.Tan(FieldOfView * MathF.PI / 360)) * 180 / MathF.PI;
+
     /// <summary>The menus: the arena from the south, the fighter on its disc in the clear band between title and buttons.</summary>
     public static readonly (Vector3 Position, Vector3 LookAt) MainMenuView = (new Vector3(0, 26, -27), new Vector3(0, 0, -7));
 

@@ -7,15 +7,15 @@ namespace Shirokage.Game.Content.Scenes;
 
 /// <summary>
 /// The panels of the screens the phase controller switches besides the main menu, the HUD and the game-over
-/// screen: each a veiled page with its title. Their own widgets are added by the screens' builders as those
+/// screen: each an opaque ink page with its title (the scene behind never competes with the text). Their own widgets are added by the screens' builders as those
 /// screens grow.
 /// </summary>
 public static class ScreenPanels
 {
     private static readonly Vector2 TopCentre = new(0.5f, 1);
 
-    /// <summary>A full page: a black veil over the arena (of opacity <paramref name="veil"/>) and the title near the top.</summary>
-    public static T Page<T>(SceneObject canvas, string name, string title, MenuPalette palette, float veil = 0.65f) where T : BaseUIManager, new()
+    /// <summary>A full page: ink over the arena (opaque unless <paramref name="veil"/> says less) and the title near the top.</summary>
+    public static T Page<T>(SceneObject canvas, string name, string title, MenuPalette palette, float veil = 1) where T : BaseUIManager, new()
     {
         ArgumentNullException.ThrowIfNull(palette);
         var group = MenuWidgets.ScreenRoot(canvas, name);

@@ -38,7 +38,7 @@ public static class SettingsLayout
     {
         ArgumentNullException.ThrowIfNull(palette);
         // Denser than the other pages: it lies over the main menu, whose title and buttons must not show through.
-        var overlay = ScreenPanels.Page<SettingUIManager>(canvas, "SettingUI", Title, palette, veil: 0.92f);
+        var overlay = ScreenPanels.Page<SettingUIManager>(canvas, "SettingUI", Title, palette);
         var root = overlay.SceneObject;
         var blocker = UIRect.CreateChild(root, "PointerBlock", Vector2.Zero, Vector2.Zero);
         blocker.Stretch();
@@ -70,7 +70,7 @@ public static class SettingsLayout
         var link = MenuWidgets.Button(root, "GoogleLinkButton", LinkGoogleText, Vector2.Zero, LinkGoogleCentre, WideButtonSize, palette.White, palette.Black, 46);
         var signOut = MenuWidgets.Button(root, "SignOutButton", SignOutText, Vector2.Zero, SignOutCentre, WideButtonSize, palette.White.WithAlpha(0.08f), palette.Accent, 46);
         MenuWidgets.Rectangle(signOut.SceneObject, "Edge", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, WideButtonSize.Y), palette.Accent);
-        var close = MenuWidgets.Button(root, "CloseButton", CloseText, Vector2.Zero, CloseCentre, new Vector2(480, 120), palette.Accent, palette.White, 50);
+        var close = MenuWidgets.Button(root, "CloseButton", CloseText, Vector2.Zero, CloseCentre, new Vector2(480, 120), palette.AccentFace, palette.White, 50);
 
         overlay.FPSdropdown = dropdown;
         overlay.GoogleLinkButton = link;

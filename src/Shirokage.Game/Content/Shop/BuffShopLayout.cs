@@ -36,18 +36,18 @@ public static class BuffShopLayout
         ArgumentNullException.ThrowIfNull(palette);
         var group = ShopLayout.PanelRoot(shopRoot, "UpgradeUI");
         var panel = group.SceneObject;
-        panel.AddComponent(new Image { Color = palette.Veil(0.78f), RaycastTarget = false });
+        panel.AddComponent(new Image { Color = palette.Black, RaycastTarget = false });
 
-        MenuWidgets.Text(panel, "SoulsCaption", SoulsCaption, Middle, new Vector2(-270, 585), new Vector2(420, 40), 30, palette.White.WithAlpha(0.6f), bold: true);
+        MenuWidgets.Text(panel, "SoulsCaption", SoulsCaption, Middle, new Vector2(-270, 585), new Vector2(420, 40), 30, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         var souls = MenuWidgets.Text(panel, "Souls", "0", Middle, new Vector2(-270, 520), new Vector2(420, 90), 80, palette.White, bold: true);
-        var special = MenuWidgets.Button(panel, "SpecialShopButton", SpecialShopText, Middle, new Vector2(260, 540), new Vector2(440, 100), palette.Black.WithAlpha(0.95f), palette.Accent, 40);
+        var special = MenuWidgets.Button(panel, "SpecialShopButton", SpecialShopText, Middle, new Vector2(260, 540), new Vector2(440, 100), palette.Black, palette.White, 40);
         LeaderboardLayout.AccentEdge(special.SceneObject, 100, palette);
 
         // The scene's own row is made like every copy, and stays hidden where the first copy goes.
         var template = RowTemplate(palette);
         var baseRow = ShopLayout.PlaceTemplateRow(panel, Row(panel.World, palette), FirstRow);
 
-        var buy = MenuWidgets.Button(panel, "ConfirmPurchaseButton", BuyText, Middle, BuyOffset, BuySize, palette.Accent, palette.White, 60);
+        var buy = MenuWidgets.Button(panel, "ConfirmPurchaseButton", BuyText, Middle, BuyOffset, BuySize, palette.AccentFace, palette.White, 60);
 
         var blocker = UIRect.CreateChild(panel, "PurchaseBlocker", Vector2.Zero, Vector2.Zero, Middle);
         blocker.Stretch();
@@ -91,7 +91,7 @@ public static class BuffShopLayout
         Caption(row, "OwnedCaption", "OWNED", new Vector2(405, 60), palette);
         var owned = MenuWidgets.Text(row, "Owned", "0", Middle, new Vector2(405, 15), new Vector2(170, 56), 40, palette.White, bold: true);
         var minus = MenuWidgets.Button(row, "Minus", "-", Middle, new Vector2(265, -55), new Vector2(120, 64), palette.White.WithAlpha(0.14f), palette.White, 52);
-        var plus = MenuWidgets.Button(row, "Plus", "+", Middle, new Vector2(405, -55), new Vector2(120, 64), palette.Accent, palette.White, 52);
+        var plus = MenuWidgets.Button(row, "Plus", "+", Middle, new Vector2(405, -55), new Vector2(120, 64), palette.AccentFace, palette.White, 52);
         var element = row.AddComponent(new UpgradeUIElement { Sprite = tile, Text = name, Price = price, Description = description, Owned = owned });
         minus.Clicked.AddListener(() =>
         {
@@ -107,5 +107,5 @@ public static class BuffShopLayout
     }
 
     internal static void Caption(SceneObject row, string name, string text, Vector2 at, MenuPalette palette) =>
-        MenuWidgets.Text(row, name, text, Middle, at, new Vector2(170, 30), 22, palette.White.WithAlpha(0.55f), bold: true);
+        MenuWidgets.Text(row, name, text, Middle, at, new Vector2(170, 30), 22, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
 }

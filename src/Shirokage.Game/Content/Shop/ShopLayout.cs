@@ -41,11 +41,11 @@ public static class ShopLayout
         var root = group.SceneObject;
         // Dense behind the title and the buttons; the panels bring their own backdrops, so the fighter
         // stays in view above the weapon rows.
-        MenuWidgets.Band(root, "TopVeil", 1920 - 190, 380, palette.Veil(0.8f));
-        MenuWidgets.Band(root, "BottomVeil", 150, 300, palette.Veil(0.8f));
+        MenuWidgets.Band(root, "TopVeil", 1920 - 190, 380, palette.Black);
+        MenuWidgets.Band(root, "BottomVeil", 150, 300, palette.Black);
         MenuWidgets.Text(root, "Title", Title, Corner, new Vector2(540, 1790), new Vector2(1000, 130), 96, palette.White, bold: true);
         MenuWidgets.Rectangle(root, "TitleRule", Corner, new Vector2(540, 1715), new Vector2(220, 8), palette.Accent);
-        var buffsTab = MenuWidgets.Button(root, "BuffsTab", BuffsTabText, Corner, BuffsTabCentre, TabSize, palette.Accent, palette.White, 48);
+        var buffsTab = MenuWidgets.Button(root, "BuffsTab", BuffsTabText, Corner, BuffsTabCentre, TabSize, palette.AccentFace, palette.White, 48);
         var weaponsTab = MenuWidgets.Button(root, "WeaponsTab", WeaponsTabText, Corner, WeaponsTabCentre, TabSize, palette.Black.WithAlpha(0.9f), palette.White, 48);
 
         var weapons = WeaponPanelLayout.Build(root, palette);

@@ -31,7 +31,7 @@ public static class WeaponPanelLayout
         ArgumentNullException.ThrowIfNull(palette);
         var group = ShopLayout.PanelRoot(shopRoot, "WeaponUI");
         var panel = group.SceneObject;
-        var backdrop = MenuWidgets.Rectangle(panel, "Backdrop", Middle, new Vector2(0, -325), new Vector2(1080, 610), palette.Veil(0.88f));
+        var backdrop = MenuWidgets.Rectangle(panel, "Backdrop", Middle, new Vector2(0, -325), new Vector2(1080, 610), palette.Black);
         backdrop.RaycastTarget = false;
         MenuWidgets.Text(panel, "Heading", Heading, Middle, new Vector2(0, -65), new Vector2(1000, 56), 38, palette.White, bold: true);
         var rowGroup = panel.AddComponent(new ToggleGroup());

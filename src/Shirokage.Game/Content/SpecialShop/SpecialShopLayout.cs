@@ -155,7 +155,7 @@ public static class SpecialShopLayout
 
     private static (Button Button, Label Price) PriceButton(SceneObject card, Vector2 anchor, Vector2 position, Vector2 size, MenuPalette palette)
     {
-        var button = MenuWidgets.Button(card, "BuyButton", string.Empty, anchor, position, size, palette.Accent, palette.White, 38);
+        var button = MenuWidgets.Button(card, "BuyButton", string.Empty, anchor, position, size, palette.AccentFace, palette.White, 38);
         var price = button.SceneObject.GetComponentInChildren<Label>()!;
         price.Wrap = true;
         return (button, price);

@@ -89,15 +89,15 @@ public static class SplashScene
         var title = MenuWidgets.Text(logoObject, "Title", MainMenuLayout.Title, Vector2.Zero, TitleCentre, new Vector2(1000, 200), 176, palette.White, bold: true);
         var stroke = MenuWidgets.Rectangle(logoObject, "Stroke", Vector2.Zero, TitleCentre - new Vector2(0, 130), new Vector2(SplashLogoAnimation.StrokeWidth, 12), palette.Accent);
         var tagline = MenuWidgets.Text(logoObject, "Tagline", Tagline, Vector2.Zero, TitleCentre - new Vector2(0, 210), new Vector2(1000, 70), 42, palette.White.WithAlpha(0.8f));
-        var hint = MenuWidgets.Text(logoObject, "SkipHint", SkipHint, Vector2.Zero, new Vector2(540, 150), new Vector2(800, 60), 34, palette.White.WithAlpha(0.45f));
+        var hint = MenuWidgets.Text(logoObject, "SkipHint", SkipHint, Vector2.Zero, new Vector2(540, 150), new Vector2(800, 60), 34, palette.White.WithAlpha(MenuPalette.DimText));
         var logo = logoObject.AddComponent(new SplashLogoAnimation { Animator = animator, Stroke = stroke, Title = title, Tagline = tagline, SkipHint = hint });
 
         var panel = root.CreateChild("LoginPanel");
         panel.AddComponent(new UIRect()).Stretch();
         MenuWidgets.Text(panel, "Heading", LoginHeading, Vector2.Zero, new Vector2(540, 860), new Vector2(1000, 80), 50, palette.White, bold: true);
-        var device = MenuWidgets.Button(panel, "DeviceChoice", DeviceChoiceText, Vector2.Zero, DeviceChoiceCentre, ChoiceSize, palette.Accent, palette.White, 52);
+        var device = MenuWidgets.Button(panel, "DeviceChoice", DeviceChoiceText, Vector2.Zero, DeviceChoiceCentre, ChoiceSize, palette.AccentFace, palette.White, 52);
         var google = MenuWidgets.Button(panel, "GoogleChoice", GoogleChoiceText, Vector2.Zero, GoogleChoiceCentre, ChoiceSize, palette.White, palette.Black, 52);
-        MenuWidgets.Text(panel, "Note", LoginNote, Vector2.Zero, new Vector2(540, 400), new Vector2(900, 110), 34, palette.White.WithAlpha(0.6f));
+        MenuWidgets.Text(panel, "Note", LoginNote, Vector2.Zero, new Vector2(540, 400), new Vector2(900, 110), 34, palette.White.WithAlpha(MenuPalette.DimText));
 
         var barContainer = root.CreateChild("LoadingBar");
         barContainer.AddComponent(new UIRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, AnchoredPosition = BarCentre, SizeDelta = BarSize + new Vector2(12, 12) });

@@ -1,0 +1,55 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Shirokage.Backend.Contracts;
+using Shirokage.Game.Account;
+
+namespace Shirokage.Bench.Gallery;
+
+/// <summary>Players of other devices on the gallery's service, each with a name and one short clean run, so the board has rows.</summary>
+internal static class OtherPlayers
+{
+    private static readonly string[] Names = ["Kurogane", "Hotaru", "Yamabiko", "Tsubame", "Kagerou"];
+
+    public static async Task SeedAsync(Uri service)
+    {
+        using var http = new HttpClient { BaseAddress = service };
+        for (var i = 0; i < Names.Length; i++)
+        {
+            var login = await CallAsync<LoginWithDeviceRequest, LoginAnswer>(http, BackendRoutes.LoginWithDevice,
+                new LoginWithDeviceRequest(BackendTitle.DefaultId, $"gallery-device-{i:D2}", "Gallery", "Linux", CreateAccount: true), null).ConfigureAwait(false);
+            await CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(http, BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(Names[i]), login.SessionTicket).ConfigureAwait(false);
+            var run = await CallAsync<EmptyRequest, StartRunAnswer>(http, BackendRoutes.StartRun, new EmptyRequest(), login.SessionTicket).ConfigureAwait(false);
+            // Within the service's grace a short run of a few kills is believable at once.
+            var result = new Dictionary<string, object>
+            {
+                [ServerFunctionNames.RunIdArgument] = run.RunId,
+                ["EnemiesKilled"] = 7 - i,
+                ["HighestCombo"] = 2,
+                ["TimeOutside"] = 0,
+                ["Clean"] = true,
+                ["WeaponUsed"] = "Waki",
+            };
+            await CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(http, BackendRoutes.RunServerFunction,
+                new RunServerFunctionRequest(ServerFunctionNames.CalculateEndGame, JsonSerializer.SerializeToElement(result)), login.SessionTicket).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<TAnswer> CallAsync<TRequest, TAnswer>(HttpClient http, string route, TRequest request, string? ticket)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(route, UriKind.Relative))
+        {
+            Content = JsonContent.Create(request, BackendJsonContext.Default.GetTypeInfo(typeof(TRequest))!),
+        };
+        if (ticket is not null)
+        {
+            message.Headers.Add(BackendRoutes.SessionTicketHeader, ticket);
+        }
+        using var response = await http.SendAsync(message).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new InvalidOperationException($"{route} answered {(int)response.StatusCode}: {body}");
+        }
+        return (TAnswer)JsonSerializer.Deserialize(body, BackendJsonContext.Default.GetTypeInfo(typeof(TAnswer))!)!;
+    }
+}
