@@ -149,7 +149,7 @@ public sealed class LimitTests
     [Fact]
     public async Task Connections_past_the_cap_wait_unaccepted_while_the_open_ones_are_served()
     {
-        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16, MaxConnectionShare = 1 });
         var player = await own.NewPlayerAsync();
         // The fixture's client holds one connection; fifteen idle ones fill the cap.
         var idle = new List<System.Net.Sockets.TcpClient>();
@@ -184,6 +184,121 @@ public sealed class LimitTests
         }
     }
 
+    [Fact]
+    public async Task One_address_holds_only_its_share_of_the_connections_while_another_connects()
+    {
+        // 16 connections, an eighth of them for one address: 2.
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });
+        var flooder = IPAddress.Parse("127.0.0.2");
+        var held = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                held.Add(await ConnectFromAsync(flooder, own));
+            }
+            using var beyondItsShare = await ConnectFromAsync(flooder, own);
+            var player = await BackendClient.From(own.Running.Address, IPAddress.Parse("127.0.0.3")).NewDevicePlayerAsync("device-other-address");
+
+            // The service closed the third connection of the flooding address without reading from it.
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            Assert.True(await ClosedAsync(beyondItsShare, timeout.Token), "a connection past the address's share was kept open");
+            Assert.NotEmpty(player.Ticket);
+            // Its first two are served.
+            var stream = held[0].GetStream();
+            await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray());
+            Assert.Equal("HTTP/1.1 200 OK", await ReadStatusLineAsync(stream).WaitAsync(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            foreach (var tcp in held)
+            {
+                tcp.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Whether the service closed the connection (an end of stream, or a reset).</summary>
+    private static async Task<bool> ClosedAsync(System.Net.Sockets.TcpClient tcp, CancellationToken cancellation)
+    {
+        try
+        {
+            return await tcp.GetStream().ReadAsync(new byte[1], cancellation) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private static async Task<System.Net.Sockets.TcpClient> ConnectFromAsync(IPAddress source, TestBackend backend)
+    {
+        var tcp = new System.Net.Sockets.TcpClient(new IPEndPoint(source, 0));
+        await tcp.ConnectAsync(backend.Running.Address.Host, backend.Running.Address.Port);
+        return tcp;
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_from_other_addresses_never_refuse_the_owners_right_password_from_its_own()
+    {
+        var delay = TimeSpan.FromMilliseconds(200);
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with
+        {
+            PasswordFailuresAllowed = 2,
+            PasswordFailureDelay = delay,
+        });
+        var owner = await own.NewPlayerAsync();
+        (await own.CallAsync<AddUsernamePasswordRequest, AddUsernamePasswordAnswer>(
+            BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest("ronin@example.com", "the right one", "ronin"), owner)).Ok();
+
+        // Three addresses guess until each is locked out: 2 wrong answers, then 429 even for the right password.
+        var guessers = Enumerable.Range(2, 3).Select(i => BackendClient.From(own.Running.Address, IPAddress.Parse($"127.0.0.{i}"))).ToList();
+        foreach (var guesser in guessers)
+        {
+            (await PasswordLoginAsync(guesser, "wrong")).Failed(BackendErrorCode.InvalidUsernameOrPassword);
+            (await PasswordLoginAsync(guesser, "wrong")).Failed(BackendErrorCode.InvalidUsernameOrPassword);
+            (await PasswordLoginAsync(guesser, "the right one")).Failed(BackendErrorCode.TooManyPasswordFailures);
+        }
+        // Six wrong passwords in all, four past the allowance: the owner's login is slowed, by 200 ms x 2^4.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var ownersLogin = await PasswordLoginAsync(own.Client, "the right one");
+        watch.Stop();
+        var afterwards = await PasswordLoginAsync(own.Client, "the right one");
+
+        Assert.Equal(owner.PlayerId, ownersLogin.Ok().PlayerId);
+        Assert.True(watch.Elapsed >= delay * 16, $"the owner's login took {watch.Elapsed.TotalMilliseconds:F0} ms, not slowed by the guesses");
+        // Its success cleared the count over all addresses, and the guessers stay locked.
+        afterwards.Ok();
+        (await PasswordLoginAsync(guessers[0], "the right one")).Failed(BackendErrorCode.TooManyPasswordFailures);
+    }
+
+    [Fact]
+    public async Task A_username_without_an_account_answers_as_one_with_an_account_through_a_lockout()
+    {
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { PasswordFailuresAllowed = 3 });
+        var owner = await own.NewPlayerAsync();
+        (await own.CallAsync<AddUsernamePasswordRequest, AddUsernamePasswordAnswer>(
+            BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest("ronin@example.com", "the right one", "ronin"), owner)).Ok();
+
+        async Task<List<string>> AnswersAsync(string username)
+        {
+            var answers = new List<string>();
+            for (var i = 0; i < 5; i++)
+            {
+                var result = await own.CallAsync<LoginWithUsernameRequest, LoginAnswer>(
+                    BackendRoutes.LoginWithUsername, new LoginWithUsernameRequest("SHIROKAGE", username, "wrong"));
+                answers.Add($"{(int)result.Status} {result.Error?.Error}");
+            }
+            return answers;
+        }
+
+        var known = await AnswersAsync("ronin");
+        var unknown = await AnswersAsync("nobody");
+
+        Assert.Equal(["401 InvalidUsernameOrPassword", "401 InvalidUsernameOrPassword", "401 InvalidUsernameOrPassword", "429 TooManyPasswordFailures", "429 TooManyPasswordFailures"], known);
+        Assert.Equal(known, unknown);
+    }
+
     private static async Task<string?> ReadStatusLineAsync(Stream stream)
     {
         using var reader = new StreamReader(stream, System.Text.Encoding.ASCII, leaveOpen: true);
@@ -198,6 +313,8 @@ public sealed class LimitTests
             BackendRoutes.LoginWithDevice,
             new StringContent($$"""{"titleId":"SHIROKAGE","deviceId":"{{deviceId}}"}""", System.Text.Encoding.UTF8, "application/json"));
 
-    private static Task<CallResult<LoginAnswer>> PasswordLoginAsync(TestBackend backend, string password) =>
-        backend.CallAsync<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, new LoginWithUsernameRequest("SHIROKAGE", "ronin", password));
+    private static Task<CallResult<LoginAnswer>> PasswordLoginAsync(TestBackend backend, string password) => PasswordLoginAsync(backend.Client, password);
+
+    private static Task<CallResult<LoginAnswer>> PasswordLoginAsync(BackendClient client, string password) =>
+        client.CallAsync<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, new LoginWithUsernameRequest("SHIROKAGE", "ronin", password));
 }

@@ -132,6 +132,89 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         Assert.Equal(["Score"], (await StatisticsAsync(player)).Select(statistic => statistic.StatisticName));
     }
 
+    /// <summary>Results a run reported straight after its start, or after half a second, may claim: what its seconds explain, no more.</summary>
+    public static TheoryData<double, string, bool> ResultsOfShortRuns => new()
+    {
+        { 0, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0}""", true },
+        { 0, """{"EnemiesKilled":1,"HighestCombo":1,"TimeOutside":0}""", false },
+        { 0, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0.5}""", false },
+        // Half a second, and as much again of grace: 3 kills and 1 s outside cover.
+        { 0.5, """{"EnemiesKilled":3,"HighestCombo":3,"TimeOutside":1}""", true },
+        { 0.5, """{"EnemiesKilled":4,"HighestCombo":1,"TimeOutside":0}""", false },
+        { 0.5, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":1.1}""", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResultsOfShortRuns))]
+    public async Task A_run_reported_at_once_after_its_start_is_paid_only_what_its_seconds_explain(double seconds, string claim, bool accepted)
+    {
+        var player = await backend.NewPlayerAsync();
+        var run = await backend.StartRunAsync(player);
+        backend.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        var arguments = JsonNode.Parse(claim)!.AsObject();
+        arguments["RunId"] = run.RunId;
+        arguments["Clean"] = true;
+        arguments["WeaponUsed"] = "Waki";
+
+        var result = await backend.RunFunctionAsync(player, "CalculateEndGame", arguments.ToJsonString());
+
+        if (accepted)
+        {
+            result.Ok();
+        }
+        else
+        {
+            result.Failed(BackendErrorCode.RunResultImplausible);
+        }
+    }
+
+    [Fact]
+    public async Task A_drop_reported_at_once_after_its_start_reaches_no_further_level()
+    {
+        await using var own = await AlwaysDroppingAsync();
+        var player = await own.NewPlayerAsync();
+        var run = await own.StartRunAsync(player);
+
+        (await own.RunFunctionAsync(player, "RunDropTable", $$"""{"RunId":"{{run.RunId}}","WaveNum":1}""")).Failed(BackendErrorCode.RunResultImplausible);
+        (await own.RunFunctionAsync(player, "RunDropTable", $$"""{"RunId":"{{run.RunId}}","WaveNum":0}""")).Ok();
+    }
+
+    [Fact]
+    public async Task The_souls_paid_in_any_hour_stop_at_the_titles_cap_over_every_session_and_run()
+    {
+        await using var own = await TestBackend.StartAsync(title => title["SoulsRule"]!["MaxPerHour"] = 250);
+        var player = await own.NewPlayerAsync();
+        var second = player with { Ticket = (await own.CallAsync<LoginWithDeviceRequest, LoginAnswer>(
+            BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("SHIROKAGE", player.DeviceId, null, null, CreateAccount: false))).Ok().SessionTicket };
+
+        // Clean runs of 12 kills, combo 4 and 35 s outside earn 106 each; each run takes 35 s of the hour.
+        var paid = new List<string?>();
+        foreach (var session in new[] { player, second, player, second })
+        {
+            paid.Add((await own.EndRunAsync(session, kills: 12, clean: true, combo: 4, timeOutside: 35)).Ok().FunctionResult);
+        }
+        // A run ending just over an hour after the first one's end has only the next two in its hour (106 + 38): it is paid in full.
+        own.Clock.Advance(TimeSpan.FromMinutes(60) - TimeSpan.FromSeconds(3 * 35) + TimeSpan.FromSeconds(1) - TimeSpan.FromSeconds(35));
+        paid.Add((await own.EndRunAsync(second, kills: 12, clean: true, combo: 4, timeOutside: 35)).Ok().FunctionResult);
+
+        Assert.Equal(["106", "106", "38", "0", "106"], paid);
+        Assert.Equal(500 + 106 + 106 + 38 + 106, await own.SoulsAsync(player));
+    }
+
+    [Fact]
+    public async Task A_buff_used_while_a_run_is_under_way_makes_it_a_run_with_buffs()
+    {
+        var player = await backend.NewPlayerAsync();
+        var run = await backend.StartRunAsync(player);
+        await BuyAndUseAsync(backend, player, "buff.healthup");
+        backend.Clock.Advance(TimeSpan.FromSeconds(35));
+
+        var result = await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, 12, 4, 35, clean: true));
+
+        Assert.Equal("71", result.Ok().FunctionResult);
+        Assert.Equal(["Score"], (await StatisticsAsync(player)).Select(statistic => statistic.StatisticName));
+    }
+
     public static TheoryData<string, BackendErrorCode> RefusedDrops => new()
     {
         { "no run id", BackendErrorCode.InvalidFunctionArgument },

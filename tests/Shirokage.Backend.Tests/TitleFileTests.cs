@@ -58,11 +58,32 @@ public sealed class TitleFileTests
     [Fact]
     public void The_souls_rule_adds_the_clean_bonus_and_stops_at_its_maximum()
     {
-        var rule = new SoulsRule(PerKill: 5, PerComboStep: 2, PerTenSecondsOutside: 1, CleanBonusPercent: 50, MaxPerRun: 5000);
+        var rule = new SoulsRule(PerKill: 5, PerComboStep: 2, PerTenSecondsOutside: 1, CleanBonusPercent: 50, MaxPerRun: 5000, MaxPerHour: 100_000);
 
         Assert.Equal(71, rule.SoulsFor(12, 4, 35, clean: false));
         Assert.Equal(106, rule.SoulsFor(12, 4, 35, clean: true));
         Assert.Equal(0, rule.SoulsFor(0, 0, 9.9, clean: true));
         Assert.Equal(5000, rule.SoulsFor(100_000, 100_000, 86_400, clean: true));
+    }
+
+    [Theory]
+    [InlineData(113_940, true)]
+    [InlineData(113_941, false)]
+    public void An_hourly_souls_cap_above_what_one_player_can_earn_stops_the_start(int maxPerHour, bool accepted)
+    {
+        // The repo's rules pay most per hour for runs of 20 s at 3 kills a second: 633 souls, 180 times.
+        var title = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(TestBackend.RepoTitleFile), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        title["SoulsRule"]!["MaxPerHour"] = maxPerHour;
+
+        var load = () => TitleFileLoader.Parse(title.ToJsonString(), "title.json");
+
+        if (accepted)
+        {
+            Assert.Equal(maxPerHour, load().SoulsRule.MaxPerHour);
+        }
+        else
+        {
+            Assert.Contains("MaxPerHour (113941) is more than one player", Assert.Throws<TitleFileException>(load).Message, StringComparison.Ordinal);
+        }
     }
 }

@@ -50,22 +50,24 @@ internal sealed class AccountService(
         }).ConfigureAwait(false);
     }
 
-    public Task<LoginAnswer> LoginWithUsernameAsync(LoginWithUsernameRequest request)
+    public Task<LoginAnswer> LoginWithUsernameAsync(Caller caller, LoginWithUsernameRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
+        var key = AccountRules.Key(request.Username);
         var player = AccountRules.IsUsername(request.Username)
-            ? store.Read(reader => reader.FindPlayerByUsernameKey(AccountRules.Key(request.Username)))
+            ? store.Read(reader => reader.FindPlayerByUsernameKey(key))
             : null;
-        return LoginWithPasswordAsync(player, request.Password);
+        return LoginWithPasswordAsync(caller, player, "username:" + key, request.Password);
     }
 
-    public Task<LoginAnswer> LoginWithEmailAsync(LoginWithEmailRequest request)
+    public Task<LoginAnswer> LoginWithEmailAsync(Caller caller, LoginWithEmailRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
+        var key = AccountRules.Key(request.Email);
         var player = AccountRules.IsEmail(request.Email)
-            ? store.Read(reader => reader.FindPlayerByEmailKey(AccountRules.Key(request.Email)))
+            ? store.Read(reader => reader.FindPlayerByEmailKey(key))
             : null;
-        return LoginWithPasswordAsync(player, request.Password);
+        return LoginWithPasswordAsync(caller, player, "email:" + key, request.Password);
     }
 
     public async Task<LoginAnswer> LoginWithGoogleAsync(Caller caller, LoginWithGoogleRequest request)
@@ -229,45 +231,70 @@ internal sealed class AccountService(
     }
 
     /// <summary>
-    /// A password login. Each wrong password in a row counts against the account; past the allowance
-    /// its password logins wait, twice as long after each further wrong one, and during the wait even
-    /// the right password is refused, so guessing gains nothing from speed. A right one clears the count.
+    /// A password login. Wrong passwords are counted per login name (the account's, when one exists,
+    /// whatever name it was reached by) and client address: past the allowance, that address's
+    /// password logins to the name wait, twice as long after each further wrong one, and during the
+    /// wait even the right password is refused from it, so guessing from one address gains nothing
+    /// from speed, while the owner's own address is never locked by guesses from others. Over all
+    /// addresses together the wrong passwords only slow the name's password logins down. A name
+    /// without an account is counted, locked and slowed down the same way, so that no answer, nor its
+    /// timing, tells whether it exists. A right password clears its address's count and the total.
     /// </summary>
-    private async Task<LoginAnswer> LoginWithPasswordAsync(StoredPlayer? player, string password)
+    private async Task<LoginAnswer> LoginWithPasswordAsync(Caller caller, StoredPlayer? player, string nameSubject, string password)
     {
         var now = Now();
-        if (player is not null && store.Read(reader => reader.GetPasswordFailures(player.Id)) is { } failures && failures.LockedUntil > now)
+        var subject = player is null ? nameSubject[..Math.Min(nameSubject.Length, MaxSubjectLength)] : "player:" + player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var address = caller.Address?.ToString() ?? "";
+        var failures = store.Read(reader => reader.GetPasswordFailures(subject, address));
+        if (failures.AddressLockedUntil > now)
         {
-            throw LockedOut(failures.LockedUntil - now);
+            throw LockedOut(failures.AddressLockedUntil - now);
+        }
+        if (SlowDown(failures.AllFailures) is { } delay)
+        {
+            await Task.Delay(delay, time).ConfigureAwait(false);
         }
         // Hashing runs whether or not the account exists, so the answer's timing tells nothing.
         if (password.Length > AccountRules.MaxPasswordLength || !passwords.Verify(password, player?.PasswordHash) || player is null)
         {
-            if (player is not null)
-            {
-                await CountPasswordFailureAsync(player.Id, now).ConfigureAwait(false);
-            }
+            await CountPasswordFailureAsync(subject, address, now).ConfigureAwait(false);
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name, e-mail address or password is wrong.");
         }
         return await store.WriteAsync(
             writer =>
             {
-                if (writer.GetPasswordFailures(player.Id) is { } counted)
+                var counted = writer.GetPasswordFailures(subject, address);
+                if (counted.AddressLockedUntil > now)
                 {
-                    if (counted.LockedUntil > now)
-                    {
-                        throw LockedOut(counted.LockedUntil - now);
-                    }
-                    writer.ClearPasswordFailures(player.Id);
+                    throw LockedOut(counted.AddressLockedUntil - now);
+                }
+                if (counted != default)
+                {
+                    writer.ClearPasswordFailures(subject, address);
                 }
                 return Answer(writer, player.Id, SessionTicket.NewSecret(), created: false);
             },
             WriteDurability.Relaxed).ConfigureAwait(false);
     }
 
-    private Task CountPasswordFailureAsync(long playerId, long now) => store.WriteAsync(writer =>
+    /// <summary>A login name longer than any the rules take is counted by its beginning, so a count's key stays small.</summary>
+    private const int MaxSubjectLength = 8 + AccountRules.MaxEmailLength;
+
+    private TimeSpan? SlowDown(int allFailures)
     {
-        var failures = (writer.GetPasswordFailures(playerId)?.Failures ?? 0) + 1;
+        var beyond = allFailures - limits.Limits.PasswordFailuresAllowed;
+        if (beyond < 0)
+        {
+            return null;
+        }
+        var delay = limits.Limits.PasswordFailureDelay.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
+        return TimeSpan.FromMilliseconds(Math.Min(delay, limits.Limits.MaxPasswordFailureDelay.TotalMilliseconds));
+    }
+
+    private Task CountPasswordFailureAsync(string subject, string address, long now) => store.WriteAsync(writer =>
+    {
+        var counted = writer.GetPasswordFailures(subject, address);
+        var failures = counted.AddressFailures + 1;
         var beyond = failures - limits.Limits.PasswordFailuresAllowed;
         var lockedUntil = 0L;
         if (beyond >= 0)
@@ -275,7 +302,7 @@ internal sealed class AccountService(
             var wait = limits.Limits.PasswordLockout.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
             lockedUntil = now + (long)Math.Min(wait, limits.Limits.MaxPasswordLockout.TotalMilliseconds);
         }
-        writer.SetPasswordFailures(playerId, new PasswordFailures(failures, lockedUntil));
+        writer.SetPasswordFailures(subject, address, new PasswordFailures(failures, lockedUntil, counted.AllFailures + 1), now);
         return true;
     });
 

@@ -15,7 +15,7 @@ namespace Shirokage.Backend.Functions;
 /// started, is accepted once per run, and refuses a result the run's real duration cannot explain;
 /// a refused result grants nothing.
 /// </summary>
-internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration title, StatisticsService statistics, RunService runs, TimeProvider time)
+internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration title, StatisticsService statistics, RunService runs, TimeProvider time, Random random)
 {
     public const int MaxKills = 100_000;
     public const int MaxWave = 100_000;
@@ -31,9 +31,9 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
     };
 
     /// <summary>
-    /// Credits the souls the run earned by the title's rule, keeps the best kill count of the run's
-    /// kind and counts the play. A run for which buffs were consumed counts as one with buffs whatever
-    /// it says.
+    /// Credits the souls the run earned by the title's rule (as far as the player's hourly cap leaves),
+    /// keeps the best kill count of the run's kind and counts the play. A run for which buffs were
+    /// consumed counts as one with buffs whatever it says.
     /// </summary>
     private async Task<RunServerFunctionAnswer> CalculateEndGameAsync(Caller caller, FunctionArguments arguments)
     {
@@ -58,10 +58,9 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
             {
                 throw RunService.Implausible(string.Create(CultureInfo.InvariantCulture, $"{timeOutside:F0} s outside cover"), seconds);
             }
-            runs.MarkReported(writer, caller, run, RunReport.EndGame);
-            PlayCounter.CountPlay(writer, caller.PlayerId, now);
             var clean = claimedClean && run.Buffs == 0;
-            var earned = title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean);
+            var earned = runs.PayEndGame(writer, caller, run, title.SoulsRule.SoulsFor(kills, combo, timeOutside, clean));
+            PlayCounter.CountPlay(writer, caller.PlayerId, now);
             if (earned > 0)
             {
                 writer.Credit(caller.PlayerId, VirtualCurrencies.Souls, earned, rule.Maximum);
@@ -100,11 +99,11 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
 
     private CatalogEntry? Draw(DropTier tier)
     {
-        if (tier.DropChancePercent == 0 || tier.TotalWeight == 0 || Random.Shared.Next(100) >= tier.DropChancePercent)
+        if (tier.DropChancePercent == 0 || tier.TotalWeight == 0 || random.Next(100) >= tier.DropChancePercent)
         {
             return null;
         }
-        var pick = Random.Shared.Next(tier.TotalWeight);
+        var pick = random.Next(tier.TotalWeight);
         foreach (var item in tier.Items)
         {
             if (pick < item.Weight)

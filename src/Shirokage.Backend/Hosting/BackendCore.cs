@@ -127,7 +127,7 @@ internal sealed class BackendCore : IAsyncDisposable
                 new PlayerDataService(store, title, time),
                 statistics,
                 new EconomyService(store, title, receipts, settings.TitleId, time),
-                new ServerFunctions(store, title, statistics, runs, time),
+                new ServerFunctions(store, title, statistics, runs, time, settings.Random),
                 runs,
                 limits,
                 receipts,

@@ -30,8 +30,8 @@ internal static class BackendEndpoints
         });
 
         map.Map<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, Access.Anonymous, (caller, request) => new(accounts.LoginWithDeviceAsync(caller, request)));
-        map.Map<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, Access.Anonymous, (_, request) => new(accounts.LoginWithUsernameAsync(request)));
-        map.Map<LoginWithEmailRequest, LoginAnswer>(BackendRoutes.LoginWithEmail, Access.Anonymous, (_, request) => new(accounts.LoginWithEmailAsync(request)));
+        map.Map<LoginWithUsernameRequest, LoginAnswer>(BackendRoutes.LoginWithUsername, Access.Anonymous, (caller, request) => new(accounts.LoginWithUsernameAsync(caller, request)));
+        map.Map<LoginWithEmailRequest, LoginAnswer>(BackendRoutes.LoginWithEmail, Access.Anonymous, (caller, request) => new(accounts.LoginWithEmailAsync(caller, request)));
         map.Map<LoginWithGoogleRequest, LoginAnswer>(BackendRoutes.LoginWithGoogle, Access.Anonymous, (caller, request) => new(accounts.LoginWithGoogleAsync(caller, request)));
         map.Map<LoginWithSocialNetworkRequest, LoginAnswer>(BackendRoutes.LoginWithSocialNetwork, Access.Anonymous, (_, _) => throw AccountService.SocialNetworkRefusal());
 

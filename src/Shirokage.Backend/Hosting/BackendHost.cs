@@ -85,7 +85,8 @@ public static class BackendHost
         });
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => new CappedConnectionListenerFactory(
             new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>()),
-            connectionCap));
+            connectionCap,
+            Math.Max(1, (int)(connectionCap * limits.MaxConnectionShare))));
         var rateLimits = new RateLimits(limits);
         builder.Services.AddRateLimiter(rateLimits.Configure);
         var app = builder.Build();

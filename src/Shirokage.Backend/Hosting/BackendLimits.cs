@@ -10,6 +10,13 @@ public sealed record BackendLimits
     /// <summary>Open connections at most; 0 picks half of the process's descriptor limit (at most 10,000).</summary>
     public int MaxConnections { get; init; }
 
+    /// <summary>
+    /// The share of <see cref="MaxConnections"/> one client address may hold (at least one
+    /// connection); its connections beyond it are closed as they come, so one flooding address leaves
+    /// the rest of the cap to everyone else.
+    /// </summary>
+    public double MaxConnectionShare { get; init; } = 0.125;
+
     /// <summary>How long a client may take to send its request headers.</summary>
     public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -39,13 +46,22 @@ public sealed record BackendLimits
 
     public TimeSpan CallWindow { get; init; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>Wrong passwords in a row an account takes before its password logins wait.</summary>
+    /// <summary>Wrong passwords in a row for one login name from one client address before that address's password logins to it wait.</summary>
     public int PasswordFailuresAllowed { get; init; } = 5;
 
     /// <summary>The first wait after too many wrong passwords; each further wrong one doubles it, up to <see cref="MaxPasswordLockout"/>.</summary>
     public TimeSpan PasswordLockout { get; init; } = TimeSpan.FromSeconds(30);
 
     public TimeSpan MaxPasswordLockout { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Past <see cref="PasswordFailuresAllowed"/> wrong passwords in a row from all addresses together,
+    /// every password login to the name is answered this much later, twice as late after each further
+    /// wrong one, up to <see cref="MaxPasswordFailureDelay"/>: slowed, never refused.
+    /// </summary>
+    public TimeSpan PasswordFailureDelay { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan MaxPasswordFailureDelay { get; init; } = TimeSpan.FromSeconds(4);
 
     /// <summary>Open sessions per account; a login beyond them revokes the oldest.</summary>
     public int SessionsPerAccount { get; init; } = 10;
@@ -68,6 +84,10 @@ public sealed record BackendLimits
         Positive(CallsPerWindow, "CallsPerWindow");
         Positive(PasswordFailuresAllowed, "PasswordFailuresAllowed");
         Positive(SessionsPerAccount, "SessionsPerAccount");
+        if (!(MaxConnectionShare > 0 && MaxConnectionShare <= 1))
+        {
+            throw new InvalidOperationException("Backend:Limits:MaxConnectionShare must be above 0 and at most 1.");
+        }
         if (MaxConnections < 0)
         {
             throw new InvalidOperationException("Backend:Limits:MaxConnections must be 0 (automatic) or above.");
@@ -85,6 +105,7 @@ public sealed record BackendLimits
             (RequestHeadersTimeout, "RequestHeadersTimeoutSeconds"), (KeepAliveTimeout, "KeepAliveTimeoutSeconds"), (MinBodyRateGrace, "MinBodyRateGraceSeconds"),
             (LoginWindow, "LoginWindowSeconds"), (AccountWindow, "AccountWindowSeconds"), (CallWindow, "CallWindowSeconds"),
             (PasswordLockout, "PasswordLockoutSeconds"), (MaxPasswordLockout, "MaxPasswordLockoutSeconds"),
+            (PasswordFailureDelay, "PasswordFailureDelayMilliseconds"), (MaxPasswordFailureDelay, "MaxPasswordFailureDelayMilliseconds"),
         })
         {
             if (span <= TimeSpan.Zero)

@@ -62,6 +62,9 @@ public sealed record BackendSettings
     /// <summary>The service's clock; tests pass one they move by hand.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the service's draws (the item drops) come from; tests pass one whose draws they choose.</summary>
+    public Random Random { get; init; } = Random.Shared;
+
     public static BackendSettings FromConfiguration(IConfiguration configuration)
     {
         var defaults = new BackendSettings();
@@ -108,6 +111,7 @@ public sealed record BackendSettings
         return new BackendLimits
         {
             MaxConnections = Whole("MaxConnections", defaults.MaxConnections),
+            MaxConnectionShare = Number(section, "MaxConnectionShare", defaults.MaxConnectionShare, "Backend:Limits:"),
             RequestHeadersTimeout = Seconds("RequestHeadersTimeoutSeconds", defaults.RequestHeadersTimeout),
             KeepAliveTimeout = Seconds("KeepAliveTimeoutSeconds", defaults.KeepAliveTimeout),
             MinBodyBytesPerSecond = Number(section, "MinBodyBytesPerSecond", defaults.MinBodyBytesPerSecond, "Backend:Limits:"),
@@ -121,6 +125,8 @@ public sealed record BackendSettings
             PasswordFailuresAllowed = Whole("PasswordFailuresAllowed", defaults.PasswordFailuresAllowed),
             PasswordLockout = Seconds("PasswordLockoutSeconds", defaults.PasswordLockout),
             MaxPasswordLockout = Seconds("MaxPasswordLockoutSeconds", defaults.MaxPasswordLockout),
+            PasswordFailureDelay = TimeSpan.FromMilliseconds(Number(section, "PasswordFailureDelayMilliseconds", defaults.PasswordFailureDelay.TotalMilliseconds, "Backend:Limits:")),
+            MaxPasswordFailureDelay = TimeSpan.FromMilliseconds(Number(section, "MaxPasswordFailureDelayMilliseconds", defaults.MaxPasswordFailureDelay.TotalMilliseconds, "Backend:Limits:")),
             SessionsPerAccount = Whole("SessionsPerAccount", defaults.SessionsPerAccount),
             WalLimitBytes = (long)(Number(section, "WalLimitMegabytes", defaults.WalLimitBytes / (1024.0 * 1024), "Backend:Limits:") * 1024 * 1024),
         };

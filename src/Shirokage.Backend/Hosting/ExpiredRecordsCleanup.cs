@@ -14,6 +14,9 @@ internal sealed class ExpiredRecordsCleanup : IAsyncDisposable
     /// <summary>How long a run can still be reported; a game over comes long before.</summary>
     private static readonly TimeSpan RunRetention = TimeSpan.FromDays(2);
 
+    /// <summary>Wrong passwords a day old and locking nothing any more are forgotten (names without accounts included).</summary>
+    private static readonly TimeSpan PasswordFailureRetention = TimeSpan.FromDays(1);
+
     private readonly IBackendStore _store;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
@@ -64,6 +67,10 @@ internal sealed class ExpiredRecordsCleanup : IAsyncDisposable
             }
             var oldRuns = now - (long)RunRetention.TotalMilliseconds;
             while (await _store.WriteAsync(writer => writer.DeleteRunsStartedBefore(oldRuns, BatchSize)).ConfigureAwait(false) == BatchSize)
+            {
+            }
+            var oldFailures = now - (long)PasswordFailureRetention.TotalMilliseconds;
+            while (await _store.WriteAsync(writer => writer.DeleteStalePasswordFailures(oldFailures, BatchSize)).ConfigureAwait(false) == BatchSize)
             {
             }
         }

@@ -153,6 +153,7 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
             {
                 throw new BackendException(BackendErrorCode.InvalidRequest, "The request body is not valid UTF-8.");
             }
+            StorableText.Check(body);
             TRequest? parsed;
             try
             {

@@ -10,7 +10,9 @@ namespace Shirokage.Backend.Runs;
 /// Runs as the service knows them: started when play begins, each reported once by each end-of-run
 /// function, and only while it is the player's latest run (so runs started side by side cannot be
 /// reported together). A run starts on a later level and counts as one with buffs when buffs were
-/// consumed since the player's last run start.
+/// consumed since the player's last run start; a buff consumed while a run is open (started, its end
+/// not reported) makes that run one with buffs too. The souls runs pay one player are capped per hour
+/// over every session and run.
 /// </summary>
 internal sealed class RunService(IBackendStore store, TitleConfiguration title, TimeProvider time)
 {
@@ -25,12 +27,17 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
         return new StartRunAnswer(PublicIds.Format(runId), now, startLevel);
     }
 
-    /// <summary>Inside a consume's write unit: a used buff counts towards the next run.</summary>
+    /// <summary>
+    /// Inside a consume's write unit: a used buff counts towards the next run, and towards the run in
+    /// play, if any (the game uses its buffs before it starts a run, so a use after the start is for
+    /// the run under way; one left open and abandoned is never reported again).
+    /// </summary>
     public static void CountConsumed(IStoreWriter writer, long playerId, CatalogEntry item, int count)
     {
         if (item.UsageCount is not null)
         {
             writer.AddRunCredit(playerId, item.RunStartLevel ?? 1, count);
+            writer.AddBuffsToOpenRun(playerId, count);
         }
     }
 
@@ -54,9 +61,28 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
         return (run, seconds);
     }
 
-    public void MarkReported(IStoreWriter writer, Caller caller, StoredRun run, RunReport report)
+    public void MarkReported(IStoreWriter writer, Caller caller, StoredRun run, RunReport report) =>
+        Mark(writer, caller, run, report, time.GetUtcNow().ToUnixTimeMilliseconds(), souls: 0);
+
+    /// <summary>
+    /// Inside the end-of-run unit: marks the run reported and answers the souls it pays of
+    /// <paramref name="earned"/>, as much as the player's hourly cap leaves after every run reported
+    /// in the hour before (over all of the player's sessions, and on every instance, as it is counted in the store).
+    /// </summary>
+    public int PayEndGame(IStoreWriter writer, Caller caller, StoredRun run, int earned)
     {
-        if (!writer.TryMarkRunReported(caller.PlayerId, run.Id, report, time.GetUtcNow().ToUnixTimeMilliseconds()))
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var paidInTheHour = earned > 0 ? writer.SoulsPaidSince(caller.PlayerId, now - HourMilliseconds) : 0;
+        var souls = (int)Math.Clamp(title.SoulsRule.MaxPerHour - paidInTheHour, 0, earned);
+        Mark(writer, caller, run, RunReport.EndGame, now, souls);
+        return souls;
+    }
+
+    private const long HourMilliseconds = 3_600_000;
+
+    private static void Mark(IStoreWriter writer, Caller caller, StoredRun run, RunReport report, long now, int souls)
+    {
+        if (!writer.TryMarkRunReported(caller.PlayerId, run.Id, report, now, souls))
         {
             throw new BackendException(BackendErrorCode.RunAlreadyReported, "This run's result has been reported already.");
         }

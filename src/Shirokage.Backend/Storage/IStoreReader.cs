@@ -56,5 +56,6 @@ internal interface IStoreReader
     /// <summary>The player's most recently started run, if any.</summary>
     long? LatestRunId(long playerId);
 
-    PasswordFailures? GetPasswordFailures(long playerId);
+    /// <summary>The wrong passwords counted for the login name <paramref name="subject"/>, from <paramref name="address"/> and from all.</summary>
+    PasswordFailures GetPasswordFailures(string subject, string address);
 }

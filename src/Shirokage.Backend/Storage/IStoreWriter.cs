@@ -89,14 +89,25 @@ internal interface IStoreWriter : IStoreReader
     /// <summary>Takes (and removes) what the buffs consumed since the last run start bring; null when none were.</summary>
     RunCredit? TakeRunCredit(long playerId);
 
-    /// <summary>Marks the report on the player's run; answers false when that report was made before.</summary>
-    bool TryMarkRunReported(long playerId, long runId, RunReport report, long at);
+    /// <summary>Marks the report on the player's run, with the souls it paid; answers false when that report was made before.</summary>
+    bool TryMarkRunReported(long playerId, long runId, RunReport report, long at, int souls);
+
+    /// <summary>Counts buffs on the player's latest run while its end has not been reported.</summary>
+    void AddBuffsToOpenRun(long playerId, int buffs);
+
+    /// <summary>The souls the player's runs reported after <paramref name="since"/> paid.</summary>
+    long SoulsPaidSince(long playerId, long since);
 
     int DeleteRunsStartedBefore(long before, int limit);
 
-    void SetPasswordFailures(long playerId, PasswordFailures failures);
+    /// <summary>Keeps the counts of <paramref name="failures"/> for the name: its address's, and (under <see cref="PasswordFailureRows.AllAddresses"/>) all addresses'.</summary>
+    void SetPasswordFailures(string subject, string address, PasswordFailures failures, long now);
 
-    void ClearPasswordFailures(long playerId);
+    /// <summary>Forgets the wrong passwords of the name from the address, and its count over all addresses.</summary>
+    void ClearPasswordFailures(string subject, string address);
+
+    /// <summary>Removes counts of wrong passwords whose last one came before <paramref name="before"/> and that no longer lock anything.</summary>
+    int DeleteStalePasswordFailures(long before, int limit);
 
     /// <summary>A write that changes nothing the service reads: shows whether the store can be written at all.</summary>
     void Probe(long now);

@@ -271,10 +271,19 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
     public long? LatestRunId(long playerId) =>
         ScalarInt64("SELECT MAX(id) FROM runs WHERE player_id = @p0", playerId);
 
-    public PasswordFailures? GetPasswordFailures(long playerId)
+    public PasswordFailures GetPasswordFailures(string subject, string address)
     {
-        using var reader = Command("SELECT failures, locked_until FROM password_failures WHERE player_id = @p0", playerId).ExecuteReader();
-        return reader.Read() ? new PasswordFailures(reader.GetInt32(0), reader.GetInt64(1)) : null;
+        using var reader = Command(
+            "SELECT address, failures, locked_until FROM password_failures WHERE subject = @p0 AND address IN (@p1, @p2)",
+            subject, address, PasswordFailureRows.AllAddresses).ExecuteReader();
+        var failures = default(PasswordFailures);
+        while (reader.Read())
+        {
+            failures = reader.GetString(0) == PasswordFailureRows.AllAddresses
+                ? failures with { AllFailures = reader.GetInt32(1) }
+                : failures with { AddressFailures = reader.GetInt32(1), AddressLockedUntil = reader.GetInt64(2) };
+        }
+        return failures;
     }
 
     // ---- Writes ----
@@ -457,24 +466,41 @@ internal sealed class SqlStoreSession : IStoreWriter, IDisposable
         return reader.Read() ? new RunCredit(reader.GetInt32(0), reader.GetInt32(1)) : null;
     }
 
-    public bool TryMarkRunReported(long playerId, long runId, RunReport report, long at) =>
+    public bool TryMarkRunReported(long playerId, long runId, RunReport report, long at, int souls) =>
         Command(
             report == RunReport.EndGame
-                ? "UPDATE runs SET end_game_at = @p2 WHERE id = @p0 AND player_id = @p1 AND end_game_at IS NULL"
-                : "UPDATE runs SET drop_at = @p2 WHERE id = @p0 AND player_id = @p1 AND drop_at IS NULL",
-            runId, playerId, at).ExecuteNonQuery() == 1;
+                ? "UPDATE runs SET end_game_at = @p2, souls = @p3 WHERE id = @p0 AND player_id = @p1 AND end_game_at IS NULL"
+                : "UPDATE runs SET drop_at = @p2, souls = souls + @p3 WHERE id = @p0 AND player_id = @p1 AND drop_at IS NULL",
+            runId, playerId, at, souls).ExecuteNonQuery() == 1;
+
+    public void AddBuffsToOpenRun(long playerId, int buffs) =>
+        Command(
+            "UPDATE runs SET buffs = buffs + @p1 WHERE id = (SELECT MAX(id) FROM runs WHERE player_id = @p0) AND end_game_at IS NULL",
+            playerId, buffs).ExecuteNonQuery();
+
+    public long SoulsPaidSince(long playerId, long since) =>
+        ScalarInt64("SELECT COALESCE(SUM(souls), 0) FROM runs WHERE player_id = @p0 AND end_game_at > @p1 AND souls > 0", playerId, since) ?? 0;
 
     public int DeleteRunsStartedBefore(long before, int limit) =>
         Command("DELETE FROM runs WHERE id IN (SELECT id FROM runs WHERE started_at < @p0 ORDER BY started_at LIMIT @p1)", before, limit).ExecuteNonQuery();
 
-    public void SetPasswordFailures(long playerId, PasswordFailures failures) =>
-        Command(
-            "INSERT INTO password_failures (player_id, failures, locked_until) VALUES (@p0, @p1, @p2) " +
-            "ON CONFLICT (player_id) DO UPDATE SET failures = excluded.failures, locked_until = excluded.locked_until",
-            playerId, failures.Failures, failures.LockedUntil).ExecuteNonQuery();
+    public void SetPasswordFailures(string subject, string address, PasswordFailures failures, long now)
+    {
+        const string upsert =
+            "INSERT INTO password_failures (subject, address, failures, locked_until, last_failure_at) VALUES (@p0, @p1, @p2, @p3, @p4) " +
+            "ON CONFLICT (subject, address) DO UPDATE SET failures = excluded.failures, locked_until = excluded.locked_until, last_failure_at = excluded.last_failure_at";
+        Command(upsert, subject, address, failures.AddressFailures, failures.AddressLockedUntil, now).ExecuteNonQuery();
+        Command(upsert, subject, PasswordFailureRows.AllAddresses, failures.AllFailures, 0L, now).ExecuteNonQuery();
+    }
 
-    public void ClearPasswordFailures(long playerId) =>
-        Command("DELETE FROM password_failures WHERE player_id = @p0", playerId).ExecuteNonQuery();
+    public void ClearPasswordFailures(string subject, string address) =>
+        Command("DELETE FROM password_failures WHERE subject = @p0 AND address IN (@p1, @p2)", subject, address, PasswordFailureRows.AllAddresses).ExecuteNonQuery();
+
+    public int DeleteStalePasswordFailures(long before, int limit) =>
+        Command(
+            "DELETE FROM password_failures WHERE (subject, address) IN " +
+            "(SELECT subject, address FROM password_failures WHERE last_failure_at < @p0 AND locked_until < @p0 ORDER BY last_failure_at LIMIT @p1)",
+            before, limit).ExecuteNonQuery();
 
     public void Probe(long now) =>
         Command(

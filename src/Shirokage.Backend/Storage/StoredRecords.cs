@@ -43,12 +43,22 @@ internal sealed record StoredRun(long Id, long PlayerId, long StartedAt, int Sta
 /// <summary>What the buffs consumed since the player's last run start bring into the next run.</summary>
 internal readonly record struct RunCredit(int StartLevel, int Buffs);
 
-/// <summary>Wrong passwords in a row for an account, and until when its password logins wait.</summary>
-internal readonly record struct PasswordFailures(int Failures, long LockedUntil);
+/// <summary>
+/// Wrong passwords in a row for one login name: from one client address, with until when that
+/// address's password logins to it wait, and from every address together.
+/// </summary>
+internal readonly record struct PasswordFailures(int AddressFailures, long AddressLockedUntil, int AllFailures);
 
 /// <summary>The two end-of-run reports a run accepts, once each.</summary>
 internal enum RunReport
 {
     EndGame,
     Drop,
+}
+
+/// <summary>How the counts of wrong passwords are kept: one row per login name and client address, and one for all addresses.</summary>
+internal static class PasswordFailureRows
+{
+    /// <summary>The address of the row that counts every address's wrong passwords; no client address is written so.</summary>
+    public const string AllAddresses = "*";
 }

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Runs;
 
 namespace Shirokage.Backend.Title;
 
@@ -68,9 +69,10 @@ internal sealed record DropItem(string ItemId, int Weight);
 /// <summary>
 /// Souls a run earns: kills × <see cref="PerKill"/> + best combo × <see cref="PerComboStep"/> +
 /// whole ten-second spans outside cover × <see cref="PerTenSecondsOutside"/>; a run without buffs
-/// earns <see cref="CleanBonusPercent"/> more (rounded down); never more than <see cref="MaxPerRun"/>.
+/// earns <see cref="CleanBonusPercent"/> more (rounded down); never more than <see cref="MaxPerRun"/>,
+/// and never more to one player in any hour than <see cref="MaxPerHour"/>.
 /// </summary>
-internal sealed record SoulsRule(int PerKill, int PerComboStep, int PerTenSecondsOutside, int CleanBonusPercent, int MaxPerRun)
+internal sealed record SoulsRule(int PerKill, int PerComboStep, int PerTenSecondsOutside, int CleanBonusPercent, int MaxPerRun, int MaxPerHour)
 {
     public int SoulsFor(int enemiesKilled, int highestCombo, double timeOutside, bool clean)
     {
@@ -83,22 +85,4 @@ internal sealed record SoulsRule(int PerKill, int PerComboStep, int PerTenSecond
         }
         return (int)Math.Clamp(souls, 0, MaxPerRun);
     }
-}
-
-/// <summary>
-/// What a run's real duration can explain, measured by the service from the run's start: at most
-/// <see cref="MaxKillsPerSecond"/> kills a second, time outside cover no longer than the run, and a
-/// new level no sooner than every <see cref="MinSecondsPerLevel"/> seconds (a level's enemies must
-/// all fall, then the next level takes a second to build). <see cref="GraceSeconds"/> covers the
-/// rounding of the game's time outside cover and the trip of the run-start answer.
-/// </summary>
-internal sealed record RunRules(double MaxKillsPerSecond, double MinSecondsPerLevel, double GraceSeconds)
-{
-    public int MaxKills(double seconds) => (int)Math.Min(int.MaxValue, Math.Floor(MaxKillsPerSecond * (seconds + GraceSeconds)));
-
-    public double MaxSecondsOutside(double seconds) => seconds + GraceSeconds;
-
-    /// <summary>The highest "WaveNum" (the level reached less 1) a run that began on <paramref name="startLevel"/> can report.</summary>
-    public int MaxWaveNum(int startLevel, double seconds) =>
-        (int)Math.Min(int.MaxValue, startLevel - 1 + Math.Floor((seconds + GraceSeconds) / MinSecondsPerLevel));
 }

@@ -84,6 +84,8 @@ internal sealed class TitleFileSoulsRule
     public int CleanBonusPercent { get; set; }
 
     public int MaxPerRun { get; set; }
+
+    public int MaxPerHour { get; set; }
 }
 
 internal sealed class TitleFileRunRules

@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Runs;
 
 namespace Shirokage.Backend.Title;
 
@@ -54,6 +55,10 @@ internal static class TitleFileLoader
         var dropTable = CheckDropTable(file.DropTable, itemsById, problems);
         var soulsRule = CheckSoulsRule(file.SoulsRule, problems);
         var runRules = CheckRunRules(file.RunRules, problems);
+        if (problems.Count == 0)
+        {
+            CheckHourlySouls(soulsRule!, runRules!, problems);
+        }
         if (problems.Count > 0)
         {
             return null;
@@ -332,11 +337,23 @@ internal static class TitleFileLoader
             problems.Add("SoulsRule is missing.");
             return null;
         }
-        if (rule.PerKill < 0 || rule.PerComboStep < 0 || rule.PerTenSecondsOutside < 0 || rule.CleanBonusPercent < 0 || rule.MaxPerRun <= 0)
+        if (rule.PerKill < 0 || rule.PerComboStep < 0 || rule.PerTenSecondsOutside < 0 || rule.CleanBonusPercent < 0 || rule.MaxPerRun <= 0 || rule.MaxPerHour <= 0)
         {
-            problems.Add("SoulsRule: the rates must not be negative and MaxPerRun must be above 0.");
+            problems.Add("SoulsRule: the rates must not be negative and MaxPerRun and MaxPerHour must be above 0.");
         }
-        return new SoulsRule(rule.PerKill, rule.PerComboStep, rule.PerTenSecondsOutside, rule.CleanBonusPercent, rule.MaxPerRun);
+        return new SoulsRule(rule.PerKill, rule.PerComboStep, rule.PerTenSecondsOutside, rule.CleanBonusPercent, rule.MaxPerRun, rule.MaxPerHour);
+    }
+
+    /// <summary>Instant or parallel runs must not pay more in an hour than one player playing at the rules' limits earns.</summary>
+    private static void CheckHourlySouls(SoulsRule souls, RunRules runs, List<string> problems)
+    {
+        var honest = runs.HonestSoulsPerHour(souls);
+        if (souls.MaxPerHour > honest)
+        {
+            problems.Add(string.Create(
+                CultureInfo.InvariantCulture,
+                $"SoulsRule: MaxPerHour ({souls.MaxPerHour}) is more than one player playing back to back at RunRules' limits can earn in an hour ({honest})."));
+        }
     }
 
     private static RunRules? CheckRunRules(TitleFileRunRules? rules, List<string> problems)

@@ -11,6 +11,30 @@ public sealed class BackendClient(HttpClient http)
 {
     public HttpClient Http { get; } = http;
 
+    /// <summary>A client whose connections come from <paramref name="source"/> (any 127.x.y.z is this machine), as another player's would.</summary>
+    public static BackendClient From(Uri service, System.Net.IPAddress source)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new System.Net.IPEndPoint(source, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new BackendClient(new HttpClient(handler) { BaseAddress = service });
+    }
+
     /// <summary>Logs in with a new device, making its account, as the game's first start does.</summary>
     public async Task<TestPlayer> NewDevicePlayerAsync(string deviceId)
     {

@@ -145,6 +145,22 @@ internal static class PostgresSchema
         """
         ALTER TABLE players ADD COLUMN name_version BIGINT NOT NULL DEFAULT 0;
         """,
+
+        // 3: the souls each run paid, for the hourly cap; wrong passwords counted per login name and client address.
+        """
+        ALTER TABLE runs ADD COLUMN souls INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX runs_paid ON runs (player_id, end_game_at) WHERE souls > 0;
+        DROP TABLE password_failures;
+        CREATE TABLE password_failures (
+            subject TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            locked_until BIGINT NOT NULL,
+            last_failure_at BIGINT NOT NULL,
+            PRIMARY KEY (subject, address)
+        );
+        CREATE INDEX password_failures_by_time ON password_failures (last_failure_at);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
