@@ -13,6 +13,9 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
 {
     private readonly SemaphoreSlim _slots = new(cap, cap);
 
+    /// <summary>Connections accepted and not yet closed.</summary>
+    public long Open => cap - _slots.CurrentCount;
+
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
         new Listener(await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false), _slots);
 
@@ -27,7 +30,12 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
             using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _stopping.Token);
             try
             {
-                await slots.WaitAsync(either.Token).ConfigureAwait(false);
+                if (!slots.Wait(0, CancellationToken.None))
+                {
+                    // At the cap: the next connection waits in the listen queue until one closes.
+                    Metrics.ServiceMetrics.Refused("connections");
+                    await slots.WaitAsync(either.Token).ConfigureAwait(false);
+                }
             }
             catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
             {
