@@ -82,6 +82,27 @@ internal sealed class BackendCore : IAsyncDisposable
     /// <summary>The connection to Redis when the boards live there.</summary>
     private ConnectionMultiplexer? Redis { get; }
 
+    /// <summary>Operations this instance has sent to Redis; 0 without Redis.</summary>
+    public long RedisOperations => Redis?.GetCounters().Interactive.OperationCount ?? 0;
+
+    /// <summary>Null when Redis answers a round trip (or the boards are not in Redis); otherwise why it does not.</summary>
+    public async Task<string?> CheckRedisAsync()
+    {
+        if (Redis is null)
+        {
+            return null;
+        }
+        try
+        {
+            await Redis.GetDatabase().PingAsync().ConfigureAwait(false);
+            return null;
+        }
+        catch (RedisException error)
+        {
+            return error.Message;
+        }
+    }
+
     /// <summary>Makes the parts; <paramref name="limits"/> becomes the core's, disposed with it once made.</summary>
     public static BackendCore Create(BackendSettings settings, ILoggerFactory loggers, RateLimits limits)
     {

@@ -70,8 +70,9 @@ internal static class BackendEndpoints
             });
         }
 
-        // Every operation is a POST; another method is answered as such rather than as an unknown path.
-        app.MapFallback("{*path}", static context => HttpMethods.IsPost(context.Request.Method)
+        // Every operation is a POST; another method at an operation's path is answered as such rather
+        // than as an unknown path. Any other path is unknown here (the admin routes live on their own listener).
+        app.MapFallback("{*path}", context => HttpMethods.IsPost(context.Request.Method) || !map.IsOperation(context.Request.Path.Value)
             ? OperationEndpoints.WriteErrorAsync(context, BackendErrorCode.UnknownOperation, $"There is no operation at '{context.Request.Path}'.")
             : OperationEndpoints.WriteErrorAsync(context, BackendErrorCode.MethodNotAllowed, $"Operations take POST with a JSON body, not {context.Request.Method}."));
     }

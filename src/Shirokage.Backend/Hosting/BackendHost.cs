@@ -4,7 +4,9 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Options;
+using Shirokage.Backend.Admin;
 using Shirokage.Backend.Http;
+using Shirokage.Backend.Metrics;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Hosting;
@@ -27,6 +29,7 @@ public static class BackendHost
         try
         {
             var settings = BackendSettings.FromConfiguration(builder.Configuration);
+            Logging.ConsoleLogging.Configure(builder.Logging, settings.LogFormat);
             running = await StartAsync(builder, settings).ConfigureAwait(false);
         }
         catch (Exception error) when (error is TitleFileException or InvalidOperationException)
@@ -83,7 +86,8 @@ public static class BackendHost
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(limits.MinBodyBytesPerSecond, limits.MinBodyRateGrace);
             kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
         });
-        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new CappedConnectionListenerFactory(
+        CappedConnectionListenerFactory? connections = null;
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => connections = new CappedConnectionListenerFactory(
             new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>()),
             connectionCap,
             Math.Max(1, (int)(connectionCap * limits.MaxConnectionShare))));
@@ -92,6 +96,7 @@ public static class BackendHost
         var app = builder.Build();
         app.UseRateLimiter();
         BackendCore? core = null;
+        AdminListener? admin = null;
         try
         {
             core = BackendCore.Create(settings, app.Services.GetRequiredService<ILoggerFactory>(), rateLimits);
@@ -105,11 +110,22 @@ public static class BackendHost
                 throw new InvalidOperationException(
                     "Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on " + string.Join(", ", addresses) + ".");
             }
+            var started = core;
+            var gauges = new InstanceGauges(
+                () => started.Store.PendingWrites,
+                () => connections?.Open ?? 0,
+                () => started.Store.ReadOne(reader => reader.CountOpenSessions(settings.Time.GetUtcNow().ToUnixTimeMilliseconds())),
+                () => started.RedisOperations);
+            admin = await AdminListener.StartAsync(settings, core, app.Services.GetRequiredService<ILoggerFactory>(), gauges).ConfigureAwait(false);
             var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
-            return new RunningBackend(app, core, cleanup, new Uri(addresses.First()));
+            return new RunningBackend(app, core, cleanup, new Uri(addresses.First()), admin);
         }
         catch
         {
+            if (admin is not null)
+            {
+                await admin.DisposeAsync().ConfigureAwait(false);
+            }
             if (core is not null)
             {
                 await core.DisposeAsync().ConfigureAwait(false);

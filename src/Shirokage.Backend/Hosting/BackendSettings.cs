@@ -1,4 +1,6 @@
 using System.Globalization;
+using Shirokage.Backend.Admin;
+using Shirokage.Backend.Logging;
 
 namespace Shirokage.Backend.Hosting;
 
@@ -59,6 +61,15 @@ public sealed record BackendSettings
     /// <summary>Connections, request timing, rate limits, sessions per account and the WAL's size.</summary>
     public BackendLimits Limits { get; init; } = new();
 
+    /// <summary>The operators' listener: its address, key and HTTPS certificate.</summary>
+    public AdminSettings Admin { get; init; } = new();
+
+    /// <summary>Whether the service keeps metrics for the admin listener's /metrics and console.</summary>
+    public bool Metrics { get; init; } = true;
+
+    /// <summary>The console log's format when the service runs on its own.</summary>
+    public LogFormat LogFormat { get; init; } = LogFormat.Simple;
+
     /// <summary>The service's clock; tests pass one they move by hand.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -87,8 +98,18 @@ public sealed record BackendSettings
             LocalGoogleSignIn = Flag(backend, "LocalGoogleSignIn"),
             GoogleAuthCodeLifetime = TimeSpan.FromSeconds(Number(backend, "GoogleAuthCodeLifetimeSeconds", defaults.GoogleAuthCodeLifetime.TotalSeconds)),
             Limits = LimitsFrom(backend.GetSection("Limits"), defaults.Limits),
+            Admin = AdminSettings.FromConfiguration(backend.GetSection("Admin")),
+            Metrics = backend["Metrics"] is null || Flag(backend, "Metrics"),
+            LogFormat = LogFormatFrom(backend["LogFormat"]),
         };
     }
+
+    public static LogFormat LogFormatFrom(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        null or "" or "simple" => LogFormat.Simple,
+        "json" => LogFormat.Json,
+        _ => throw new InvalidOperationException($"Backend:LogFormat must be simple or json, not '{text}'."),
+    };
 
     private static BackendStoreKind StoreKindFrom(string? text) => text?.Trim().ToLowerInvariant() switch
     {
@@ -151,6 +172,10 @@ public sealed record BackendSettings
             throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
         }
         Limits.Check();
+        if (Admin.Key is not null)
+        {
+            Admin.Check();
+        }
         if (Store == BackendStoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString))
         {
             throw new InvalidOperationException("Backend:Postgres:ConnectionString must be set when Backend:Store is postgres.");

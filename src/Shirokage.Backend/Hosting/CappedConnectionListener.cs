@@ -17,6 +17,9 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
     private readonly SemaphoreSlim _slots = new(cap, cap);
     private readonly ConnectionsPerAddress _addresses = new(perAddress);
 
+    /// <summary>Connections accepted and not yet closed.</summary>
+    public long Open => cap - _slots.CurrentCount;
+
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
         new Listener(await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false), _slots, _addresses);
 
@@ -33,7 +36,12 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
             {
                 try
                 {
-                    await slots.WaitAsync(either.Token).ConfigureAwait(false);
+                    if (!slots.Wait(0, CancellationToken.None))
+                    {
+                        // At the cap: the next connection waits in the listen queue until one closes.
+                        Metrics.ServiceMetrics.Refused("connections");
+                        await slots.WaitAsync(either.Token).ConfigureAwait(false);
+                    }
                 }
                 catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
                 {
@@ -57,6 +65,7 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
                 var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
                 if (!addresses.TryTake(address))
                 {
+                    Metrics.ServiceMetrics.Refused("connections-per-address");
                     slots.Release();
                     _ = CloseAsync(connection);
                     continue;

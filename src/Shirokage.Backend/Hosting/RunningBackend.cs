@@ -8,8 +8,11 @@ public sealed class RunningBackend : IAsyncDisposable
     private readonly ExpiredRecordsCleanup _cleanup;
     private int _disposed;
 
-    internal RunningBackend(WebApplication app, BackendCore core, ExpiredRecordsCleanup cleanup, Uri address)
+    private readonly Admin.AdminListener? _admin;
+
+    internal RunningBackend(WebApplication app, BackendCore core, ExpiredRecordsCleanup cleanup, Uri address, Admin.AdminListener? admin = null)
     {
+        _admin = admin;
         App = app;
         _core = core;
         _cleanup = cleanup;
@@ -18,6 +21,9 @@ public sealed class RunningBackend : IAsyncDisposable
 
     /// <summary>The address the service listens on, with the port it was given.</summary>
     public Uri Address { get; }
+
+    /// <summary>The admin listener's address; null when it did not start (no admin key).</summary>
+    public Uri? AdminAddress => _admin?.Address;
 
     internal WebApplication App { get; }
 
@@ -30,6 +36,10 @@ public sealed class RunningBackend : IAsyncDisposable
             return;
         }
         await _cleanup.DisposeAsync().ConfigureAwait(false);
+        if (_admin is not null)
+        {
+            await _admin.DisposeAsync().ConfigureAwait(false);
+        }
         await App.StopAsync().ConfigureAwait(false);
         await App.DisposeAsync().ConfigureAwait(false);
         await _core.DisposeAsync().ConfigureAwait(false);

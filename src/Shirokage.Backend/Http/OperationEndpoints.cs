@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Metrics;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 
@@ -26,6 +27,11 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
     /// <summary>The body size most operations accept; the larger ones say their own.</summary>
     public const int DefaultBodyLimit = 4 * 1024;
 
+    private readonly HashSet<string> _routes = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Whether an operation is mapped at <paramref name="path"/>.</summary>
+    public bool IsOperation(string? path) => path is not null && _routes.Contains(path);
+
     public void Map<TRequest, TAnswer>(
         string route,
         Access access,
@@ -36,22 +42,27 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
     {
         var requestInfo = (JsonTypeInfo<TRequest>)BackendJsonContext.Default.GetTypeInfo(typeof(TRequest))!;
         var answerInfo = (JsonTypeInfo<TAnswer>)BackendJsonContext.Default.GetTypeInfo(typeof(TAnswer))!;
+        var outcomes = OperationOutcomes.For(route);
+        _routes.Add(route);
         endpoints.MapPost(route, async context =>
         {
+            TRequest? request = null;
             try
             {
                 var caller = access == Access.Session
                     ? await limits.AdmitAsync(SessionService.ReadTicket(context.Request.Headers[BackendRoutes.SessionTicketHeader]), sessions.AuthenticateAsync).ConfigureAwait(false)
                     : default;
                 caller = caller with { Address = context.Connection.RemoteIpAddress };
-                var request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
+                request = await ReadRequestAsync(context.Request, requestInfo, bodyLimit).ConfigureAwait(false);
                 var answer = await handle(caller, request).ConfigureAwait(false);
+                outcomes?.Invoke(request, null);
                 context.Response.StatusCode = StatusCodes.Status200OK;
                 context.Response.ContentType = "application/json; charset=utf-8";
                 await JsonSerializer.SerializeAsync(context.Response.Body, answer, answerInfo, context.RequestAborted).ConfigureAwait(false);
             }
             catch (BackendException refusal)
             {
+                outcomes?.Invoke(request, refusal.Code);
                 if (refusal.RetryAfter is { } retryAfter && !context.Response.HasStarted)
                 {
                     context.Response.Headers.RetryAfter = Math.Max(1, Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);

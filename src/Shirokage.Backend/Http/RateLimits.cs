@@ -51,11 +51,15 @@ internal sealed class RateLimits : IDisposable
             LoginRoutes.Contains(context.Request.Path.Value ?? "")
                 ? RateLimitPartition.GetFixedWindowLimiter(AddressOf(context), _ => Window(limits.LoginsPerWindow, limits.LoginWindow))
                 : RateLimitPartition.GetNoLimiter(""));
-        options.OnRejected = (rejected, _) => new ValueTask(WriteRefusalAsync(
+        options.OnRejected = (rejected, _) =>
+        {
+            Metrics.ServiceMetrics.Refused("logins");
+            return new ValueTask(WriteRefusalAsync(
             rejected.HttpContext,
             rejected.Lease,
             BackendErrorCode.TooManyRequests,
             "Too many logins from this address; wait a moment and try again."));
+        };
     }
 
     /// <summary>Counts the calls per session in Redis for every instance at once, when set; each instance counts for itself otherwise.</summary>
@@ -73,7 +77,7 @@ internal sealed class RateLimits : IDisposable
         if (SharedCalls is not { } shared)
         {
             var caller = await authenticate(ticket).ConfigureAwait(false);
-            Take(_sessions.AttemptAcquire(caller.SessionId), CallRefusal);
+            Take(_sessions.AttemptAcquire(caller.SessionId), CallRefusal, "calls");
             return caller;
         }
         var counting = shared.CountAsync(ticket);
@@ -95,11 +99,12 @@ internal sealed class RateLimits : IDisposable
         catch (RedisException)
         {
             // Redis away: this instance's own count stands in until it is back.
-            Take(_sessions.AttemptAcquire(admitted.SessionId), CallRefusal);
+            Take(_sessions.AttemptAcquire(admitted.SessionId), CallRefusal, "calls");
             return admitted;
         }
         if (wait is { } retryAfter)
         {
+            Metrics.ServiceMetrics.Refused("calls");
             throw new BackendException(BackendErrorCode.TooManyRequests, CallRefusal) { RetryAfter = retryAfter };
         }
         return admitted;
@@ -107,7 +112,7 @@ internal sealed class RateLimits : IDisposable
 
     /// <summary>Takes one new account of the address's allowance.</summary>
     public void CountNewAccount(IPAddress? address) =>
-        Take(_accounts.AttemptAcquire(address?.ToString() ?? ""), "Too many new accounts from this address; try again later.");
+        Take(_accounts.AttemptAcquire(address?.ToString() ?? ""), "Too many new accounts from this address; try again later.", "accounts");
 
     public static string AddressOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
 
@@ -126,7 +131,7 @@ internal sealed class RateLimits : IDisposable
         _accounts.Dispose();
     }
 
-    private static void Take(RateLimitLease lease, string message)
+    private static void Take(RateLimitLease lease, string message, string limit)
     {
         using (lease)
         {
@@ -134,6 +139,7 @@ internal sealed class RateLimits : IDisposable
             {
                 return;
             }
+            Metrics.ServiceMetrics.Refused(limit);
             var retryAfter = lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : (TimeSpan?)null;
             throw new BackendException(BackendErrorCode.TooManyRequests, message) { RetryAfter = retryAfter };
         }

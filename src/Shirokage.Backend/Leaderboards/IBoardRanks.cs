@@ -11,6 +11,9 @@ internal interface IBoardRanks
     /// <summary>Takes a committed value; one older than what the ranking holds for the player is ignored.</summary>
     void Set(long playerId, int value, long reachedSeq);
 
+    /// <summary>Takes the player's entry off the board, after its row left the store.</summary>
+    void Remove(long playerId);
+
     /// <summary>
     /// Up to <paramref name="maxEntries"/> consecutive entries with the player near the middle (as
     /// far as the board's ends allow), and the rank of the first. A player without a value is placed

@@ -89,6 +89,17 @@ internal sealed class LeaderboardIndex : IBoardRanks
         }
     }
 
+    public void Remove(long playerId)
+    {
+        lock (_gate)
+        {
+            if (_byPlayer.Remove(playerId, out var previous))
+            {
+                _ranked.Remove(previous);
+            }
+        }
+    }
+
     public ValueTask<BoardWindow> AroundAsync(long playerId, int maxEntries) => ValueTask.FromResult(Around(playerId, maxEntries));
 
     /// <summary>The window, answered from memory at once.</summary>

@@ -27,6 +27,15 @@ internal sealed class RedisBoard : IBoardRanks
         return 1
         """);
 
+    // KEYS: board, members. ARGV: player.
+    private static readonly LuaScript RemoveScript = LuaScript.Prepare("""
+        local old = redis.call('HGET', @members, @player)
+        if not old then return 0 end
+        redis.call('ZREM', @board, old)
+        redis.call('HDEL', @members, @player)
+        return 1
+        """);
+
     // Answers: marker (empty when gone), start rank, whether the player is ranked, whether the names'
     // copy is ready, then value, member, name triples (the name false when there is none or the copy
     // is not ready), then the player's own name; an unranked player gets the board's tail.
@@ -102,6 +111,19 @@ internal sealed class RedisBoard : IBoardRanks
         try
         {
             _redis.ScriptEvaluate(SetScript, SetArguments(playerId, value, reachedSeq));
+        }
+        catch (RedisException)
+        {
+            _behind = true;
+        }
+    }
+
+    /// <summary>Runs after the store committed the removal; a Redis fault marks the board behind, as for <see cref="Set"/>.</summary>
+    public void Remove(long playerId)
+    {
+        try
+        {
+            _redis.ScriptEvaluate(RemoveScript, new { board = _board, members = _members, player = playerId.ToString(CultureInfo.InvariantCulture) });
         }
         catch (RedisException)
         {

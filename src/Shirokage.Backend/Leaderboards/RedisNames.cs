@@ -27,6 +27,15 @@ internal sealed class RedisNames
         return 1
         """);
 
+    // KEYS: names, versions. ARGV: player, version. Removes the name unless a newer change is held.
+    private static readonly LuaScript ClearScript = LuaScript.Prepare("""
+        local known = tonumber(redis.call('HGET', @versions, @player) or '-1')
+        if known >= tonumber(@version) then return 0 end
+        redis.call('HDEL', @names, @player)
+        redis.call('HSET', @versions, @player, @version)
+        return 1
+        """);
+
     private readonly IDatabase _redis;
     private readonly IBackendStore _store;
     private readonly ILogger _logger;
@@ -61,6 +70,19 @@ internal sealed class RedisNames
         try
         {
             _redis.ScriptEvaluate(SetScript, Arguments(playerId, name, version));
+        }
+        catch (RedisException)
+        {
+            _behind = true;
+        }
+    }
+
+    /// <summary>Copies a committed clearing of a name, as <see cref="Set"/> copies a change.</summary>
+    public void Clear(long playerId, long version)
+    {
+        try
+        {
+            _redis.ScriptEvaluate(ClearScript, new { names = Names, versions = _versions, player = Field(playerId), version });
         }
         catch (RedisException)
         {
@@ -122,6 +144,7 @@ internal sealed class RedisNames
         var rows = _store.Read(reader => reader.ReadDisplayNames());
         RedisBatches.Send(rows.Count, i => _redis.ScriptEvaluateAsync(SetScript, Arguments(rows[i].PlayerId, rows[i].Name, rows[i].Version)));
         _redis.StringSet(Ready, 1);
+        Metrics.ServiceMetrics.BoardRebuilds.Add(1, new KeyValuePair<string, object?>("board", "display names"));
         _logger.LogInformation("Display names: {Count} copied into Redis in {Milliseconds:F0} ms.", rows.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 

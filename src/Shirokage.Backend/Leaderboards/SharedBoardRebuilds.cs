@@ -21,6 +21,7 @@ internal static class SharedBoardRebuilds
             return;
         }
         board.Load(rows);
+        Metrics.ServiceMetrics.BoardRebuilds.Add(1, new KeyValuePair<string, object?>("board", board.StatisticName));
         logger.LogInformation(
             "Board {Statistic}: {Count} entries loaded into Redis (it held up to {Applied}, the store {Stored}) in {Milliseconds:F0} ms.",
             board.StatisticName, rows.Count, applied, stored, Stopwatch.GetElapsedTime(started).TotalMilliseconds);

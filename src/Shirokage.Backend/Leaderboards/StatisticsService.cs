@@ -76,6 +76,33 @@ internal sealed class StatisticsService
         }
     }
 
+    /// <summary>Inside the write unit that clears a display name: the boards' copy follows once it is committed.</summary>
+    public void DisplayNameCleared(IStoreWriter writer, long playerId, long version)
+    {
+        if (_names is { } names)
+        {
+            writer.AfterCommit(() => names.Clear(playerId, version));
+        }
+    }
+
+    /// <summary>The statistics of the title, in the title file's order.</summary>
+    public IEnumerable<string> StatisticNames => _boards.Keys;
+
+    /// <summary>
+    /// Inside a write unit: removes the player's value of the statistic; the board follows once the
+    /// unit is committed. Answers whether there was one.
+    /// </summary>
+    public bool RemoveEntry(IStoreWriter writer, long playerId, string name)
+    {
+        var board = Board(name);
+        if (!writer.DeleteStatistic(playerId, name))
+        {
+            return false;
+        }
+        writer.AfterCommit(() => board.Remove(playerId));
+        return true;
+    }
+
     public ReadStatisticsAnswer ReadStatistics(Caller caller, ReadStatisticsRequest request)
     {
         if (request.StatisticNames.Count > MaxStatisticsPerRead)

@@ -27,6 +27,9 @@ internal interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable);
 
+    /// <summary>Write units queued and not yet running.</summary>
+    int PendingWrites { get; }
+
     /// <summary>Null while the store can keep writes; otherwise why it cannot (read-only, full, failing disk).</summary>
     Task<string?> CheckWritableAsync();
 }

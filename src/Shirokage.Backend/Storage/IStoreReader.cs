@@ -1,7 +1,9 @@
+using Shirokage.Backend.Storage.Admin;
+
 namespace Shirokage.Backend.Storage;
 
 /// <summary>Queries of the store. Times are Unix milliseconds; ids are the store's row ids.</summary>
-internal interface IStoreReader
+internal interface IStoreReader : IAdminReader
 {
     StoredPlayer? GetPlayer(long playerId);
 

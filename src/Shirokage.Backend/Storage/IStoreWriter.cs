@@ -1,3 +1,5 @@
+using Shirokage.Backend.Storage.Admin;
+
 namespace Shirokage.Backend.Storage;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Shirokage.Backend.Storage;
 /// changes answer whether they happened, so rules such as "never below zero" hold in the statement
 /// itself and not only in a check before it.
 /// </summary>
-internal interface IStoreWriter : IStoreReader
+internal interface IStoreWriter : IStoreReader, IAdminWriter
 {
     /// <summary>Runs <paramref name="action"/> once this unit is committed; never when it is undone.</summary>
     void AfterCommit(Action action);

@@ -8,7 +8,7 @@ namespace Shirokage.Backend.Storage;
 /// and PostgreSQL both accept (ON CONFLICT, RETURNING, CASE); the two schemas give every column the
 /// width it is read with (32-bit counts and values, 64-bit ids, times and amounts).
 /// </summary>
-internal sealed class SqlStoreSession : IStoreWriter, IDisposable
+internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
 {
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly Action<DbParameter>? _resetParameter;

@@ -79,6 +79,20 @@ public sealed class TestBackend : IAsyncLifetime
 
     internal RunningBackend Running => _running!;
 
+    /// <summary>The admin key; with one, the admin listener starts on a loopback port of its own.</summary>
+    public string? AdminKey { get; init; }
+
+    /// <summary>The admin listener's address; null without an admin key.</summary>
+    public Uri? AdminAddress => _running?.AdminAddress;
+
+    /// <summary>A backend with its admin listener, on the suite's store.</summary>
+    public static async Task<TestBackend> StartWithAdminAsync(string adminKey, BackendLimits? limits = null)
+    {
+        var backend = new TestBackend(titleFilePath: null) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey };
+        await backend.InitializeAsync();
+        return backend;
+    }
+
     public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null, BackendLimits? limits = null)
     {
         string? titlePath = null;
@@ -243,6 +257,7 @@ public sealed class TestBackend : IAsyncLifetime
             LocalGoogleSignIn = true,
             Time = Clock,
             Limits = Limits,
+            Admin = AdminKey is null ? new() : new() { Urls = "http://127.0.0.1:0", Key = AdminKey },
         };
 
     private async Task StopServiceAsync()

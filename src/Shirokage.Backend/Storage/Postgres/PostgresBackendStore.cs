@@ -124,6 +124,8 @@ internal sealed class PostgresBackendStore : IBackendStore
 
     public Task<string?> CheckWritableAsync() => _probe.CheckAsync();
 
+    public int PendingWrites => _queue.Count;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -199,6 +201,7 @@ internal sealed class PostgresBackendStore : IBackendStore
             catch (PostgresException conflict) when (IsConflict(conflict) && attempt < MaxAttempts)
             {
                 TryRollBack(transaction);
+                Metrics.ServiceMetrics.UnitsRunAgain.Add(1);
                 if (attempt < SharedAttempts)
                 {
                     // Spread the next runs of units that collided, so that they do not meet again at once.

@@ -104,6 +104,8 @@ internal sealed class SqliteBackendStore : IBackendStore
         }
     }
 
+    public int PendingWrites => _writer.Pending;
+
     public Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable) =>
         _writer.Enqueue(write, durability);
 

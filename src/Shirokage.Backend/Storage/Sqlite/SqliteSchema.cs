@@ -158,6 +158,24 @@ internal static class SqliteSchema
         );
         CREATE INDEX password_failures_by_time ON password_failures (last_failure_at);
         """,
+
+        // 5: the operators' audit, which nothing may change once written.
+        """
+        CREATE TABLE operator_audit (
+            id INTEGER PRIMARY KEY,
+            at INTEGER NOT NULL,
+            operator TEXT NOT NULL,
+            action TEXT NOT NULL,
+            player_id INTEGER NULL,
+            detail TEXT NOT NULL,
+            reason TEXT NOT NULL
+        );
+        CREATE INDEX operator_audit_by_player ON operator_audit (player_id, id);
+        CREATE TRIGGER operator_audit_no_update BEFORE UPDATE ON operator_audit
+        BEGIN SELECT RAISE(ABORT, 'the operators'' audit is append-only'); END;
+        CREATE TRIGGER operator_audit_no_delete BEFORE DELETE ON operator_audit
+        BEGIN SELECT RAISE(ABORT, 'the operators'' audit is append-only'); END;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

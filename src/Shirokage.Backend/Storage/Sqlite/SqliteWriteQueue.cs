@@ -34,14 +34,22 @@ internal sealed class SqliteWriteQueue : IDisposable
         _thread.Start();
     }
 
+    /// <summary>Units queued and not yet taken into a batch.</summary>
+    public int Pending => Volatile.Read(ref _pending);
+
+    // The single reader's channel cannot count its items, so the queue counts them itself.
+    private int _pending;
+
     /// <summary>The store fault of the last batch that failed for one, until a batch commits again.</summary>
     public string? WriteFault { get; private set; }
 
     public Task<T> Enqueue<T>(Func<IStoreWriter, T> work, WriteDurability durability)
     {
         var unit = new WriteUnit<T>(work, durability);
+        Interlocked.Increment(ref _pending);
         if (!_queue.Writer.TryWrite(unit))
         {
+            Interlocked.Decrement(ref _pending);
             throw new ObjectDisposedException(nameof(SqliteWriteQueue), "The store is closed.");
         }
         return unit.Task;
@@ -65,6 +73,8 @@ internal sealed class SqliteWriteQueue : IDisposable
             {
                 batch.Add(unit);
             }
+            Interlocked.Add(ref _pending, -batch.Count);
+            Metrics.ServiceMetrics.WriteBatchSize.Record(batch.Count);
             RunBatch(batch);
             batch.Clear();
             TruncateLongWal();

@@ -1,0 +1,167 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Shirokage.Backend.Admin;
+using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Tests.Support;
+
+namespace Shirokage.Backend.Tests.Operator;
+
+/// <summary>The admin listener: apart from the players' one, closed without the key, and where it may listen.</summary>
+public sealed class AdminListenerTests : IAsyncLifetime
+{
+    public const string Key = "admin-key-for-the-tests-0123456789";
+
+    private TestBackend _backend = null!;
+
+    public async Task InitializeAsync() => _backend = await TestBackend.StartWithAdminAsync(Key);
+
+    public async Task DisposeAsync() => await _backend.DisposeAsync();
+
+    /// <summary>Every route of the admin listener, with the status it answers with the key.</summary>
+    public static TheoryData<string, string, HttpStatusCode> AdminRoutes => new()
+    {
+        { "GET", "/metrics", HttpStatusCode.OK },
+        { "GET", "/health/live", HttpStatusCode.OK },
+        { "GET", "/health/ready", HttpStatusCode.OK },
+        { "GET", "/console", HttpStatusCode.OK },
+        { "GET", "/console/players?q=device", HttpStatusCode.OK },
+        { "GET", "/console/players/0000000000000001", HttpStatusCode.NotFound },
+        { "POST", "/console/players/0000000000000001", HttpStatusCode.NotFound },
+        { "GET", "/console/audit", HttpStatusCode.OK },
+        { "GET", "/console/title", HttpStatusCode.OK },
+        { "POST", "/console/title", HttpStatusCode.BadRequest },
+        { "POST", "/console/sign-out", HttpStatusCode.Redirect },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdminRoutes))]
+    public async Task An_admin_route_answers_401_without_the_key_and_404_on_the_players_address(string method, string path, HttpStatusCode withKey)
+    {
+        using var admin = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = _backend.AdminAddress };
+        using var players = new HttpClient { BaseAddress = _backend.Client.Http.BaseAddress };
+
+        using var none = await SendAsync(admin, method, path, key: null);
+        using var wrong = await SendAsync(admin, method, path, key: Key + "x");
+        using var right = await SendAsync(admin, method, path, key: Key);
+        using var elsewhere = await SendAsync(players, method, path, key: Key);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.Equal(withKey, right.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, elsewhere.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_console_page_asked_for_without_a_session_shows_the_sign_in_form_with_401()
+    {
+        using var admin = new HttpClient { BaseAddress = _backend.AdminAddress };
+
+        using var page = await admin.GetAsync("/console/audit");
+        var html = await page.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.Unauthorized, page.StatusCode);
+        Assert.Contains("action=\"/console/sign-in\"", html, StringComparison.Ordinal);
+        Assert.Contains("value=\"/console/audit\"", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Ready_needs_a_database_that_takes_writes()
+    {
+        await _backend.RestartAsync(() => _backend.SetDatabaseReadOnly(true));
+        try
+        {
+            using var admin = AdminClient();
+            using var ready = await admin.GetAsync("/health/ready");
+            using var live = await admin.GetAsync("/health/live");
+
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
+            Assert.Contains("cannot store changes", await ready.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.Equal(HttpStatusCode.OK, live.StatusCode);
+        }
+        finally
+        {
+            await _backend.RestartAsync(() => _backend.SetDatabaseReadOnly(false));
+        }
+    }
+
+    /// <summary>Addresses reachable from other machines, over HTTP or without a certificate.</summary>
+    public static TheoryData<string> NonLoopbackAddresses => new()
+    {
+        "http://0.0.0.0:0",
+        "http://[::]:0",
+        "http://127.0.0.1:0;http://*:0",
+        "https://0.0.0.0:0",
+    };
+
+    [Theory]
+    [MemberData(nameof(NonLoopbackAddresses))]
+    public async Task An_address_beyond_loopback_is_refused_without_https(string urls)
+    {
+        var folder = Directory.CreateTempSubdirectory("shirokage-admin-").FullName;
+        try
+        {
+            var settings = new BackendSettings
+            {
+                Urls = "http://127.0.0.1:0",
+                DatabasePath = Path.Combine(folder, "backend.db"),
+                TitleFilePath = TestBackend.RepoTitleFile,
+                Admin = new AdminSettings { Urls = urls, Key = Key },
+            };
+
+            var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => BackendHost.StartAsync(settings));
+
+            Assert.Contains("only over HTTPS", refusal.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Without_a_key_the_admin_listener_does_not_start_and_says_so()
+    {
+        var folder = Directory.CreateTempSubdirectory("shirokage-admin-").FullName;
+        var logs = new CollectedLogs();
+        try
+        {
+            var settings = new BackendSettings
+            {
+                Urls = "http://127.0.0.1:0",
+                DatabasePath = Path.Combine(folder, "backend.db"),
+                TitleFilePath = TestBackend.RepoTitleFile,
+                Admin = new AdminSettings { Urls = "http://0.0.0.0:0" },
+            };
+
+            await using var running = await BackendHost.StartAsync(settings, logs);
+
+            Assert.Null(running.AdminAddress);
+            Assert.Contains(logs.Lines, line => line.Contains("The admin listener did not start: Backend:Admin:Key is not set", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private HttpClient AdminClient()
+    {
+        var client = new HttpClient { BaseAddress = _backend.AdminAddress };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Key);
+        return client;
+    }
+
+    private static Task<HttpResponseMessage> SendAsync(HttpClient client, string method, string path, string? key)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method == "POST")
+        {
+            request.Content = new FormUrlEncodedContent([]);
+        }
+        if (key is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
+        }
+        return client.SendAsync(request);
+    }
+}

@@ -1,0 +1,148 @@
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+
+namespace Shirokage.Backend.Tests.Support;
+
+/// <summary>
+/// Debian's Chromium, headless, driven through its chromedriver by Selenium WebDriver, at a fixed
+/// window size and a device scale of 1 so that screenshots have one pixel per CSS pixel.
+/// </summary>
+public sealed class ConsoleBrowser : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 1000;
+
+    private const string ChromiumPath = "/usr/bin/chromium";
+    private const string DriverPath = "/usr/bin/chromedriver";
+
+    private ConsoleBrowser(ChromeDriver driver) => Driver = driver;
+
+    public IWebDriver Driver { get; }
+
+    /// <summary>Null when Chromium and its driver are installed (CI must have them: .ci/run installs them); otherwise why the browser tests skip.</summary>
+    public static string? SkipReason =>
+        File.Exists(ChromiumPath) && File.Exists(DriverPath) || string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : "Debian's chromium and chromium-driver are not installed (.ci/run installs them).";
+
+    public static ConsoleBrowser Start()
+    {
+        var options = new ChromeOptions { BinaryLocation = ChromiumPath };
+        options.AddArguments(
+            "--headless=new",
+            "--no-sandbox",
+            "--disable-gpu",
+            "--disable-dev-shm-usage",
+            "--force-device-scale-factor=1",
+            "--hide-scrollbars",
+            $"--window-size={Width},{Height}");
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(DriverPath)!, Path.GetFileName(DriverPath));
+        service.SuppressInitialDiagnosticInformation = true;
+        service.HideCommandPromptWindow = true;
+        var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        driver.Manage().Timeouts().PageLoad = TimeSpan.FromSeconds(30);
+        return new ConsoleBrowser(driver);
+    }
+
+    public void GoTo(Uri address) => Driver.Navigate().GoToUrl(address);
+
+    public IWebElement Find(string css) => Driver.FindElement(By.CssSelector(css));
+
+    public IReadOnlyList<IWebElement> FindAll(string css) => Driver.FindElements(By.CssSelector(css));
+
+    public string Text => Driver.FindElement(By.TagName("body")).Text;
+
+    /// <summary>Fills the form's fields by name and sends it with the button of the given action (or its only submit button).</summary>
+    public void Submit(IWebElement form, IReadOnlyDictionary<string, string> fields, string? action = null)
+    {
+        foreach (var (name, value) in fields)
+        {
+            var field = form.FindElement(By.Name(name));
+            if (field.TagName == "select")
+            {
+                field.FindElement(By.CssSelector($"option[value='{value}']")).Click();
+            }
+            else
+            {
+                field.Clear();
+                field.SendKeys(value);
+            }
+        }
+        var button = action is null
+            ? form.FindElement(By.CssSelector("button[type=submit]"))
+            : form.FindElement(By.CssSelector($"button[value='{action}']"));
+        var page = Driver.FindElement(By.TagName("html"));
+        button.Click();
+        WaitForNextPage(page);
+    }
+
+    /// <summary>Waits until the page that held <paramref name="page"/> has been replaced and the new one has loaded.</summary>
+    private void WaitForNextPage(IWebElement page)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (true)
+        {
+            try
+            {
+                _ = page.TagName;
+            }
+            catch (StaleElementReferenceException)
+            {
+                break;
+            }
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("The form's page did not give way to the next one.");
+            }
+            Thread.Sleep(20);
+        }
+        while (!Equals(((IJavaScriptExecutor)Driver).ExecuteScript("return document.readyState"), "complete"))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("The next page did not finish loading.");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>The form that holds the button of <paramref name="action"/>.</summary>
+    public IWebElement FormOf(string action) => Find($"button[value='{action}']").FindElement(By.XPath("./ancestor::form"));
+
+    public PngImage Screenshot(string name)
+    {
+        var shot = ((ITakesScreenshot)Driver).GetScreenshot();
+        var folder = Path.Combine(Path.GetTempPath(), "shirokage-console-screens");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), shot.AsByteArray);
+        return PngImage.Decode(shot.AsByteArray);
+    }
+
+    /// <summary>A point just inside the element's left edge, half way down, in the viewport; first scrolled to the middle of it unless <paramref name="scroll"/> is false.</summary>
+    public (int X, int Y) CentreOf(IWebElement element, bool scroll = true)
+    {
+        var js = (IJavaScriptExecutor)Driver;
+        if (scroll)
+        {
+            js.ExecuteScript("arguments[0].scrollIntoView({block: 'center'});", element);
+        }
+        var rect = (IReadOnlyDictionary<string, object>)js.ExecuteScript(
+            "const r = arguments[0].getBoundingClientRect(); return { x: r.left + 6, y: r.top + r.height / 2 };", element)!;
+        return ((int)Convert.ToDouble(rect["x"], System.Globalization.CultureInfo.InvariantCulture), (int)Convert.ToDouble(rect["y"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        Driver.Quit();
+        Driver.Dispose();
+    }
+}
+
+/// <summary>A test that drives the browser: runs where Chromium is (always under CI), skips with the reason elsewhere.</summary>
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        Skip = ConsoleBrowser.SkipReason;
+    }
+}
