@@ -5,15 +5,15 @@ namespace Shirokage.Desktop;
 
 /// <summary>
 /// The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c>, <c>--title-id ID</c>,
-/// <c>--report-startup</c> and <c>--help</c>.
+/// <c>--report-startup</c>, <c>--write-icon FILE</c>, <c>--version</c> and <c>--help</c>.
 /// </summary>
-internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server, bool Help = false)
+internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server, bool Help = false, bool Version = false, string? IconPath = null)
 {
     /// <summary>The exit code of a command line that cannot be used (as getopt-style programs answer).</summary>
     public const int UsageExitCode = 2;
 
     public const string Usage = """
-        Usage: Shirokage [--server URL] [--title-id ID] [--screenshot FILE [--frames N]] [--report-startup] [--help]
+        Usage: Shirokage [--server URL] [--title-id ID] [--screenshot FILE [--frames N]] [--report-startup] [--write-icon FILE] [--version] [--help]
 
           --server URL       play against a game service that runs on its own (http or https)
                              instead of the one started inside the game
@@ -21,6 +21,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
           --screenshot FILE  save frame N to FILE as a PNG, then exit
           --frames N         the frame to save (counted from 1; default 1)
           --report-startup   print the milliseconds to the first frame that drew the game, then exit
+          --write-icon FILE  save the game's icon as a 256 px PNG (for a desktop menu), then exit
+          --version          print the game's version and exit
           --help, -h         show this text and exit
         """;
 
@@ -50,6 +52,10 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             {
                 case "--help" or "-h":
                     return new DesktopOptions(null, 1, null, Help: true);
+                case "--version":
+                    return new DesktopOptions(null, 1, null, Version: true);
+                case "--write-icon" when value is not null:
+                    return new DesktopOptions(null, 1, null, IconPath: value);
                 case "--screenshot" when value is not null:
                     screenshot = value;
                     i++;
@@ -83,7 +89,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
                 case "--report-startup":
                     reportStartup = true;
                     break;
-                case "--screenshot" or "--frames" or "--server" or "--title-id":
+                case "--screenshot" or "--frames" or "--server" or "--title-id" or "--write-icon":
                     error = $"{name} needs a value.";
                     return null;
                 default:

@@ -19,6 +19,20 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(ProgramIdentity.Line);
+    return 0;
+}
+if (options.IconPath is not null)
+{
+    if (GameIcon.WritePng(options.IconPath))
+    {
+        return 0;
+    }
+    Console.Error.WriteLine($"The icon could not be written to '{options.IconPath}'.");
+    return 1;
+}
 if (!RaylibHost.HasDisplay)
 {
     Console.Error.WriteLine("Shirokage needs a display: no DISPLAY or WAYLAND_DISPLAY is set.");
@@ -30,9 +44,11 @@ using var quit = new QuitSignals();
 
 var dataFolder = UserDataFolder.Resolve();
 var log = new Log();
-log.AddSink(new ConsoleLogSink());
+// The console shows what a player must read; the log file keeps everything, the version first.
+log.AddSink(new ConsoleLogSink(LogLevel.Warning));
 using var logFile = new FileLogSink(Path.Combine(dataFolder, "Shirokage.log"));
 log.AddSink(logFile);
+log.Info(ProgramIdentity.StartLine);
 
 // The splash screen opens first; it logs in and brings the main scene in beneath it.
 using var game = DesktopGame.Start(dataFolder, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), options.Server, options.TitleId);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Tests.Support;
 
@@ -37,6 +39,61 @@ public sealed class HostStartTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_service_names_its_build_for_version_at_health_and_first_in_its_log_and_prints_only_where_it_listens()
+    {
+        var version = ProductVersion.Of(typeof(BackendHost).Assembly);
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+        var folder = Directory.CreateTempSubdirectory("shirokage-version-").FullName;
+        try
+        {
+            using (var asked = Start("--version"))
+            {
+                var said = await asked.StandardOutput.ReadToEndAsync();
+                await asked.WaitForExitAsync();
+                Assert.Equal(0, asked.ExitCode);
+                Assert.Equal("Shirokage.Backend " + version, said.Trim());
+            }
+
+            using var service = Start("--Urls=http://127.0.0.1:0", "--Backend:Database=" + Path.Combine(folder, "backend.db"));
+            var errors = service.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var first = await service.StandardOutput.ReadLineAsync(timeout.Token);
+            Assert.StartsWith("Now listening on: http://127.0.0.1:", first, StringComparison.Ordinal);
+            using var http = new HttpClient { BaseAddress = new Uri(first!["Now listening on: ".Length..]) };
+            using (var health = JsonDocument.Parse(await http.GetStringAsync(BackendRoutes.Health)))
+            {
+                Assert.Equal("ok", health.RootElement.GetProperty("status").GetString());
+                Assert.Equal(version, health.RootElement.GetProperty("version").GetString());
+            }
+            service.Kill();
+            var rest = await service.StandardOutput.ReadToEndAsync();
+            await service.WaitForExitAsync();
+
+            // The info lines went to the log file beside the database, the version first.
+            Assert.Equal("", rest.Trim());
+            Assert.Equal("", (await errors).Trim());
+            var log = await File.ReadAllLinesAsync(Path.Combine(folder, "shirokage-backend.log"));
+            Assert.Contains($"Shirokage.Backend {version} starting", log[0], StringComparison.Ordinal);
+            Assert.Contains(log, line => line.Contains("Now listening on: http://127.0.0.1:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.Backend.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        return Process.Start(start)!;
     }
 
     [Theory]

@@ -9,6 +9,9 @@ internal static class BackendEndpoints
 {
     private const int LargeBodyLimit = 32 * 1024;
 
+    /// <summary>The health check's answer while the service takes writes: its state and the build it runs.</summary>
+    private static readonly string HealthyAnswer = $"{{\"status\":\"ok\",\"version\":\"{System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(ProductVersion.Current)}\"}}";
+
     public static void Map(WebApplication app, BackendCore core)
     {
         var map = new OperationEndpoints(app, core.Sessions, core.Limits, app.Services.GetLogger("Shirokage.Backend.Operations"));
@@ -26,7 +29,7 @@ internal static class BackendEndpoints
                 return;
             }
             context.Response.ContentType = "application/json";
-            await context.Response.WriteAsync("{\"status\":\"ok\"}").ConfigureAwait(false);
+            await context.Response.WriteAsync(HealthyAnswer).ConfigureAwait(false);
         });
 
         map.Map<LoginWithDeviceRequest, LoginAnswer>(BackendRoutes.LoginWithDevice, Access.Anonymous, (caller, request) => new(accounts.LoginWithDeviceAsync(caller, request)));

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Options;
 using Shirokage.Backend.Admin;
+using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
 using Shirokage.Backend.Metrics;
 using Shirokage.Backend.Title;
@@ -25,6 +26,7 @@ public static class BackendHost
     public static async Task<int> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        ServiceLog.Configure(builder);
         RunningBackend running;
         try
         {
@@ -39,6 +41,11 @@ public static class BackendHost
         }
         await using (running.ConfigureAwait(false))
         {
+            // The one line of a normal start: where to reach it (with port 0 the only way to learn the port).
+            foreach (var address in running.App.Urls)
+            {
+                await Console.Out.WriteLineAsync("Now listening on: " + address).ConfigureAwait(false);
+            }
             await running.App.WaitForShutdownAsync().ConfigureAwait(false);
         }
         return 0;
@@ -94,6 +101,8 @@ public static class BackendHost
         var rateLimits = new RateLimits(limits);
         builder.Services.AddRateLimiter(rateLimits.Configure);
         var app = builder.Build();
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Host").LogInformation(
+            "Shirokage.Backend {Version} starting ({Runtime}, .NET {Framework}).", ProductVersion.Current, System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, Environment.Version);
         app.UseRateLimiter();
         BackendCore? core = null;
         AdminListener? admin = null;

@@ -26,6 +26,7 @@ internal sealed class AudioOutput : IDisposable
 
     public void Open(Log log)
     {
+        AlsaErrorSilencer.Install();
         RL.InitAudioDevice();
         deviceOpen = RL.IsAudioDeviceReady();
         if (!deviceOpen)

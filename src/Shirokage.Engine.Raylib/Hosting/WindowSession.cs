@@ -65,6 +65,7 @@ internal sealed class WindowSession : IDisposable
             throw new InvalidOperationException("The window could not be created.");
         }
         placement?.ApplyPosition();
+        GameIcon.SetOnWindow();
         RL.SetExitKey(KeyboardKey.Null);
         shader = new LitShader();
         if (!shader.Valid)

@@ -42,7 +42,12 @@ internal sealed partial class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(alsaConfigured: false, args);
+
+    /// <summary>Starts the game with the system's own sound set-up, as a player's start has it.</summary>
+    public static GameProcess StartWithSystemSound(params string[] args) => Start(alsaConfigured: true, args);
+
+    private static GameProcess Start(bool alsaConfigured, string[] args)
     {
         var dataHome = Directory.CreateTempSubdirectory("shirokage-process-").FullName;
         var info = new ProcessStartInfo("dotnet")
@@ -58,8 +63,11 @@ internal sealed partial class GameProcess : IDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment["XDG_DATA_HOME"] = dataHome;
-        // No sound device is needed, and ALSA's complaints would only fill the output.
-        info.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        if (!alsaConfigured)
+        {
+            // No sound device is needed, and ALSA's complaints would only fill the output.
+            info.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         process.StandardInput.Close();
         return new GameProcess(process, dataHome);

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Shirokage.Backend.Contracts;
 using Shirokage.Desktop.Tests.Features;
+using Shirokage.Desktop.Tests.Window;
 
 namespace Shirokage.Desktop.Tests.Program;
 
@@ -26,6 +28,38 @@ public sealed class ProgramLifetimeTests
         {
             Assert.Contains(args[0], error, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void The_version_is_the_builds_own()
+    {
+        using var game = GameProcess.Start("--version");
+
+        var (output, error) = game.WaitForOutput(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", error);
+        var version = ProductVersion.Of(typeof(DesktopGame).Assembly);
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+        Assert.Equal("Shirokage " + version, output.Trim());
+    }
+
+    [WindowFact]
+    public void A_normal_start_prints_nothing_but_a_missing_sound_device_and_logs_its_version_first()
+    {
+        // ALSA as the system sets it up: without a sound card (as in CI) it would complain at length.
+        var shot = Path.Combine(Path.GetTempPath(), $"shirokage-start-{Environment.ProcessId}.png");
+        using var game = GameProcess.StartWithSystemSound("--screenshot", shot, "--frames", "30");
+
+        var (output, error) = game.WaitForOutput(TimeSpan.FromSeconds(60));
+        File.Delete(shot);
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", output);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, line => Assert.Equal("[Warning] No sound device: the game runs silent.", line));
+        var first = game.LogText.Split('\n')[0];
+        Assert.Contains($"[Info] Shirokage {ProductVersion.Of(typeof(DesktopGame).Assembly)} starting (", first, StringComparison.Ordinal);
     }
 
     [WindowTheory]

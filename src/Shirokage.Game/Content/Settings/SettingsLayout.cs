@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shirokage.Backend.Contracts;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Content.Menu;
@@ -20,6 +21,9 @@ public static class SettingsLayout
     public const string SignOutText = "SIGN OUT";
     public const string CloseText = "CLOSE";
 
+    /// <summary>The build's version, shown small at the foot of the page.</summary>
+    public static string VersionText => "VERSION " + ProductVersion.Current;
+
     /// <summary>The frame-rate list's entries, in the order of their numbers.</summary>
     public static readonly IReadOnlyList<string> FrameRateEntries = ["30 FPS", "60 FPS", "UNLIMITED"];
 
@@ -31,6 +35,7 @@ public static class SettingsLayout
     public static readonly Vector2 LinkGoogleCentre = new(540, 960);
     public static readonly Vector2 SignOutCentre = new(540, 790);
     public static readonly Vector2 CloseCentre = new(540, 320);
+    public static readonly Vector2 VersionCentre = new(540, 150);
     public static readonly Vector2 SoundSwitchCentre = new(720, SoundRow);
     public static readonly Vector2 DropdownCentre = new(720, FrameRateRow);
 
@@ -71,6 +76,8 @@ public static class SettingsLayout
         var signOut = MenuWidgets.Button(root, "SignOutButton", SignOutText, Vector2.Zero, SignOutCentre, WideButtonSize, palette.White.WithAlpha(0.08f), palette.Accent, 46);
         MenuWidgets.Rectangle(signOut.SceneObject, "Edge", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, WideButtonSize.Y), palette.Accent);
         var close = MenuWidgets.Button(root, "CloseButton", CloseText, Vector2.Zero, CloseCentre, new Vector2(480, 120), palette.AccentFace, palette.White, 50);
+        // Small, below everything: what a bug report should name.
+        MenuWidgets.Text(root, "VersionLabel", VersionText, Vector2.Zero, VersionCentre, new Vector2(1000, 50), 28, palette.White.WithAlpha(0.7f));
 
         overlay.FPSdropdown = dropdown;
         overlay.GoogleLinkButton = link;
