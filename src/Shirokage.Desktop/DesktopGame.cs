@@ -53,7 +53,6 @@ internal sealed class DesktopGame : IDisposable
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
-        _ = CodeWarmUp.Start(typeof(MainScene).Assembly, typeof(GameWorld).Assembly);
         var sounds = SoundBankLoad.Start(soundCache ?? SoundBankCache.DefaultFolder(), log);
         openService ??= () => GameService.OpenAsync(server, dataFolder, log, titleId);
         var serviceStart = Task.Run(async () =>
