@@ -18,6 +18,11 @@ public static class Program
     {
         switch (args.Length > 0 ? args[0] : "")
         {
+            // The bare references come first and run nothing else of the bench, so they stay bare.
+            case Startup.BareWindow.Command:
+                return Startup.BareWindow.Run();
+            case Memory.BareSceneMemory.Command:
+                return Memory.BareSceneMemory.Run(args[1..]);
             case "backend":
                 return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
             case "backend-scaled":
@@ -41,6 +46,13 @@ public static class Program
         {
             return await Memory.PlayMemoryRun.RunAsync(args[1..]);
         }
+        return RunBenchmarks(args);
+    }
+
+    // Kept out of Main, so the bare references do not load BenchmarkDotNet when Main is compiled.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunBenchmarks(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

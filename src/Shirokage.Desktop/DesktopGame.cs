@@ -4,6 +4,7 @@ using Shirokage.Engine.Device;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Preferences;
 using Shirokage.Game.Content.Scenes;
+using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Platform;
 using Shirokage.Game.Screens;
@@ -13,23 +14,30 @@ namespace Shirokage.Desktop;
 /// <summary>
 /// The game as the program puts it together over one data folder: the world with the player's
 /// preferences and device identifier, the game service (embedded unless a server is named), the line to
-/// it, and both scenes, with the splash screen loaded first. A service that cannot start leaves the game
-/// playing offline.
+/// it, the sounds, and both scenes, with the splash screen loaded first. Nothing slow happens here: the
+/// service starts and the sounds are made (or read from their cache) on worker threads while the window
+/// opens and the splash animates; the login waits for the service and the main scene for the sounds.
+/// A service that cannot start leaves the game playing offline.
 /// </summary>
 internal sealed class DesktopGame : IDisposable
 {
-    private DesktopGame(GameWorld world, GameService? service, OnlineServices? online)
+    private DesktopGame(GameWorld world, Task<GameService?> serviceStart, OnlineServices online, SoundBankLoad sounds)
     {
         World = world;
-        Service = service;
+        ServiceStart = serviceStart;
         Online = online;
+        Sounds = sounds;
     }
 
     public GameWorld World { get; }
 
-    public GameService? Service { get; }
+    /// <summary>The service's start, running beside the window; null once it has failed.</summary>
+    public Task<GameService?> ServiceStart { get; }
 
-    public OnlineServices? Online { get; }
+    public OnlineServices Online { get; }
+
+    /// <summary>The sounds on their way, for the main scene.</summary>
+    public SoundBankLoad Sounds { get; }
 
     /// <summary>The splash screen's objects of its latest load (it is loaded again after a sign-out).</summary>
     public SplashSceneObjects? Splash { get; private set; }
@@ -37,10 +45,30 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The main scene's objects of its latest load.</summary>
     public MainSceneObjects? Main { get; private set; }
 
-    public static DesktopGame Start(string dataFolder, Log log, ulong seed, Uri? server, string titleId)
+    /// <summary>
+    /// Puts the game together; <paramref name="openService"/> starts the service (the program's own start
+    /// when null; tests pass a slower one) and <paramref name="soundCache"/> is where the made sounds are kept.
+    /// </summary>
+    public static DesktopGame Start(string dataFolder, Log log, ulong seed, Uri? server, string titleId, Func<Task<GameService>>? openService = null, string? soundCache = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        var sounds = SoundBankLoad.Start(soundCache ?? SoundBankCache.DefaultFolder(), log);
+        openService ??= () => GameService.OpenAsync(server, dataFolder, log, titleId);
+        var serviceStart = Task.Run(async () =>
+        {
+            try
+            {
+                return (GameService?)await openService().ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // A service that cannot start (a damaged database, a bad title file) must not keep the game from running.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                log.Error($"The game service could not be started; playing offline: {ex.Message}");
+                return null;
+            }
+        });
         var world = new GameWorld(new GameWorldOptions
         {
             Seed = seed,
@@ -51,28 +79,22 @@ internal sealed class DesktopGame : IDisposable
         // The player's frame-rate choice paces the splash screen too, before the settings overlay exists.
         world.Time.TargetFrameRate = SettingUIManager.FrameRateOf(PreferenceKeys.FPS.Read(world.Preferences));
 
-        GameService? service = null;
-        try
-        {
-            service = GameService.Open(server, dataFolder, log, titleId);
-        }
-        catch (Exception ex)
-        {
-            // A service that cannot start (a damaged database, a bad title file) must not keep the game from running.
-            log.Error($"The game service could not be started; playing offline: {ex.Message}");
-        }
-        var online = service is null ? null : OnlineServices.Connect(world, service.Address, dataFolder, titleId: titleId);
-        var game = new DesktopGame(world, service, online);
-        SplashScene.Register(world, online is null ? null : online.ConnectAccountManager, objects => game.Splash = objects);
-        MainScene.Register(world, built: objects => game.Main = objects);
+        var online = OnlineServices.Connect(world, AddressOf(serviceStart), dataFolder, titleId: titleId);
+        var game = new DesktopGame(world, serviceStart, online, sounds);
+        SplashScene.Register(world, online.ConnectAccountManager, objects => game.Splash = objects);
+        MainScene.Register(world, sounds, built: objects => game.Main = objects);
         world.Scenes.LoadScene(SplashScene.Name);
         return game;
     }
 
+    private static async Task<Uri> AddressOf(Task<GameService?> serviceStart) =>
+        (await serviceStart.ConfigureAwait(false))?.Address ?? throw new InvalidOperationException("the game service could not be started");
+
+    /// <summary>Closes the line, then stops the service (waiting for a start still under way, and for its last writes).</summary>
     public void Dispose()
     {
-        Online?.Dispose();
-        Service?.Dispose();
+        Online.Dispose();
+        ServiceStart.GetAwaiter().GetResult()?.Dispose();
         World.Preferences.Flush();
     }
 }

@@ -29,6 +29,12 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
     /// <summary>Printed with the milliseconds from the process's start to the first frame that drew the main scene.</summary>
     public const string StartupReportPrefix = "startup-ms ";
 
+    /// <summary>Printed before it, with the milliseconds from the process's start to the end of the first frame.</summary>
+    public const string FirstFrameReportPrefix = "first-frame-ms ";
+
+    /// <summary>Printed before it, with the longest frame of the start-up, in milliseconds.</summary>
+    public const string LongestFrameReportPrefix = "longest-frame-ms ";
+
     /// <summary>The backend title the game's logins name; the service must serve the same one.</summary>
     public string TitleId { get; init; } = BackendTitle.DefaultId;
 

@@ -53,8 +53,11 @@ log.Info(ProgramIdentity.StartLine);
 // The splash screen opens first; it logs in and brings the main scene in beneath it.
 using var game = DesktopGame.Start(dataFolder, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), options.Server, options.TitleId);
 
-// With --report-startup: the first frame that drew the main scene (under the splash) ends the run.
+// With --report-startup: the first frame that drew the main scene (under the splash) ends the run, and
+// the end of the first frame and the longest frame up to then are reported with it.
 var mainSceneInLastFrame = false;
+var frameClock = new Stopwatch();
+var longestFrame = TimeSpan.Zero;
 var result = RaylibHost.Run(game.World, new HostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
@@ -63,10 +66,19 @@ var result = RaylibHost.Run(game.World, new HostOptions
     RememberWindow = true,
     BeforeFrame = options.ReportStartup ? frame =>
     {
+        if (frameClock.IsRunning && frameClock.Elapsed > longestFrame)
+        {
+            longestFrame = frameClock.Elapsed;
+        }
+        frameClock.Restart();
+        if (frame.Number == 2)
+        {
+            Console.Out.WriteLine(DesktopOptions.FirstFrameReportPrefix + SinceProcessStart().ToString("0", CultureInfo.InvariantCulture));
+        }
         if (mainSceneInLastFrame)
         {
-            var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.Out.WriteLine(DesktopOptions.StartupReportPrefix + elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+            Console.Out.WriteLine(DesktopOptions.LongestFrameReportPrefix + longestFrame.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+            Console.Out.WriteLine(DesktopOptions.StartupReportPrefix + SinceProcessStart().ToString("0", CultureInfo.InvariantCulture));
             frame.Close();
         }
         mainSceneInLastFrame = game.World.Scenes.GetScene(MainScene.Name) is not null;
@@ -80,3 +92,5 @@ if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")
     return 1;
 }
 return result.Exit == HostExit.NoDisplay ? 69 : 0;
+
+static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

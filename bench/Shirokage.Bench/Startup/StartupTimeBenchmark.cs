@@ -9,12 +9,17 @@ namespace Shirokage.Bench.Startup;
 /// one data folder with its embedded service, as a player starts it on a later day: already logged in
 /// once, so the splash logs in by itself. Each start runs until the first frame that drew the main scene
 /// under the splash (the splash's fade is not counted) and reports it; the first start makes the account
-/// and is not counted. Needs a display (run under xvfb-run on a machine without one).
+/// and is not counted (it also makes the sounds' cache, which later starts read). Beside each start a
+/// bare Raylib-cs hello window (<see cref="BareWindow"/>) is started too, so the first frame and the time
+/// to the main scene are reported as ratios to its first frame, measured in the same run on the same
+/// machine; the longest frame of each start is reported as well. Needs a display (run under xvfb-run on a machine without one).
 /// <c>dotnet run -c Release --project bench/Shirokage.Bench -- startup [--starts N]</c>
 /// </summary>
 public static class StartupTimeBenchmark
 {
     private const string ReportPrefix = "startup-ms ";
+    private const string FirstFramePrefix = "first-frame-ms ";
+    private const string LongestFramePrefix = "longest-frame-ms ";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     public static async Task<int> RunAsync(string[] args)
@@ -46,18 +51,30 @@ public static class StartupTimeBenchmark
             await File.WriteAllTextAsync(Path.Combine(dataFolder, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["AlreadyRun"] = 1 }));
 
             var first = await StartOnceAsync(home);
-            Console.WriteLine($"first start (makes the account, not counted): {first.Outside:0} ms");
+            Console.WriteLine($"first start (makes the account and the sounds' cache, not counted): {first.Outside:0} ms, longest frame {first.Longest:0} ms");
             var outside = new List<double>();
             var inside = new List<double>();
+            var firstFrames = new List<double>();
+            var longest = new List<double>();
+            var bare = new List<double>();
             for (var i = 0; i < starts; i++)
             {
-                var (o, n) = await StartOnceAsync(home);
-                outside.Add(o);
-                inside.Add(n);
-                Console.WriteLine($"start {i + 1}: {o:0} ms from launch to the main scene drawn (the game's own count from its process start: {n:0} ms)");
+                var b = await BareFirstFrameAsync();
+                var s = await StartOnceAsync(home);
+                bare.Add(b);
+                outside.Add(s.Outside);
+                inside.Add(s.Inside);
+                firstFrames.Add(s.FirstFrame);
+                longest.Add(s.Longest);
+                Console.WriteLine($"start {i + 1}: first frame {s.FirstFrame:0} ms (bare window {b:0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms");
             }
-            Report("from launch (measured outside)", outside);
-            Report("from process start (the game's count)", inside);
+            Report("bare window's first frame", bare);
+            Report("first frame", firstFrames);
+            Report("main scene drawn, from process start (the game's count)", inside);
+            Report("main scene drawn, from launch (measured outside)", outside);
+            Report("longest frame of the start", longest);
+            Ratio("first frame / bare window's first frame", firstFrames, bare);
+            Ratio("main scene drawn / bare window's first frame", inside, bare);
             return 0;
         }
         finally
@@ -66,26 +83,64 @@ public static class StartupTimeBenchmark
         }
     }
 
-    private static async Task<(double Outside, double Inside)> StartOnceAsync(string dataHome)
+    /// <summary>Each start's ratio to the bare window started just before it, with the spread.</summary>
+    private static void Ratio(string what, List<double> game, List<double> bare)
+    {
+        var ratios = game.Zip(bare, static (g, b) => g / b).Order().ToList();
+        var median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[(ratios.Count / 2) - 1] + ratios[ratios.Count / 2]) / 2;
+        Console.WriteLine($"{what}: median {median:0.00} times, min {ratios[0]:0.00}, max {ratios[^1]:0.00} over {ratios.Count} pairs");
+    }
+
+    private static async Task<double> BareFirstFrameAsync()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(BareWindow).Assembly.Location);
+        start.ArgumentList.Add(BareWindow.Command);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The bare window did not start.");
+        _ = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartLimit);
+        double? firstFrame = null;
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line.StartsWith(FirstFramePrefix, StringComparison.Ordinal))
+            {
+                firstFrame = double.Parse(line[FirstFramePrefix.Length..], CultureInfo.InvariantCulture);
+            }
+        }
+        await process.WaitForExitAsync(timeout.Token);
+        return firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame.");
+    }
+
+    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest)> StartOnceAsync(string dataHome)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.dll"));
         start.ArgumentList.Add("--report-startup");
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        start.Environment["XDG_CACHE_HOME"] = dataHome;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game's program did not start.");
         _ = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(StartLimit);
+        double firstFrame = 0, longest = 0;
         try
         {
             while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             {
-                if (line.StartsWith(ReportPrefix, StringComparison.Ordinal))
+                if (line.StartsWith(FirstFramePrefix, StringComparison.Ordinal))
+                {
+                    firstFrame = double.Parse(line[FirstFramePrefix.Length..], CultureInfo.InvariantCulture);
+                }
+                else if (line.StartsWith(LongestFramePrefix, StringComparison.Ordinal))
+                {
+                    longest = double.Parse(line[LongestFramePrefix.Length..], CultureInfo.InvariantCulture);
+                }
+                else if (line.StartsWith(ReportPrefix, StringComparison.Ordinal))
                 {
                     var outside = clock.Elapsed.TotalMilliseconds;
                     var inside = double.Parse(line[ReportPrefix.Length..], CultureInfo.InvariantCulture);
                     await process.WaitForExitAsync(timeout.Token);
-                    return (outside, inside);
+                    return (outside, inside, firstFrame, longest);
                 }
             }
         }

@@ -49,13 +49,6 @@ public sealed class GameService : IAsyncDisposable, IDisposable
     }
 
     /// <summary>
-    /// <see cref="OpenAsync"/> for the program's start-up, before the window opens: starting the
-    /// service takes a moment and nothing else runs yet.
-    /// </summary>
-    public static GameService Open(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId) =>
-        OpenAsync(server, dataFolder, log, titleId).GetAwaiter().GetResult();
-
-    /// <summary>
     /// The embedded service's settings: loopback only, a free port, the stand-in identity endpoint on, and
     /// receipts checked with the public half of this installation's store key (when given) for the game's package.
     /// </summary>

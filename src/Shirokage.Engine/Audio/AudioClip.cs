@@ -31,6 +31,33 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    private AudioClip(string name, short[] pcm, int sampleRate, int channels)
+    {
+        Name = name;
+        this.pcm = pcm;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    /// <summary>A clip over 16-bit samples already stored (a cache of made clips); the array is kept, not copied.</summary>
+    public static AudioClip FromPcm(string name, short[] pcm, int sampleRate, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(pcm);
+        if (channels is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
+        }
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        }
+        if (pcm.Length % channels != 0)
+        {
+            throw new ArgumentException("The samples do not fill whole frames.", nameof(pcm));
+        }
+        return new AudioClip(name, pcm, sampleRate, channels);
+    }
+
     public string Name { get; }
 
     /// <summary>The interleaved samples, <see cref="FullScale"/> standing for 1.</summary>

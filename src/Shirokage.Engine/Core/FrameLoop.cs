@@ -13,7 +13,11 @@ public sealed class FrameLoop
     private readonly GameWorld world;
     private readonly Log log;
     private readonly List<Component> components = [];
-    private Component[] snapshot = [];
+    // Each phase's components in frame order (place, then creation), only those whose kind has the
+    // phase's hook; rebuilt when components come or go, never per frame.
+    private Component[] frameSnapshot = [];
+    private Component[] lateFrameSnapshot = [];
+    private Component[] physicsSnapshot = [];
     private bool snapshotDirty;
     private readonly List<Component> pendingStarts = [];
     private readonly List<SceneObject> pendingObjects = [];
@@ -73,8 +77,8 @@ public sealed class FrameLoop
                 PhysicsStep();
             }
             RunPendingStarts();
-            var current = Snapshot();
-            foreach (var component in current)
+            RefreshSnapshots();
+            foreach (var component in frameSnapshot)
             {
                 if (component.Started && component.IsActiveAndEnabled)
                 {
@@ -83,7 +87,8 @@ public sealed class FrameLoop
                 }
             }
             Sequences.ResumeFrameWaits();
-            foreach (var component in Snapshot())
+            RefreshSnapshots();
+            foreach (var component in lateFrameSnapshot)
             {
                 if (component.Started && component.IsActiveAndEnabled)
                 {
@@ -115,7 +120,8 @@ public sealed class FrameLoop
         world.Time.InPhysicsStep = true;
         try
         {
-            foreach (var component in Snapshot())
+            RefreshSnapshots();
+            foreach (var component in physicsSnapshot)
             {
                 if (component.Started && component.IsActiveAndEnabled)
                 {
@@ -130,16 +136,41 @@ public sealed class FrameLoop
         }
     }
 
-    private Component[] Snapshot()
+    private void RefreshSnapshots()
     {
-        if (snapshotDirty)
+        if (!snapshotDirty)
         {
-            snapshot = [.. components];
-            // Creation indices are unique, so this order is total and the same on every run.
-            Array.Sort(snapshot, static (a, b) => a.FramePlace != b.FramePlace ? a.FramePlace.CompareTo(b.FramePlace) : a.CreationIndex.CompareTo(b.CreationIndex));
-            snapshotDirty = false;
+            return;
         }
-        return snapshot;
+        var all = components.ToArray();
+        // Creation indices are unique, so this order is total and the same on every run.
+        Array.Sort(all, static (a, b) => a.FramePlace != b.FramePlace ? a.FramePlace.CompareTo(b.FramePlace) : a.CreationIndex.CompareTo(b.CreationIndex));
+        frameSnapshot = Having(all, ComponentPhases.Frame);
+        lateFrameSnapshot = Having(all, ComponentPhases.LateFrame);
+        physicsSnapshot = Having(all, ComponentPhases.PhysicsStep);
+        snapshotDirty = false;
+    }
+
+    private static Component[] Having(Component[] ordered, ComponentPhases phase)
+    {
+        var count = 0;
+        foreach (var component in ordered)
+        {
+            if ((ComponentPhaseTable.Of(component) & phase) != 0)
+            {
+                count++;
+            }
+        }
+        var having = new Component[count];
+        var next = 0;
+        foreach (var component in ordered)
+        {
+            if ((ComponentPhaseTable.Of(component) & phase) != 0)
+            {
+                having[next++] = component;
+            }
+        }
+        return having;
     }
 
     private void RunPendingStarts()
@@ -174,23 +205,40 @@ public sealed class FrameLoop
         return batch;
     }
 
-    /// <summary>Creates a not yet live object and every not yet live object below it.</summary>
+    /// <summary>Creates a not yet live object and every not yet live object below it, in the order they were made.</summary>
     internal void Spawn(SceneObject root, Scenes.Scene? scene)
     {
+        // Marking the subtree and then taking the marked ones from the pending list keeps this linear in
+        // both, where a search of the subtree for each pending object grew with their product.
+        Mark(root, true);
         var batch = new List<SceneObject>();
         foreach (var pending in pendingObjects)
         {
-            if (!pending.IsLive && !pending.IsDestroyed && pending.Transform.IsChildOf(root.Transform))
+            if (pending.SpawnMark)
             {
                 batch.Add(pending);
             }
         }
-        if (!root.IsLive && !batch.Contains(root))
+        if (batch.Count > 0)
+        {
+            pendingObjects.RemoveAll(static o => o.SpawnMark);
+        }
+        Mark(root, false);
+        if (!root.IsLive && !root.IsDestroyed && !batch.Contains(root))
         {
             batch.Insert(0, root);
         }
-        pendingObjects.RemoveAll(batch.Contains);
         Create(batch, scene);
+    }
+
+    private static void Mark(SceneObject sceneObject, bool mark)
+    {
+        sceneObject.SpawnMark = mark && !sceneObject.IsLive && !sceneObject.IsDestroyed;
+        var children = sceneObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Mark(children[i].SceneObject, mark);
+        }
     }
 
     private void Create(List<SceneObject> batch, Scenes.Scene? scene)

@@ -13,6 +13,10 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
+    // Kept up to date by every switch and re-parenting (RefreshActiveInHierarchy), so the frame's many
+    // reads of it never climb the parent chain.
+    private bool activeInHierarchy = true;
+
     public SceneObject(GameWorld world, string name, int layer = Layers.Default)
     {
         World = world;
@@ -39,25 +43,16 @@ public sealed class SceneObject
     /// <summary>A destroy is queued for the end of the frame (or after a delay).</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Picked for the batch being spawned (see <see cref="FrameLoop"/>'s Spawn); false between spawns.</summary>
+    internal bool SpawnMark { get; set; }
+
     /// <summary>Kept when a single scene load replaces the scenes.</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.SceneObject.activeSelf)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>Switches the object on or off; components below it get enable or disable hooks at once.</summary>
     public void SetActive(bool value)
@@ -66,12 +61,32 @@ public sealed class SceneObject
         {
             return;
         }
-        var before = ActiveInHierarchy;
+        var before = activeInHierarchy;
         activeSelf = value;
-        var after = ActiveInHierarchy;
+        RefreshActiveInHierarchy();
+        var after = activeInHierarchy;
         if (IsLive && !IsDestroyed && before != after)
         {
             PropagateActiveChange(after);
+        }
+    }
+
+    /// <summary>
+    /// Works this object's active-in-hierarchy state out again from its own flag and its parent's state,
+    /// and carries a change down to every object below it. Unchanged, the objects below are already right.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && (Transform.Parent is not { } parent || parent.SceneObject.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RefreshActiveInHierarchy();
         }
     }
 

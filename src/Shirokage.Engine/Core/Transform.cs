@@ -4,7 +4,8 @@ namespace Shirokage.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived on
-/// read, so a moved parent carries its children without any bookkeeping.
+/// read, so a moved parent carries its children without any bookkeeping. A change of parent refreshes
+/// the active-in-hierarchy state of the moved object and everything below it.
 /// Conventions: y is up, +z is forward, +x is right.
 /// </summary>
 public sealed class Transform
@@ -121,6 +122,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneObject.RefreshActiveInHierarchy();
         if (keepWorldPosition)
         {
             Position = worldPosition;
@@ -149,6 +151,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        SceneObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Moves this transform to the first place among its parent's children (drawn first, laid out first).</summary>

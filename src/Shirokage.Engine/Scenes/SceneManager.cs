@@ -7,6 +7,7 @@ public sealed class SceneManager
 {
     private readonly GameWorld world;
     private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<float>> readiness = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = [];
     private readonly List<SceneLoadOperation> pending = [];
     private readonly List<string> pendingUnloads = [];
@@ -28,7 +29,25 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public void Register(string name, SceneBuilder builder) => builders[name] = builder;
+    public void Register(string name, SceneBuilder builder) => Register(name, builder, null);
+
+    /// <summary>
+    /// Registers a scene whose building needs something made elsewhere first (sounds made on worker
+    /// threads, say): <paramref name="ready"/> answers how far that is, from 0 to 1. A background load's
+    /// progress follows it up to 0.9, and the load activates only once it answers 1.
+    /// </summary>
+    public void Register(string name, SceneBuilder builder, Func<float>? ready)
+    {
+        builders[name] = builder;
+        if (ready is null)
+        {
+            readiness.Remove(name);
+        }
+        else
+        {
+            readiness[name] = ready;
+        }
+    }
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
@@ -118,12 +137,18 @@ public sealed class SceneManager
             UnloadNow(name);
         }
         pendingUnloads.Clear();
+        if (pending.Count == 0)
+        {
+            return;
+        }
         foreach (var operation in pending.ToArray())
         {
             if (operation.Progress < 0.9f)
             {
-                // Building is cheap and happens at activation; the held-back state is reached at once.
-                operation.Progress = 0.9f;
+                // Building happens at activation; what it needs made elsewhere sets the pace, else the
+                // held-back state is reached at once.
+                var share = readiness.TryGetValue(operation.SceneName, out var ready) ? Math.Clamp(ready(), 0f, 1f) : 1f;
+                operation.Progress = Math.Max(operation.Progress, share >= 1 ? 0.9f : 0.9f * share * 0.999f);
                 continue;
             }
             if (operation.AllowSceneActivation)

@@ -11,8 +11,8 @@ namespace Shirokage.Game.Account;
 /// </summary>
 public interface IBackendClient
 {
-    /// <summary>The service's address, for reports and logs.</summary>
-    Uri ServiceAddress { get; }
+    /// <summary>The service's address, for reports and logs; null while the service is still starting.</summary>
+    Uri? ServiceAddress { get; }
 
     // Logins. A successful one starts the session the later calls carry.
     void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null);

@@ -24,30 +24,53 @@ public sealed class BackendConnection : IDisposable
     private readonly HttpClient http;
     private readonly MainThreadDispatcher dispatcher;
     private readonly Log log;
-    private readonly string baseAddress;
+    private readonly Task<string> baseAddress;
+    private volatile Uri? serviceAddress;
     private string? sessionTicket;
     private int disposed;
 
     /// <param name="handler">The HTTP handler; tests pass one, the game lets the client make its own.</param>
     public BackendConnection(Uri serviceAddress, MainThreadDispatcher dispatcher, Log log, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+        : this(Task.FromResult(CheckAddress(serviceAddress)), dispatcher, log, handler, timeout)
     {
-        ArgumentNullException.ThrowIfNull(serviceAddress);
+    }
+
+    /// <summary>
+    /// A line to a service that is still starting (the game's embedded one starts beside the window):
+    /// calls made before it listens wait for its address; a start that fails fails them as unreachable.
+    /// </summary>
+    public BackendConnection(Task<Uri> serviceStart, MainThreadDispatcher dispatcher, Log log, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(serviceStart);
         ArgumentNullException.ThrowIfNull(dispatcher);
         ArgumentNullException.ThrowIfNull(log);
-        if (!serviceAddress.IsAbsoluteUri || (serviceAddress.Scheme != Uri.UriSchemeHttp && serviceAddress.Scheme != Uri.UriSchemeHttps))
-        {
-            throw new ArgumentException($"The game service needs an http or https address, not '{serviceAddress}'.", nameof(serviceAddress));
-        }
-        ServiceAddress = serviceAddress;
-        // Routes are absolute paths; keep any path prefix of the configured address in front of them.
-        baseAddress = serviceAddress.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        baseAddress = BaseAddressAsync(serviceStart);
         this.dispatcher = dispatcher;
         this.log = log;
         http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         http.Timeout = timeout ?? DefaultTimeout;
     }
 
-    public Uri ServiceAddress { get; }
+    /// <summary>The service's address, or null while it is still starting (or failed to).</summary>
+    public Uri? ServiceAddress => serviceAddress;
+
+    private async Task<string> BaseAddressAsync(Task<Uri> serviceStart)
+    {
+        var address = CheckAddress(await serviceStart.ConfigureAwait(false));
+        serviceAddress = address;
+        // Routes are absolute paths; keep any path prefix of the configured address in front of them.
+        return address.GetLeftPart(UriPartial.Path).TrimEnd('/');
+    }
+
+    private static Uri CheckAddress(Uri serviceAddress)
+    {
+        ArgumentNullException.ThrowIfNull(serviceAddress);
+        if (!serviceAddress.IsAbsoluteUri || (serviceAddress.Scheme != Uri.UriSchemeHttp && serviceAddress.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new ArgumentException($"The game service needs an http or https address, not '{serviceAddress}'.", nameof(serviceAddress));
+        }
+        return serviceAddress;
+    }
 
     internal Log Log => log;
 
@@ -117,7 +140,19 @@ public sealed class BackendConnection : IDisposable
                 Fail(route, Unavailable(route, "the game's connection to it is closed"), onFailure);
                 return;
             }
-            using var message = new HttpRequestMessage(HttpMethod.Post, baseAddress + route);
+            string serviceBase;
+            try
+            {
+                serviceBase = await baseAddress.ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // However the service's start failed, the call fails as one to an unreachable service.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Fail(route, Unavailable(route, $"it did not start: {ex.Message}"), onFailure);
+                return;
+            }
+            using var message = new HttpRequestMessage(HttpMethod.Post, serviceBase + route);
             message.Content = new ByteArrayContent(body);
             message.Content.Headers.ContentType = JsonType;
             var ticket = withSession ? Volatile.Read(ref sessionTicket) : null;
@@ -195,7 +230,7 @@ public sealed class BackendConnection : IDisposable
 
     private BackendError Unavailable(string route, string reason)
     {
-        var message = $"The game service at {ServiceAddress} could not be reached.";
+        var message = ServiceAddress is { } address ? $"The game service at {address} could not be reached." : "The game service could not be reached.";
         return BackendError.From(BackendErrorCode.ServiceUnavailable, message, $"{message} {route}: {reason}.");
     }
 

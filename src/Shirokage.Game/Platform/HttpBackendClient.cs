@@ -24,7 +24,7 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
     /// <summary>Renews an expired session by the path of the last login, so the refused call goes through after all.</summary>
     public SessionRenewal Renewal { get; } = connection.Renewal ??= new SessionRenewal(connection, connection.Log);
 
-    public Uri ServiceAddress => Connection.ServiceAddress;
+    public Uri? ServiceAddress => Connection.ServiceAddress;
 
     public void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
         Login(BackendRoutes.LoginWithDevice, request, Json.LoginWithDeviceRequest, onSuccess, onFailure);

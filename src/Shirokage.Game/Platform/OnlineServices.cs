@@ -41,13 +41,20 @@ public sealed class OnlineServices : IDisposable
     /// text-box pop-up. <paramref name="titleId"/> is the game's title id setting. The store sells in
     /// <paramref name="storeCurrency"/>, or else as its currency setting says.
     /// </summary>
-    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId, string? storeCurrency = null)
+    public static OnlineServices Connect(GameWorld world, Uri serviceAddress, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId, string? storeCurrency = null) =>
+        Connect(world, Task.FromResult(serviceAddress ?? throw new ArgumentNullException(nameof(serviceAddress))), dataFolder, chooser, titleId, storeCurrency);
+
+    /// <summary>
+    /// As above for a service that is still starting: calls wait for <paramref name="serviceStart"/>,
+    /// so the window need not.
+    /// </summary>
+    public static OnlineServices Connect(GameWorld world, Task<Uri> serviceStart, string dataFolder, IGoogleAccountChooser? chooser = null, string titleId = BackendTitle.DefaultId, string? storeCurrency = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrWhiteSpace(titleId);
         var prices = StorePrices.Build();
         var store = LocalAppStore.Create(world, dataFolder, prices, storeCurrency ?? StoreCurrency.Resolve(prices, Environment.GetEnvironmentVariable));
-        var connection = new BackendConnection(serviceAddress, world.Dispatcher, world.Log);
+        var connection = new BackendConnection(serviceStart, world.Dispatcher, world.Log);
         return new OnlineServices(connection, new LocalGoogleProfile(dataFolder, world.Log), chooser ?? new PopUpGoogleAccountChooser(), world, titleId, store);
     }
 

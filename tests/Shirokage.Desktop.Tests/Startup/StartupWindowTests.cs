@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Shirokage.Desktop.Embedded;
 using Shirokage.Desktop.Tests.Features;
 using Shirokage.Desktop.Tests.Window;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Preferences;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
@@ -97,11 +99,41 @@ public sealed class StartupWindowTests : IDisposable
         Assert.DoesNotContain(logLines.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [WindowFact]
+    public void The_window_draws_while_the_service_is_still_starting_and_the_login_waits_for_it()
+    {
+        File.WriteAllText(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), "{\"AlreadyRun\":1}");
+        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opened = 0;
+        using var game = Start(async () =>
+        {
+            await released.Task;
+            Interlocked.Increment(ref opened);
+            return await GameService.OpenAsync(null, dataFolder, log, BackendTitle.DefaultId);
+        });
+
+        // Frames run and the splash animates with no service there yet; the login is waiting.
+        var early = RaylibHost.Run(game.World, new HostOptions { MaxFrames = 20, FixedFrameDelta = 1 / 60f, Audio = false });
+        Assert.Equal(20, early.Frames);
+        Assert.Equal(0, Volatile.Read(ref opened));
+        Assert.False(game.ServiceStart.IsCompleted);
+        Assert.True(game.Splash!.Logo.Shown > 0, "the splash did not animate");
+        Assert.False(AccountManager.Instance!.LoggedIn);
+        Assert.Null(game.Online.Connection.ServiceAddress);
+
+        // The service comes up: the waiting login goes through and the game reaches its menu.
+        released.SetResult();
+        RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), _ => StandInForStartUpReads());
+        Assert.True(AccountManager.Instance!.LoggedIn);
+        Assert.NotNull(game.Online.Connection.ServiceAddress);
+        Assert.DoesNotContain(logLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>A start of the program: nothing of an earlier game in this process is registered any more.</summary>
-    private DesktopGame Start()
+    private DesktopGame Start(Func<Task<GameService>>? openService = null)
     {
         RegisteredInstances.Clear();
-        return DesktopGame.Start(dataFolder, log, seed: 18, server: null, titleId: BackendTitle.DefaultId);
+        return DesktopGame.Start(dataFolder, log, seed: 18, server: null, titleId: BackendTitle.DefaultId, openService, soundCache: Path.Combine(dataFolder, "cache"));
     }
 
     /// <summary>

@@ -48,16 +48,24 @@ public static class MainScene
 
     /// <summary>
     /// Registers the scene with the world's scene manager; load it with <c>world.Scenes.LoadScene(MainScene.Name)</c>.
-    /// <paramref name="built"/> hears what each load made.
+    /// <paramref name="built"/> hears what each load made. Without <paramref name="sounds"/> they are
+    /// synthesised on the first build.
     /// </summary>
-    public static void Register(GameWorld world, SoundBank? sounds = null, Action<MainSceneObjects>? built = null)
+    public static void Register(GameWorld world, SoundBank? sounds = null, Action<MainSceneObjects>? built = null) =>
+        Register(world, sounds is null ? null : SoundBankLoad.Of(sounds), built);
+
+    /// <summary>
+    /// Registers the scene over sounds still being made: a background load of it waits for them, its
+    /// progress (and so the splash screen's bar) following theirs.
+    /// </summary>
+    public static void Register(GameWorld world, SoundBankLoad? sounds, Action<MainSceneObjects>? built = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(Name, (w, _) =>
         {
-            var objects = Build(w, sounds ?? SharedSounds.Value);
+            var objects = Build(w, sounds?.Bank ?? SharedSounds.Value);
             built?.Invoke(objects);
-        });
+        }, sounds is null ? null : () => sounds.Progress);
     }
 
     /// <summary>Makes the scene's objects in the active scene; they are created in the order made here.</summary>

@@ -5,8 +5,9 @@ using Shirokage.Game.Run;
 namespace Shirokage.Game.Content.Sounds;
 
 /// <summary>
-/// Every clip of the game, synthesised at start-up. The clips are independent, pure CPU work, so they
-/// are made side by side on worker threads; nothing of the game is touched until all are done.
+/// Every clip of the game, synthesised (or read from <see cref="SoundBankCache"/>) while the splash
+/// screen shows. The clips are independent, pure CPU work, so they are made side by side on worker
+/// threads; nothing of the game is touched until all are done.
 /// </summary>
 public sealed class SoundBank
 {
@@ -22,10 +23,56 @@ public sealed class SoundBank
     /// <summary>One seamless stereo loop per track (every track but <see cref="BGM.None"/>).</summary>
     public IReadOnlyDictionary<BGM, AudioClip> Music { get; }
 
-    public static SoundBank Synthesize()
+    private static SFX[] EffectIds => Enum.GetValues<SFX>();
+
+    private static BGM[] MusicIds => Enum.GetValues<BGM>().Where(static b => b != BGM.None).ToArray();
+
+    /// <summary>Every clip, music first, each kind in the order of its ids.</summary>
+    public IReadOnlyList<AudioClip> Clips => [.. MusicIds.Select(id => Music[id]), .. EffectIds.Select(id => Effects[id])];
+
+    /// <summary>How many clips a bank holds.</summary>
+    public static int ClipCount => MusicIds.Length + EffectIds.Length;
+
+    private static string MusicName(BGM id) => $"Music {id}";
+
+    private static string EffectName(SFX id) => $"SFX {id}";
+
+    /// <summary>A bank of clips made before (by their names), or null when one is missing or of the wrong shape.</summary>
+    internal static SoundBank? FromClips(IReadOnlyList<AudioClip> clips)
     {
-        var effectIds = Enum.GetValues<SFX>();
-        var musicIds = Enum.GetValues<BGM>().Where(static b => b != BGM.None).ToArray();
+        var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var clip in clips)
+        {
+            byName[clip.Name] = clip;
+        }
+        var effects = new Dictionary<SFX, AudioClip>();
+        foreach (var id in EffectIds)
+        {
+            if (!byName.TryGetValue(EffectName(id), out var clip) || clip.Channels != 1)
+            {
+                return null;
+            }
+            effects[id] = clip;
+        }
+        var music = new Dictionary<BGM, AudioClip>();
+        foreach (var id in MusicIds)
+        {
+            if (!byName.TryGetValue(MusicName(id), out var clip) || clip.Channels != 2)
+            {
+                return null;
+            }
+            music[id] = clip;
+        }
+        return byName.Count == effects.Count + music.Count ? new SoundBank(effects, music) : null;
+    }
+
+    public static SoundBank Synthesize() => Synthesize(null);
+
+    /// <summary>Makes every clip; <paramref name="madeOne"/> hears each one finished (on the worker that made it).</summary>
+    public static SoundBank Synthesize(Action? madeOne)
+    {
+        var effectIds = EffectIds;
+        var musicIds = MusicIds;
         var effectClips = new AudioClip[effectIds.Length];
         var musicClips = new AudioClip[musicIds.Length];
         // Music first: the loops are the longest jobs, so they should not start last.
@@ -34,13 +81,14 @@ public sealed class SoundBank
             if (i < musicIds.Length)
             {
                 var id = musicIds[i];
-                musicClips[i] = new AudioClip($"Music {id}", MusicRecipes.Make(id), SynthVoices.Rate, channels: 2);
+                musicClips[i] = new AudioClip(MusicName(id), MusicRecipes.Make(id), SynthVoices.Rate, channels: 2);
             }
             else
             {
                 var id = effectIds[i - musicIds.Length];
-                effectClips[i - musicIds.Length] = new AudioClip($"SFX {id}", SoundEffectRecipes.Make(id), SynthVoices.Rate, channels: 1);
+                effectClips[i - musicIds.Length] = new AudioClip(EffectName(id), SoundEffectRecipes.Make(id), SynthVoices.Rate, channels: 1);
             }
+            madeOne?.Invoke();
         });
         var effects = new Dictionary<SFX, AudioClip>();
         for (var i = 0; i < effectIds.Length; i++)

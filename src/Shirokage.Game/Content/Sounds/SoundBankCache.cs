@@ -1,0 +1,245 @@
+using System.Security.Cryptography;
+using System.Text;
+using Shirokage.Engine.Audio;
+using Shirokage.Engine.Diagnostics;
+
+namespace Shirokage.Game.Content.Sounds;
+
+/// <summary>
+/// The made sounds kept on disk, so later starts read them instead of synthesising them again. One file
+/// holds the key it was made under, every clip's name, rate, channels and samples, and a hash of all of
+/// it; a file under another key (changed recipes, rate or format), cut short or damaged is rebuilt. The
+/// file is replaced atomically, so a game that stops while writing leaves the old file or none.
+/// </summary>
+public sealed class SoundBankCache
+{
+    public const string FileName = "sounds.bin";
+
+    private static readonly byte[] Magic = "SKSOUND1"u8.ToArray();
+    private const int HashLength = 32;
+
+    private readonly Log log;
+
+    public SoundBankCache(string folder, SoundBankKey key, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(log);
+        Folder = folder;
+        Key = key;
+        this.log = log;
+    }
+
+    public string Folder { get; }
+
+    public SoundBankKey Key { get; }
+
+    public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>The user's cache folder for the game: <c>$XDG_CACHE_HOME/Shirokage</c>, else <c>~/.cache/Shirokage</c>.</summary>
+    public static string DefaultFolder(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var root = environment("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        }
+        return Path.Combine(root, "Shirokage");
+    }
+
+    /// <summary>The cached bank, or (missing, stale or damaged) the one <paramref name="synthesize"/> makes, which is then stored.</summary>
+    public SoundBank LoadOrMake(Func<SoundBank> synthesize)
+    {
+        ArgumentNullException.ThrowIfNull(synthesize);
+        if (TryLoad(out var cached, out var reason))
+        {
+            return cached;
+        }
+        log.Info($"Making the sounds ({reason}).");
+        var bank = synthesize();
+        Store(bank);
+        return bank;
+    }
+
+    /// <summary>Reads the cache; false with the reason when it is missing, stale or damaged.</summary>
+    public bool TryLoad(out SoundBank bank, out string reason)
+    {
+        bank = null!;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            reason = "no cache yet";
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = $"the cache could not be read: {ex.Message}";
+            return false;
+        }
+        try
+        {
+            if (bytes.Length < Magic.Length + HashLength + HashLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            {
+                reason = "the cache is not a sound cache";
+                return false;
+            }
+            var body = bytes.AsSpan(0, bytes.Length - HashLength);
+            if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - HashLength)))
+            {
+                reason = "the cache is damaged";
+                return false;
+            }
+            if (!bytes.AsSpan(Magic.Length, HashLength).SequenceEqual(Key.Bytes))
+            {
+                reason = "the cache was made from other recipes, rate or format";
+                return false;
+            }
+            using var reader = new BinaryReader(new MemoryStream(bytes, Magic.Length + HashLength, body.Length - Magic.Length - HashLength), Encoding.UTF8);
+            var count = reader.ReadInt32();
+            var clips = new List<AudioClip>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                var rate = reader.ReadInt32();
+                var channels = reader.ReadInt32();
+                var samples = reader.ReadInt32();
+                if (samples < 0)
+                {
+                    reason = "the cache is damaged";
+                    return false;
+                }
+                var pcm = new short[samples];
+                var read = reader.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
+                if (read != samples * sizeof(short))
+                {
+                    reason = "the cache is cut short";
+                    return false;
+                }
+                if (!BitConverter.IsLittleEndian)
+                {
+                    for (var s = 0; s < pcm.Length; s++)
+                    {
+                        pcm[s] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(pcm[s]);
+                    }
+                }
+                clips.Add(AudioClip.FromPcm(name, pcm, rate, channels));
+            }
+            if (SoundBank.FromClips(clips) is not { } made)
+            {
+                reason = "the cache does not hold every sound";
+                return false;
+            }
+            bank = made;
+            reason = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or ArgumentException or IOException)
+        {
+            reason = $"the cache is damaged: {ex.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Writes the bank under the key; a cache that cannot be written costs only the next start's synthesis.</summary>
+    public void Store(SoundBank bank)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        var temporary = FilePath + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var hashing = new HashingStream(file))
+            {
+                using (var writer = new BinaryWriter(hashing, Encoding.UTF8, leaveOpen: true))
+                {
+                    writer.Write(Magic);
+                    writer.Write(Key.Bytes);
+                    var clips = bank.Clips;
+                    writer.Write(clips.Count);
+                    foreach (var clip in clips)
+                    {
+                        writer.Write(clip.Name);
+                        writer.Write(clip.SampleRate);
+                        writer.Write(clip.Channels);
+                        writer.Write(clip.SampleCount);
+                        WritePcm(writer, clip.Pcm);
+                    }
+                }
+                file.Write(hashing.Hash());
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The sounds could not be cached in '{Folder}': {ex.Message}");
+            TryDelete(temporary);
+        }
+    }
+
+    private static void WritePcm(BinaryWriter writer, ReadOnlySpan<short> pcm)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm));
+            return;
+        }
+        foreach (var sample in pcm)
+        {
+            writer.Write(sample);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write to replace.
+        }
+    }
+
+    /// <summary>Passes writes through while hashing them, so the file's hash needs no second read.</summary>
+    private sealed class HashingStream(Stream inner) : Stream
+    {
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public byte[] Hash() => hash.GetHashAndReset();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            hash.AppendData(buffer);
+            inner.Write(buffer);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                hash.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+}
