@@ -44,12 +44,13 @@ internal static class GalleryRun
             Directory.CreateDirectory(data);
             var log = new Log();
             using var game = DesktopGame.Start(data, log, Seed, null, BackendTitle.DefaultId);
-            if (game.Service is null || game.Online is null)
+            var service = await game.ServiceStart.ConfigureAwait(false);
+            if (service is null)
             {
                 Console.Error.WriteLine("The embedded service did not start.");
                 return 1;
             }
-            await OtherPlayers.SeedAsync(game.Service.Address).ConfigureAwait(false);
+            await OtherPlayers.SeedAsync(service.Address).ConfigureAwait(false);
             var script = new GalleryScript(game, output);
             RaylibHost.Run(game.World, new HostOptions
             {
