@@ -197,12 +197,22 @@ public sealed class LimitTests
             {
                 held.Add(await ConnectFromAsync(flooder, own));
             }
-            using var beyondItsShare = await ConnectFromAsync(flooder, own);
+            // The service closes the third connection of the flooding address without reading from it; on a
+            // busy machine the close can come before the connect's own completion, which then fails.
+            using var beyondItsShare = new System.Net.Sockets.TcpClient(new IPEndPoint(flooder, 0));
+            var refusedAtOnce = false;
+            try
+            {
+                await beyondItsShare.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                refusedAtOnce = true;
+            }
             var player = await BackendClient.From(own.Running.Address, IPAddress.Parse("127.0.0.3")).NewDevicePlayerAsync("device-other-address");
 
-            // The service closed the third connection of the flooding address without reading from it.
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-            Assert.True(await ClosedAsync(beyondItsShare, timeout.Token), "a connection past the address's share was kept open");
+            Assert.True(refusedAtOnce || await ClosedAsync(beyondItsShare, timeout.Token), "a connection past the address's share was kept open");
             Assert.NotEmpty(player.Ticket);
             // Its first two are served.
             var stream = held[0].GetStream();

@@ -46,7 +46,7 @@ internal sealed class AdminListener : IAsyncDisposable
         var log = loggers.CreateLogger("Shirokage.Backend.Admin");
         if (admin.Key is null)
         {
-            log.LogWarning("The admin listener did not start: Backend:Admin:Key is not set, so there are no metrics, admin health probes or operators' console.");
+            log.LogInformation("The admin listener did not start: Backend:Admin:Key is not set, so there are no metrics, admin health probes or operators' console.");
             return null;
         }
         admin.Check();
