@@ -11,8 +11,11 @@ public sealed class InputFrame
     public const int MouseButtonCount = 3;
 
     private readonly bool[] mouseButtons = new bool[MouseButtonCount];
+    private readonly bool[] mouseTaps = new bool[MouseButtonCount];
     private readonly HashSet<InputKey> heldKeys = [];
+    private readonly HashSet<InputKey> tappedKeys = [];
     private readonly HashSet<GamepadButton> gamepadButtons = [];
+    private readonly HashSet<GamepadButton> tappedGamepadButtons = [];
 
     /// <summary>The window's size in pixels.</summary>
     public int ScreenWidth { get; set; }
@@ -50,6 +53,14 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>
+    /// Keys pressed and released again since the last frame, so not held now: the source saw the press
+    /// between two frames. Such a key counts as held for one frame (pressed in it, released in the next).
+    /// </summary>
+    public IReadOnlySet<InputKey> TappedKeys => tappedKeys;
+
+    public void TapKey(InputKey key) => tappedKeys.Add(key);
+
     /// <summary>The first gamepad's left stick, each axis -1 to 1, x right and y up; zero without a pad.</summary>
     public Vector2 GamepadStick { get; set; }
 
@@ -68,7 +79,23 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>Gamepad buttons pressed and released since the last frame (see <see cref="TappedKeys"/>).</summary>
+    public IReadOnlySet<GamepadButton> TappedGamepadButtons => tappedGamepadButtons;
+
+    public void TapGamepadButton(GamepadButton button) => tappedGamepadButtons.Add(button);
+
     public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && mouseButtons[button];
+
+    /// <summary>The mouse button was pressed and released since the last frame (see <see cref="TappedKeys"/>).</summary>
+    public bool GetMouseButtonTapped(int button) => button is >= 0 and < MouseButtonCount && mouseTaps[button];
+
+    public void TapMouseButton(int button)
+    {
+        if (button is >= 0 and < MouseButtonCount)
+        {
+            mouseTaps[button] = true;
+        }
+    }
 
     /// <summary>0 primary, 1 secondary, 2 middle.</summary>
     public void SetMouseButton(int button, bool held)
@@ -85,8 +112,11 @@ public sealed class InputFrame
         TextEvents.Clear();
         ClipboardText = null;
         Array.Clear(mouseButtons);
+        Array.Clear(mouseTaps);
         heldKeys.Clear();
+        tappedKeys.Clear();
         gamepadButtons.Clear();
+        tappedGamepadButtons.Clear();
         GamepadStick = Vector2.Zero;
     }
 }

@@ -31,6 +31,13 @@ public sealed class InputState
     private readonly HashSet<GamepadButton> padHeld = [];
     private readonly HashSet<GamepadButton> padWasHeld = [];
 
+    // Taps that came while their key or button still counted as held: they show in the frame after.
+    private readonly bool[] mouseTapsLater = new bool[InputFrame.MouseButtonCount];
+    private readonly HashSet<InputKey> keyTapsLater = [];
+    private readonly HashSet<GamepadButton> padTapsLater = [];
+    private readonly List<InputKey> keyTapsNow = [];
+    private readonly List<GamepadButton> padTapsNow = [];
+
     /// <summary>A stick deflected less than this reads as centred.</summary>
     public const float StickDeadZone = 0.25f;
 
@@ -137,20 +144,32 @@ public sealed class InputState
         Source?.Read(frame);
         FrameCount++;
 
+        // A press and release that both fell between two frames is kept: the key or button counts as held
+        // in this frame (pressed) and not in the next (released). One that still counted as held in the last
+        // frame shows its release first, and its press a frame later.
         Array.Copy(mouseHeld, mouseWasHeld, mouseHeld.Length);
         for (var i = 0; i < mouseHeld.Length; i++)
         {
+            var tapped = frame.GetMouseButtonTapped(i) || mouseTapsLater[i];
+            mouseTapsLater[i] = false;
             mouseHeld[i] = frame.GetMouseButton(i);
+            if (tapped && !mouseHeld[i])
+            {
+                mouseHeld[i] = !mouseWasHeld[i];
+                mouseTapsLater[i] = mouseWasHeld[i];
+            }
         }
 
         keysWereHeld.Clear();
         keysWereHeld.UnionWith(keysHeld);
         keysHeld.Clear();
         keysHeld.UnionWith(frame.HeldKeys);
+        KeepTaps(frame.TappedKeys, keyTapsLater, keyTapsNow, keysHeld, keysWereHeld);
         padWasHeld.Clear();
         padWasHeld.UnionWith(padHeld);
         padHeld.Clear();
         padHeld.UnionWith(frame.GamepadButtons);
+        KeepTaps(frame.TappedGamepadButtons, padTapsLater, padTapsNow, padHeld, padWasHeld);
         var stick = frame.GamepadStick;
         GamepadStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
 
@@ -161,6 +180,29 @@ public sealed class InputState
 
         UpdateTouches();
         UpdateLastDevice();
+    }
+
+    private static void KeepTaps<T>(IReadOnlySet<T> tapped, HashSet<T> later, List<T> now, HashSet<T> held, HashSet<T> wasHeld)
+    {
+        now.Clear();
+        now.AddRange(tapped);
+        now.AddRange(later);
+        later.Clear();
+        foreach (var item in now)
+        {
+            if (held.Contains(item))
+            {
+                continue;
+            }
+            if (wasHeld.Contains(item))
+            {
+                later.Add(item);
+            }
+            else
+            {
+                held.Add(item);
+            }
+        }
     }
 
     private void UpdateLastDevice()

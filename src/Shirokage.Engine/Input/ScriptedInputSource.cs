@@ -16,6 +16,9 @@ public sealed class ScriptedInputSource : IInputSource
     private string? pendingClipboard;
     private readonly HashSet<InputKey> heldKeys = [];
     private readonly HashSet<GamepadButton> heldButtons = [];
+    private readonly HashSet<InputKey> tappedKeys = [];
+    private readonly HashSet<GamepadButton> tappedButtons = [];
+    private readonly bool[] mouseTaps = new bool[InputFrame.MouseButtonCount];
 
     public ScriptedInputSource(int screenWidth = 1080, int screenHeight = 1920)
     {
@@ -104,6 +107,25 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void LiftKey(InputKey key) => heldKeys.Remove(key);
 
+    /// <summary>Presses and releases a key before the next frame, as a tap between two frames comes from a window.</summary>
+    public void TapKey(InputKey key)
+    {
+        tappedKeys.Add(key);
+        pendingText.Add(TextInputEvent.Pressed(key));
+    }
+
+    /// <summary>Presses and releases a gamepad button before the next frame.</summary>
+    public void TapGamepadButton(GamepadButton button) => tappedButtons.Add(button);
+
+    /// <summary>Presses and releases a mouse button before the next frame.</summary>
+    public void TapMouseButton(int button)
+    {
+        if (button is >= 0 and < InputFrame.MouseButtonCount)
+        {
+            mouseTaps[button] = true;
+        }
+    }
+
     /// <summary>The gamepad's left stick (x right, y up) from the next frame on.</summary>
     public Vector2 GamepadStick { get; set; }
 
@@ -164,6 +186,24 @@ public sealed class ScriptedInputSource : IInputSource
         {
             frame.SetGamepadButton(button, true);
         }
+        foreach (var key in tappedKeys)
+        {
+            frame.TapKey(key);
+        }
+        foreach (var button in tappedButtons)
+        {
+            frame.TapGamepadButton(button);
+        }
+        for (var i = 0; i < mouseTaps.Length; i++)
+        {
+            if (mouseTaps[i])
+            {
+                frame.TapMouseButton(i);
+            }
+        }
+        tappedKeys.Clear();
+        tappedButtons.Clear();
+        Array.Clear(mouseTaps);
         frame.GamepadStick = GamepadStick;
         frame.TextEvents.AddRange(pendingText);
         frame.ClipboardText = pendingClipboard;

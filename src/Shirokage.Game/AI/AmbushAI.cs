@@ -79,15 +79,29 @@ public sealed class AmbushAI : EnemyController
         PlaceAt(Vector3.Zero);
     }
 
-    /// <summary>Inside the fixed square of ±15 and clearly on the dark floor.</summary>
+    /// <summary>How much further than <see cref="DistanceToFollow"/> the spot keeps from where the fighter stands.</summary>
+    public const float SpotClearOfFighter = 2;
+
+    /// <summary>
+    /// Inside the fixed square of ±15, clearly on the dark floor, and more than <see cref="DistanceToFollow"/>
+    /// + <see cref="SpotClearOfFighter"/> from where the fighter stands as the level begins: a spot within
+    /// the follow distance would start a chase, and a strike, before the player has touched anything.
+    /// </summary>
     public bool HidePositionOk(Vector3 pos)
     {
         if (pos.Z > SpotBound || pos.Z < -SpotBound || pos.X < -SpotBound || pos.X > SpotBound)
         {
             return false;
         }
+        if (!ClearOfFighter(pos))
+        {
+            return false;
+        }
         return GameManager._Instance?.CheckPositionHiddenBlack(pos) ?? true;
     }
+
+    private bool ClearOfFighter(Vector3 pos) =>
+        PlayerGone || Flat(pos - MainPlayer!.Transform.Position).Length() > DistanceToFollow + SpotClearOfFighter;
 
     /// <summary>Goes back to the spot, or after a nearby living player; strikes once within the weapon's reach.</summary>
     public void Hide()

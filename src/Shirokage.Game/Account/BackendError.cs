@@ -15,6 +15,12 @@ public sealed record BackendError(int Code, string ErrorName, string ErrorMessag
     /// <summary>The code as the service's enumeration, when it is one of its codes.</summary>
     public BackendErrorCode? KnownCode => Enum.IsDefined((BackendErrorCode)Code) ? (BackendErrorCode)Code : null;
 
+    /// <summary>The HTTP status the service (or whatever stood in its way) answered with; null when no answer came.</summary>
+    public int? HttpStatus { get; init; }
+
+    /// <summary>The refusal came with the service's own error body, so its code is the service's judgement.</summary>
+    public bool FromService { get; init; }
+
     /// <summary>The device is already linked to another account.</summary>
     public bool IsDeviceLinkedElsewhere => Code == (int)BackendErrorCode.LinkedDeviceAlreadyClaimed;
 

@@ -14,6 +14,16 @@ public interface IBackendClient
     /// <summary>The service's address, for reports and logs; null while the service is still starting.</summary>
     Uri? ServiceAddress { get; }
 
+    /// <summary>
+    /// Raised on the main thread whenever a call has reached the service (an answer, or a refusal in the
+    /// service's own words), before that call's callback runs: the moment to retry what failed to reach it.
+    /// </summary>
+    event Action? ServiceReached
+    {
+        add { }
+        remove { }
+    }
+
     // Logins. A successful one starts the session the later calls carry.
     void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null);
     void LoginWithUsername(LoginWithUsernameRequest request, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure = null);

@@ -165,6 +165,10 @@ public sealed class BackendConnection : IDisposable
             if (!response.IsSuccessStatusCode)
             {
                 var refusal = ServiceRefusal(route, response.StatusCode, bytes);
+                if (refusal.FromService)
+                {
+                    Reached();
+                }
                 if (renewable && refusal.Code == (int)BackendErrorCode.SessionExpired && Renewal is { } renewal)
                 {
                     // An expired session is no failure of the call: log in again, then send the same bytes once more.
@@ -209,10 +213,22 @@ public sealed class BackendConnection : IDisposable
             Fail(route, BackendError.From(BackendErrorCode.InternalError, "The call to the game service failed.", $"The call to {route} failed: {ex.Message}"), onFailure);
             return;
         }
+        Reached();
         onAnswer?.Invoke(answer);
         if (onSuccess is not null)
         {
             dispatcher.Post(() => onSuccess(answer));
+        }
+    }
+
+    /// <summary>Raised on the main thread when a call has reached the service, before the call's own callback.</summary>
+    public event Action? ServiceReached;
+
+    private void Reached()
+    {
+        if (ServiceReached is not null)
+        {
+            dispatcher.Post(() => ServiceReached?.Invoke());
         }
     }
 
@@ -240,7 +256,11 @@ public sealed class BackendConnection : IDisposable
         {
             if (body.Length > 0 && JsonSerializer.Deserialize(body, BackendJsonContext.Default.BackendErrorAnswer) is { } error)
             {
-                return new BackendError(error.Code, error.Error, error.Message, $"{error.Message} ({route}, HTTP {(int)status})");
+                return new BackendError(error.Code, error.Error, error.Message, $"{error.Message} ({route}, HTTP {(int)status})")
+                {
+                    HttpStatus = (int)status,
+                    FromService = true,
+                };
             }
         }
         catch (JsonException)
@@ -249,7 +269,7 @@ public sealed class BackendConnection : IDisposable
         }
         var code = (int)status >= 500 ? BackendErrorCode.ServiceUnavailable : BackendErrorCode.InvalidRequest;
         var message = $"The game service answered HTTP {(int)status} {status}.";
-        return BackendError.From(code, message, $"{message} ({route})");
+        return BackendError.From(code, message, $"{message} ({route})") with { HttpStatus = (int)status };
     }
 
     private static string Describe(HttpRequestException ex) => ex.InnerException switch

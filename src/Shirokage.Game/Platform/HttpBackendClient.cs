@@ -112,6 +112,12 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
     public void ValidateStoreReceipt(ValidateStoreReceiptRequest request, Action<ValidateStoreReceiptAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
         Connection.Send(BackendRoutes.ValidateStoreReceipt, request, Json.ValidateStoreReceiptRequest, Json.ValidateStoreReceiptAnswer, true, onSuccess, onFailure);
 
+    public event Action? ServiceReached
+    {
+        add => Connection.ServiceReached += value;
+        remove => Connection.ServiceReached -= value;
+    }
+
     public void Dispose() => Connection.Dispose();
 
     private void Login<TRequest>(string route, TRequest request, System.Text.Json.Serialization.Metadata.JsonTypeInfo<TRequest> info, Action<LoginAnswer>? onSuccess, Action<BackendError>? onFailure) =>

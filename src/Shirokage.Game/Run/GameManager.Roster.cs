@@ -13,7 +13,7 @@ public sealed partial class GameManager
     public const float EnemySpawnHeight = 1;
 
     /// <summary>Near slots: the first enemies of a level come this close to the player.</summary>
-    public const float NearMinDistance = 3;
+    public const float NearMinDistance = 4;
 
     public const float NearMaxDistance = 8;
 
@@ -49,8 +49,7 @@ public sealed partial class GameManager
                 justIntroduced.Add(entry.Introduced);
                 for (var i = 0; i < entry.Spawns; i++)
                 {
-                    var x = Random.Range(-SizeX, SizeX);
-                    var z = Random.Range(-SizeZ, SizeZ);
+                    var (x, z) = IntroductionPoint();
                     CreateEnemy(x, z, entry.Introduced);
                 }
                 // The introduction spawns take the level's first slots of their category.
@@ -69,6 +68,32 @@ public sealed partial class GameManager
         {
             MergeIntroduced();
         }
+    }
+
+    /// <summary>No enemy is made closer than this to the fighter: nearer, an idle fighter could be struck before it could move.</summary>
+    public const float SpawnClearance = NearMinDistance;
+
+    private const int IntroductionDraws = 32;
+
+    /// <summary>
+    /// A uniformly random point of the whole arena (x drawn, then z) at least <see cref="SpawnClearance"/>
+    /// from the fighter: a point too close is drawn again.
+    /// </summary>
+    private (float X, float Z) IntroductionPoint()
+    {
+        var at = Player?.playerControlled?.Transform.Position ?? Vector3.Zero;
+        var x = 0f;
+        var z = 0f;
+        for (var draw = 0; draw < IntroductionDraws; draw++)
+        {
+            x = Random.Range(-SizeX, SizeX);
+            z = Random.Range(-SizeZ, SizeZ);
+            if (new Vector2(x - at.X, z - at.Z).Length() >= SpawnClearance)
+            {
+                break;
+            }
+        }
+        return (x, z);
     }
 
     /// <summary>

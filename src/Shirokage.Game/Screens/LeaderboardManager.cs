@@ -193,10 +193,16 @@ public sealed class LeaderboardManager : BaseUIManager
         {
             return;
         }
+        var previous = oldSelected;
         oldSelected = selected;
         if (selected is null)
         {
-            LeadDescription?.SceneObject.SetActive(false);
+            // Only a row given up hides the panel. A selection lost because its widget went away (the menu's
+            // button that opened this screen) says nothing about the rows, and the player's own row stays open.
+            if (previous is not null && previous.GetComponent<LeaderboardUIElement>() is not null)
+            {
+                LeadDescription?.SceneObject.SetActive(false);
+            }
             return;
         }
         if (selected.GetComponent<LeaderboardUIElement>() is { } row)

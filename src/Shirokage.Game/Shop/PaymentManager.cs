@@ -12,8 +12,9 @@ namespace Shirokage.Game.Shop;
 /// Joins the app store and the game service: reads the catalog while logged in, sells every catalog item
 /// in the store as a consumable, turns the store's prices into price labels and hands each paid purchase
 /// to the service, whose receipt validation grants the goods. A purchase is completed in the store only
-/// once the service has answered it: one the service never heard of stays open in the store and is
-/// validated again at the next set-up, so a dropped connection never costs the player a paid purchase.
+/// once the service has judged its receipt: one the service did not judge (unreachable, busy, timed out)
+/// stays open in the store and is validated again after the next call that reaches the service, when the
+/// special shop opens and at the next set-up, so a dropped connection never costs the player a purchase.
 /// </summary>
 public sealed partial class PaymentManager : Component, IStoreListener
 {
@@ -71,6 +72,7 @@ public sealed partial class PaymentManager : Component, IStoreListener
 
     protected override void OnDestroy()
     {
+        StopWatching();
         if (Instance == this)
         {
             Instance = null;
@@ -193,59 +195,175 @@ public sealed partial class PaymentManager : Component, IStoreListener
             return PurchaseProcessingResult.Complete;
         }
         World.Log.Info("Processing transaction: " + product.TransactionId);
-        var receipt = GooglePurchase.FromJson(product.Receipt!);
-        if (AccountManager.Instance is not { HasBackend: true } account)
+        if (AccountManager.Instance is not { HasBackend: true })
         {
             World.Log.Warning($"No game service to validate transaction {product.TransactionId}; it stays open in the store.");
             PurchaseBlocker?.SetActive(false);
             return PurchaseProcessingResult.Pending;
         }
-        var controller = m_StoreController!;
-        account.Backend.ValidateStoreReceipt(
-            new ValidateStoreReceiptRequest(product.IsoCurrencyCode, PriceInHundredths(product.LocalizedPrice), receipt.PayloadData.json, receipt.PayloadData.signature),
-            _ => OnValidated(controller, product),
-            error => OnValidationFailed(controller, product, error));
+        var open = OpenPurchase(m_StoreController!, product);
+        Validate(open, announce: true);
         return PurchaseProcessingResult.Pending;
     }
 
     /// <summary>The store price in hundredths of its currency, truncated toward zero (1.999 is 199).</summary>
     public static int PriceInHundredths(decimal price) => (int)decimal.Truncate(price * 100);
 
-    private void OnValidated(IStoreController controller, StoreProduct product)
+    /// <summary>A paid purchase the store keeps open until the service has judged its receipt.</summary>
+    private sealed class Open(IStoreController controller, StoreProduct product)
     {
-        controller.ConfirmPendingPurchase(product);
+        public IStoreController Controller { get; } = controller;
+        public StoreProduct Product { get; } = product;
+        public bool InFlight { get; set; }
+    }
+
+    // By transaction, in the order the store handed them over; a transaction is validated by one call at a time.
+    private readonly List<Open> openPurchases = [];
+    private IBackendClient? watchedBackend;
+
+    /// <summary>Paid purchases still waiting for the service's judgement.</summary>
+    public int OpenPurchaseCount => openPurchases.Count;
+
+    private Open OpenPurchase(IStoreController controller, StoreProduct product)
+    {
+        if (openPurchases.Find(p => p.Product.TransactionId == product.TransactionId) is { } known)
+        {
+            return known;
+        }
+        var open = new Open(controller, product);
+        openPurchases.Add(open);
+        return open;
+    }
+
+    /// <summary>
+    /// Sends every open purchase that is not already being validated to the service again. Runs after the
+    /// next call that reaches the service and whenever the special shop opens, so a purchase left open by a
+    /// busy or unreachable service is delivered while the game runs, not only at its next start.
+    /// </summary>
+    public void ValidateOpenPurchases()
+    {
+        foreach (var open in openPurchases.ToArray())
+        {
+            Validate(open, announce: false);
+        }
+    }
+
+    private void Validate(Open open, bool announce)
+    {
+        if (open.InFlight || AccountManager.Instance is not { HasBackend: true } account)
+        {
+            return;
+        }
+        var product = open.Product;
+        var receipt = GooglePurchase.FromJson(product.Receipt!);
+        open.InFlight = true;
+        account.Backend.ValidateStoreReceipt(
+            new ValidateStoreReceiptRequest(product.IsoCurrencyCode, PriceInHundredths(product.LocalizedPrice), receipt.PayloadData.json, receipt.PayloadData.signature),
+            _ => OnValidated(open),
+            error => OnValidationFailed(open, error, announce));
+    }
+
+    private void OnValidated(Open open)
+    {
+        open.InFlight = false;
+        Close(open);
         PopUpManager.DisplayPopUp(ThanksText);
         GameManager._Instance?.AdButton?.CheckButtonAvailable();
         GameManager._Instance?.UpdatePlayerInventory();
         PurchaseBlocker?.SetActive(false);
     }
 
-    private void OnValidationFailed(IStoreController controller, StoreProduct product, BackendError error)
+    private void OnValidationFailed(Open open, BackendError error, bool announce)
     {
-        if (IsUnanswered(error))
+        open.InFlight = false;
+        var product = open.Product;
+        if (!JudgedReceipt(error))
         {
-            World.Log.Warning($"Transaction {product.TransactionId} could not be validated ({error.ErrorName}); it stays open in the store and is validated again at the next start.");
+            World.Log.Warning($"Transaction {product.TransactionId} could not be validated ({error.ErrorName}, HTTP {error.HttpStatus?.ToString(CultureInfo.InvariantCulture) ?? "none"}); it stays open in the store and is validated again once the service answers.");
+            WatchForService();
+            if (announce)
+            {
+                PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
+            }
+            PurchaseBlocker?.SetActive(false);
+            return;
+        }
+        // The service looked at the receipt and refused it: the store purchase ends here.
+        Close(open);
+        if (!announce && error.KnownCode == BackendErrorCode.ReceiptAlreadyRedeemed)
+        {
+            // An earlier validation was granted but its answer never arrived: the goods are there already.
+            World.Log.Info($"Transaction {product.TransactionId} had been redeemed already; it is complete.");
+            GameManager._Instance?.UpdatePlayerInventory();
         }
         else
         {
-            // The service looked at the receipt and refused it: the store purchase ends here.
-            controller.ConfirmPendingPurchase(product);
+            PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
         }
-        PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
         PurchaseBlocker?.SetActive(false);
     }
 
-    /// <summary>Failures in which the service did not judge the receipt: no connection, its own fault, no session, no key.</summary>
-    public static bool IsUnanswered(BackendError error)
+    private void Close(Open open)
+    {
+        openPurchases.Remove(open);
+        open.Controller.ConfirmPendingPurchase(open.Product);
+    }
+
+    /// <summary>The next call that reaches the service sends the open purchases again.</summary>
+    private void WatchForService()
+    {
+        if (AccountManager.Instance?.Backend is not { } backend || backend == watchedBackend)
+        {
+            return;
+        }
+        StopWatching();
+        watchedBackend = backend;
+        backend.ServiceReached += OnServiceReached;
+    }
+
+    private void StopWatching()
+    {
+        if (watchedBackend is not null)
+        {
+            watchedBackend.ServiceReached -= OnServiceReached;
+            watchedBackend = null;
+        }
+    }
+
+    private void OnServiceReached()
+    {
+        // A validation still on its way is not sent twice (see Validate): its own answer is coming.
+        if (openPurchases.Count == 0)
+        {
+            StopWatching();
+            return;
+        }
+        ValidateOpenPurchases();
+    }
+
+    private static readonly HashSet<BackendErrorCode> ReceiptJudgements =
+    [
+        BackendErrorCode.ReceiptSignatureInvalid,
+        BackendErrorCode.ReceiptMalformed,
+        BackendErrorCode.ReceiptAlreadyRedeemed,
+        BackendErrorCode.ProductNotForSale,
+        BackendErrorCode.PurchaseNotCompleted,
+        BackendErrorCode.ItemNotInCatalog,
+    ];
+
+    /// <summary>
+    /// A refusal in which the service judged the receipt: its own error body, not a busy (429), timed-out
+    /// (408) or failing (5xx) answer, with one of the receipt's verdicts. Anything else (no connection, a
+    /// timeout, a proxy's page, a limit, no session, no store key) leaves the purchase open.
+    /// </summary>
+    public static bool JudgedReceipt(BackendError error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        return error.KnownCode is null
-            or BackendErrorCode.ServiceUnavailable
-            or BackendErrorCode.InternalError
-            or BackendErrorCode.SessionTicketMissing
-            or BackendErrorCode.SessionTicketInvalid
-            or BackendErrorCode.SessionExpired
-            or BackendErrorCode.ReceiptValidationUnavailable;
+        if (!error.FromService || error.HttpStatus is 408 or 429 or >= 500)
+        {
+            return false;
+        }
+        return error.KnownCode is { } code && ReceiptJudgements.Contains(code);
     }
 
     private static string Decimal(decimal value) => value.ToString(CultureInfo.InvariantCulture);

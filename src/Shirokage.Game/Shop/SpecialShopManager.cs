@@ -86,6 +86,8 @@ public class SpecialShopManager : BaseUIManager
             RemoveAdButton.SetPrice(PriceOf(CatalogConventions.NoAdsId));
         }
         AccountManager.Instance?.SendPlayStreamEvent("player_goes_to_real_shop", null);
+        // A purchase the service has not judged yet is tried again where the player looks for it.
+        PaymentManager.Instance?.ValidateOpenPurchases();
         foreach (var bundle in Bundles ?? [])
         {
             bundle.RefreshPrices();

@@ -45,6 +45,46 @@ public sealed class HeldControlsTests
         ], seen);
     }
 
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_pressed_in_the_next_frame_and_released_in_the_one_after()
+    {
+        var world = TestWorlds.Create();
+        var source = new ScriptedInputSource();
+        world.Input.Source = source;
+        var input = world.Input;
+        var seen = new List<string>();
+        void Frame()
+        {
+            world.Step(TestWorlds.Frame);
+            seen.Add($"{input.GetKey(InputKey.Escape)}/{input.GetKeyDown(InputKey.Escape)}/{input.GetKeyUp(InputKey.Escape)} "
+                + $"{input.GetGamepadButton(GamepadButton.South)}/{input.GetGamepadButtonDown(GamepadButton.South)} "
+                + $"{input.GetMouseButton(1)}/{input.GetMouseButtonDown(1)}/{input.GetMouseButtonUp(1)}");
+        }
+
+        source.TapKey(InputKey.Escape);
+        source.TapGamepadButton(GamepadButton.South);
+        source.TapMouseButton(1);
+        Frame();
+        Frame();
+        // Tapped again while the last tap still counts as held: released first, pressed a frame later.
+        source.TapMouseButton(1);
+        Frame();
+        source.TapMouseButton(1);
+        Frame();
+        Frame();
+        Frame();
+
+        Assert.Equal(
+        [
+            "True/True/False True/True True/True/False",
+            "False/False/True False/False False/False/True",
+            "False/False/False False/False True/True/False",
+            "False/False/False False/False False/False/True",
+            "False/False/False False/False True/True/False",
+            "False/False/False False/False False/False/True",
+        ], seen);
+    }
+
     [Theory]
     [InlineData(0.2f, 0.1f, 0, 0)]
     [InlineData(0.3f, 0, 0.3f, 0)]

@@ -26,6 +26,44 @@ public sealed class AmbushAITests
         Assert.Equal(Vector3.Zero, ambusher.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 7f, 0f, false)] // exactly follow distance + 2 away: too near
+    [InlineData(0f, 0f, 7.01f, 0f, true)]
+    [InlineData(0f, 0f, 0f, 6f, false)]
+    [InlineData(5f, 5f, 10f, 10f, true)] // 7.07 away on the diagonal
+    [InlineData(5f, 5f, 10f, 9f, false)] // 6.40
+    [InlineData(-12f, 3f, 12f, 3f, true)]
+    public void A_spot_keeps_more_than_its_follow_distance_and_two_from_where_the_fighter_stands(float fighterX, float fighterZ, float spotX, float spotZ, bool ok)
+    {
+        var rig = EnemyRig.Start();
+        // Height plays no part: the fighter stands higher than the spot.
+        rig.PlacePlayer(new Vector3(fighterX, 3, fighterZ));
+        var ambusher = rig.AddEnemy<AmbushAI>(new Vector3(0, 1, 14));
+        rig.Game.Step();
+
+        Assert.Equal(ok, ambusher.HidePositionOk(new Vector3(spotX, 1, spotZ)));
+    }
+
+    [Fact]
+    public void Beside_the_fighters_own_disc_no_spot_is_taken_however_the_aim_falls()
+    {
+        var rig = EnemyRig.Start();
+        var fighter = new Vector3(0, 1, -4);
+        rig.PlacePlayer(fighter);
+        // The fighter's disc comes first; every spot beside it lies 6 units from the fighter.
+        rig.Run.CreateWhiteArea(0, -4, 3, Vector3.Zero);
+        rig.Run.CreateWhiteArea(7, 6, 3, Vector3.Zero);
+        for (var seed = 0UL; seed < 40; seed++)
+        {
+            rig.World.Random.Reseed(seed);
+            var ambusher = rig.AddEnemy<AmbushAI>(new Vector3(0, 1, 4));
+            rig.Game.Step();
+
+            Assert.True(EnemyRig.Flat(ambusher.HidePosition - fighter).Length() > ambusher.DistanceToFollow + AmbushAI.SpotClearOfFighter, $"seed {seed}: {ambusher.HidePosition}");
+            rig.World.Destroy(ambusher.SceneObject);
+        }
+    }
+
     [Fact]
     public void A_spot_that_falls_too_near_a_neighbouring_area_is_rejected_for_the_next_area()
     {

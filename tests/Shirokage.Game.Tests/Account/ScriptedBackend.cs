@@ -14,6 +14,9 @@ public sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBackendC
 
     public Uri ServiceAddress { get; } = new("http://scripted.invalid/");
 
+    /// <summary>Raised, as the real client does, before the callback of an answer or of a refusal in the service's words.</summary>
+    public event Action? ServiceReached;
+
     /// <summary>The calls of one operation, oldest first.</summary>
     public IReadOnlyList<ScriptedCall> Of(string operation) => [.. Calls.Where(c => c.Operation == operation)];
 
@@ -52,8 +55,19 @@ public sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBackendC
         Calls.Add(new ScriptedCall(
             operation,
             request,
-            answer => dispatcher.Post(() => onSuccess?.Invoke((TAnswer)answer)),
-            error => dispatcher.Post(() => onFailure?.Invoke(error))));
+            answer =>
+            {
+                dispatcher.Post(() => ServiceReached?.Invoke());
+                dispatcher.Post(() => onSuccess?.Invoke((TAnswer)answer));
+            },
+            error =>
+            {
+                if (error.FromService)
+                {
+                    dispatcher.Post(() => ServiceReached?.Invoke());
+                }
+                dispatcher.Post(() => onFailure?.Invoke(error));
+            }));
 }
 
 /// <summary>Answering the double's calls from a headless game's test.</summary>

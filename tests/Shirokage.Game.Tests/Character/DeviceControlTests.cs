@@ -123,5 +123,26 @@ public sealed class DeviceControlTests
         Assert.True(rig.Player.isAttacking);
     }
 
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("South")]
+    public void A_strike_key_pressed_and_released_between_two_frames_still_strikes(string control)
+    {
+        var rig = new Rig();
+        if (control == "Space")
+        {
+            rig.Source.TapKey(InputKey.Space);
+        }
+        else
+        {
+            rig.Source.TapGamepadButton(GamepadButton.South);
+        }
+        rig.Arena.Step();
+        Assert.True(rig.Input.IsPlayerControlling);
+        rig.Arena.Step(2);
+
+        Assert.True(rig.Player.isAttacking);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

@@ -76,6 +76,33 @@ public sealed class LeaderboardScreenTests
         Assert.False(Screen.ArrowRight!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opened_by_a_real_press_on_the_menu_button_the_board_keeps_the_players_detail_panel(bool answeredAtOnce)
+    {
+        rig.LogIn();
+        rig.Main.Game.RunFor(0.5f);
+        // A pointer press and release on the menu's button, which selects it and then goes away with the menu.
+        rig.Main.Finger.Press(Shirokage.Game.Content.Menu.MainMenuLayout.ButtonCentres[1]);
+        rig.Main.Game.Step();
+        rig.Main.Finger.Release();
+        rig.Main.Game.Step();
+        Assert.Equal(Phase.Leaderboard, rig.Phases.currPhase);
+        if (!answeredAtOnce)
+        {
+            rig.Main.Game.RunFor(0.5f);
+        }
+
+        rig.Succeed(nameof(IBackendClient.GetLeaderboardAroundPlayer), AroundPlayer());
+        rig.Main.Game.RunFor(1);
+
+        Assert.True(Shown);
+        var panel = Screen.LeadDescription!;
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Ronin", panel.NameText!.Text);
+    }
+
     [Fact]
     public void A_short_board_hides_the_rows_it_does_not_fill_and_the_leader_is_rank_one()
     {

@@ -147,27 +147,40 @@ public sealed class PaymentManagerTests
         }
     }
 
-    public static TheoryData<BackendErrorCode, bool> ValidationFailures => new()
+    /// <summary>A refusal as the client reports it: the code, the HTTP status (none when no answer came) and whether the service's own body said it.</summary>
+    private static BackendError Refusal(BackendErrorCode code, int? status, bool fromService) =>
+        AccountRig.Error(code, "no") with { HttpStatus = status, FromService = fromService };
+
+    public static TheoryData<string, BackendErrorCode, int?, bool, bool> ValidationFailures => new()
     {
-        { BackendErrorCode.ServiceUnavailable, true },
-        { BackendErrorCode.SessionExpired, true },
-        { BackendErrorCode.ReceiptValidationUnavailable, true },
-        { BackendErrorCode.ReceiptAlreadyRedeemed, false },
-        { BackendErrorCode.ReceiptSignatureInvalid, false },
+        { "unreachable or timed out", BackendErrorCode.ServiceUnavailable, null, false, true },
+        { "the per-session call limit", BackendErrorCode.TooManyRequests, 429, true, true },
+        { "the body came too slowly", BackendErrorCode.RequestTimedOut, 408, true, true },
+        { "a bare 408", BackendErrorCode.InvalidRequest, 408, false, true },
+        { "the service failing", BackendErrorCode.InternalError, 500, true, true },
+        { "a receipt verdict on a 503", BackendErrorCode.ReceiptSignatureInvalid, 503, true, true },
+        { "a proxy's 502 page", BackendErrorCode.ServiceUnavailable, 502, false, true },
+        { "a 400 without the service's body", BackendErrorCode.InvalidRequest, 400, false, true },
+        { "an expired session", BackendErrorCode.SessionExpired, 401, true, true },
+        { "no store key", BackendErrorCode.ReceiptValidationUnavailable, 503, true, true },
+        { "redeemed already", BackendErrorCode.ReceiptAlreadyRedeemed, 409, true, false },
+        { "a forged signature", BackendErrorCode.ReceiptSignatureInvalid, 400, true, false },
+        { "not a real-money product", BackendErrorCode.ProductNotForSale, 400, true, false },
     };
 
     [Theory]
     [MemberData(nameof(ValidationFailures))]
-    public void A_failed_validation_keeps_the_purchase_open_in_the_store_only_when_the_service_never_judged_it(BackendErrorCode code, bool staysOpen)
+    public void A_failed_validation_keeps_the_purchase_open_in_the_store_unless_the_service_judged_the_receipt(string answer, BackendErrorCode code, int? status, bool fromService, bool staysOpen)
     {
         using var rig = new StoreRig();
         rig.AnswerCatalog("pack");
         rig.BuyOnSheet("pack");
         Assert.Single(rig.Store.PendingPurchases);
 
-        rig.Account.Fail(Validate, AccountRig.Error(code, "no"));
+        rig.Account.Fail(Validate, Refusal(code, status, fromService));
 
-        Assert.Equal(staysOpen ? 1 : 0, rig.Store.PendingPurchases.Count);
+        Assert.True((staysOpen ? 1 : 0) == rig.Store.PendingPurchases.Count, answer);
+        Assert.Equal(staysOpen ? 1 : 0, rig.Payments.OpenPurchaseCount);
         if (!OperatingSystem.IsWindows())
         {
             // An open receipt redeems for whoever sends it: the file is the user's alone.
@@ -175,6 +188,70 @@ public sealed class PaymentManagerTests
         }
         Assert.Equal("Validation failed: no (report)", rig.Account.ShownPopUp());
         Assert.False(rig.Blocker.ActiveSelf);
+    }
+
+    private static int Validations(StoreRig rig) => rig.Backend.Of(Validate).Count;
+
+    private static void ConfirmPopUp(StoreRig rig)
+    {
+        rig.Game.RunFor(0.6f);
+        Assert.True(rig.Account.PopUps.NormalTextElement!.ConfirmButton!.Click());
+        rig.Game.RunFor(0.6f);
+    }
+
+    [Fact]
+    public void A_purchase_left_open_by_a_busy_service_is_validated_after_the_next_call_that_reaches_it_and_granted_once()
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        rig.BuyOnSheet("pack");
+        rig.Account.Fail(Validate, Refusal(BackendErrorCode.TooManyRequests, 429, fromService: true));
+        ConfirmPopUp(rig);
+        Assert.Equal(1, Validations(rig));
+
+        // A call that never reached the service changes nothing.
+        rig.Backend.ReadInventory(null);
+        rig.Account.Fail(nameof(IBackendClient.ReadInventory), Refusal(BackendErrorCode.ServiceUnavailable, null, fromService: false));
+        Assert.Equal(1, Validations(rig));
+
+        // The next one that does brings the open purchase back to the service, once.
+        rig.Backend.ReadInventory(null);
+        rig.Account.Succeed(nameof(IBackendClient.ReadInventory), new InventoryAnswer(new Dictionary<string, int>(), []));
+        Assert.Equal(2, Validations(rig));
+        rig.Backend.ReadPlayerData(["K"], null);
+        rig.Account.Succeed(nameof(IBackendClient.ReadPlayerData), new Dictionary<string, string>());
+        Assert.Equal(2, Validations(rig));
+
+        rig.Account.Succeed(Validate, new ValidateStoreReceiptAnswer("GPA.1", "pack"));
+
+        Assert.Empty(rig.Store.PendingPurchases);
+        Assert.Equal(0, rig.Payments.OpenPurchaseCount);
+        Assert.Equal("Thank you for your Purchase!", rig.Account.ShownPopUp());
+        rig.Backend.ReadPlayerData(["K"], null);
+        rig.Account.Succeed(nameof(IBackendClient.ReadPlayerData), new Dictionary<string, string>());
+        Assert.Equal(2, Validations(rig));
+    }
+
+    [Fact]
+    public void Open_purchases_asked_for_twice_are_validated_once_at_a_time_and_a_redeemed_one_completes_quietly()
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        rig.BuyOnSheet("pack");
+        rig.Account.Fail(Validate, Refusal(BackendErrorCode.ServiceUnavailable, null, fromService: false));
+        ConfirmPopUp(rig);
+
+        rig.Payments.ValidateOpenPurchases();
+        rig.Payments.ValidateOpenPurchases();
+        rig.Game.Step();
+        // One validation per purchase at a time.
+        Assert.Equal(2, Validations(rig));
+
+        // The first validation had been granted, only its answer was lost: the service says so now.
+        rig.Account.Fail(Validate, Refusal(BackendErrorCode.ReceiptAlreadyRedeemed, 409, fromService: true));
+
+        Assert.Empty(rig.Store.PendingPurchases);
+        Assert.Null(rig.Account.ShownPopUp());
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using Shirokage.Backend.Contracts;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
+using Shirokage.Game.Account;
 using Shirokage.Game.Buffs;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Content.SpecialShop;
 using Shirokage.Game.Shop;
+using Shirokage.Game.Tests.Account;
 
 namespace Shirokage.Game.Tests.SpecialShop;
 
@@ -58,6 +60,23 @@ public sealed class SpecialShopTests
         Assert.Equal(["bundle", "bundle.two"], shop.Bundles!.Select(b => b.bundleId));
         Assert.Equal(["bundle.two", "bundle"], shop.BundleParent!.Children.Select(c => c.SceneObject.GetComponent<BundleUIElement>()!.bundleId));
         Assert.Equal(("SOULS.B", "+5 SOULS"), (shop.Currencies![1].mainSoulsText!.Text, shop.Currencies[1].BonusSoulsText!.Text));
+    }
+
+    [Fact]
+    public void Opening_the_panel_validates_a_purchase_the_service_left_open()
+    {
+        using var rig = new StoreRig();
+        rig.AnswerCatalog("pack");
+        var shop = Build(rig);
+        rig.BuyOnSheet("pack");
+        rig.Account.Fail(nameof(IBackendClient.ValidateStoreReceipt), AccountRig.Error(BackendErrorCode.ServiceUnavailable));
+
+        shop.StartUI();
+        rig.Game.Step();
+
+        Assert.Equal(2, rig.Backend.Of(nameof(IBackendClient.ValidateStoreReceipt)).Count);
+        rig.Account.Succeed(nameof(IBackendClient.ValidateStoreReceipt), new ValidateStoreReceiptAnswer("GPA.1", "pack"));
+        Assert.Empty(rig.Store.PendingPurchases);
     }
 
     [Fact]
