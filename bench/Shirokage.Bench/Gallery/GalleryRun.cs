@@ -8,6 +8,7 @@ using Shirokage.Game.Character;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
+using Shirokage.Game.Screens.PopUps;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
@@ -183,7 +184,14 @@ internal sealed class GalleryScript
         // The first start: the splash asks how to play.
         Then("splash", null, 150);
         Shoot("splash-login");
-        Then("login", () => game.Splash!.DeviceChoice.Click(), 30);
+        // Signed in with Google (the service's stand-in asks for the account's name), so the shop can sell.
+        Then("google", () => game.Splash!.GoogleChoice.Click(), 30);
+        Then("account", () =>
+        {
+            var box = PopUpManager.Instance!.TextBoxElement!;
+            box.InputField!.Text = "ronin@example.org";
+            box.ConfirmButton!.Click();
+        }, 30, () => PopUpManager.Instance?.TextBoxElement is { SceneObject.ActiveSelf: true });
         Then("menu", null, 40, () => MainMenuShown);
         Shoot("main-menu");
 
@@ -269,21 +277,12 @@ internal sealed class GalleryScript
             Run.CreateFirstArena();
             Phases.ChangePhase(Phase.MainMenu);
         }, 40);
-        Then("shop", () =>
-        {
-            Run.Souls = 1500;
-            Phases.ChangePhase(Phase.Shop);
-        }, 40);
+        Then("shop", () => Phases.ChangePhase(Phase.Shop), 40);
         Then("cart", () =>
         {
-            var panel = Phases.ShopUI!.UpgradeUI!;
-            var rows = panel.ListOfUpgrades!;
-            panel.OnCartChange(1, rows[0].buffAssigned!);
-            panel.OnCartChange(1, rows[0].buffAssigned!);
-            if (rows.Count > 1)
-            {
-                panel.OnCartChange(1, rows[1].buffAssigned!);
-            }
+            // The cheapest buff into the cart, as its plus button does, as far as the souls earned allow.
+            var cheapest = Phases.ShopUI!.UpgradeUI!.ListOfUpgrades!.MinBy(static r => r.buffAssigned!.Price)!;
+            cheapest.CartChangeNum(1);
         }, 20);
         Shoot("buff-shop-cart");
         Then("weapons", () => Phases.ShopUI!.ChangeToWeapon(), 50);
