@@ -192,7 +192,7 @@ internal sealed class GalleryScript
             box.InputField!.Text = "ronin@example.org";
             box.ConfirmButton!.Click();
         }, 30, () => PopUpManager.Instance?.TextBoxElement is { SceneObject.ActiveSelf: true });
-        Then("menu", null, 40, () => MainMenuShown);
+        Then("menu", () => AccountManager.Instance!.ChangeDisplayName("Ronin"), 40, () => MainMenuShown);
         Shoot("main-menu");
 
         // Buffs in hand: the run opens on the buff selection.
@@ -249,7 +249,8 @@ internal sealed class GalleryScript
 
         // A level-20 crowd round the fighter standing on white cover.
         Then("crowd", () => Run.GoToLevel(20), 20);
-        Then("cover", () => Fighter.Transform.Position = WhiteSpotNearCentre(), 60);
+        // Once the level's banner has gone.
+        Then("cover", () => Fighter.Transform.Position = WhiteSpotNearCentre(), 110);
         Shoot("level-20-crowd");
 
         // A fresh run that ends in a death, slowed, then its results.
@@ -266,7 +267,7 @@ internal sealed class GalleryScript
             Run.EnemiesKilled = 3;
             Run.HighestCombo = 2;
             Fighter.Damaged(99, Vector3.UnitZ, null);
-        }, 18);
+        }, 12);
         Shoot("death-slow-motion");
         Then("results", null, 60, () => Phases.currPhase == Phase.GameOver && Phases.GameOverUI!.UIGroup!.Alpha >= 1);
         Shoot("results");
