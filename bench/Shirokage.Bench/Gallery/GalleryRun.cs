@@ -8,6 +8,7 @@ using Shirokage.Game.Character;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
+using Shirokage.Game.Screens.PopUps;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
@@ -184,8 +185,15 @@ internal sealed class GalleryScript
         // The first start: the splash asks how to play.
         Then("splash", null, 150);
         Shoot("splash-login");
-        Then("login", () => game.Splash!.DeviceChoice.Click(), 30);
-        Then("menu", null, 40, () => MainMenuShown);
+        // Signed in with Google (the service's stand-in asks for the account's name), so the shop can sell.
+        Then("google", () => game.Splash!.GoogleChoice.Click(), 30);
+        Then("account", () =>
+        {
+            var box = PopUpManager.Instance!.TextBoxElement!;
+            box.InputField!.Text = "ronin@example.org";
+            box.ConfirmButton!.Click();
+        }, 30, () => PopUpManager.Instance?.TextBoxElement is { SceneObject.ActiveSelf: true });
+        Then("menu", () => AccountManager.Instance!.ChangeDisplayName("Ronin"), 40, () => MainMenuShown);
         Shoot("main-menu");
 
         // Buffs in hand: the run opens on the buff selection.
@@ -242,7 +250,8 @@ internal sealed class GalleryScript
 
         // A level-20 crowd round the fighter standing on white cover.
         Then("crowd", () => Run.GoToLevel(20), 20);
-        Then("cover", () => Fighter.Transform.Position = WhiteSpotNearCentre(), 60);
+        // Once the level's banner has gone.
+        Then("cover", () => Fighter.Transform.Position = WhiteSpotNearCentre(), 110);
         Shoot("level-20-crowd");
 
         // A fresh run that ends in a death, slowed, then its results.
@@ -259,7 +268,7 @@ internal sealed class GalleryScript
             Run.EnemiesKilled = 3;
             Run.HighestCombo = 2;
             Fighter.Damaged(99, Vector3.UnitZ, null);
-        }, 18);
+        }, 12);
         Shoot("death-slow-motion");
         Then("results", null, 60, () => Phases.currPhase == Phase.GameOver && Phases.GameOverUI!.UIGroup!.Alpha >= 1);
         Shoot("results");
@@ -270,21 +279,12 @@ internal sealed class GalleryScript
             Run.CreateFirstArena();
             Phases.ChangePhase(Phase.MainMenu);
         }, 40);
-        Then("shop", () =>
-        {
-            Run.Souls = 1500;
-            Phases.ChangePhase(Phase.Shop);
-        }, 40);
+        Then("shop", () => Phases.ChangePhase(Phase.Shop), 40);
         Then("cart", () =>
         {
-            var panel = Phases.ShopUI!.UpgradeUI!;
-            var rows = panel.ListOfUpgrades!;
-            panel.OnCartChange(1, rows[0].buffAssigned!);
-            panel.OnCartChange(1, rows[0].buffAssigned!);
-            if (rows.Count > 1)
-            {
-                panel.OnCartChange(1, rows[1].buffAssigned!);
-            }
+            // The cheapest buff into the cart, as its plus button does, as far as the souls earned allow.
+            var cheapest = Phases.ShopUI!.UpgradeUI!.ListOfUpgrades!.MinBy(static r => r.buffAssigned!.Price)!;
+            cheapest.CartChangeNum(1);
         }, 20);
         Shoot("buff-shop-cart");
         Then("weapons", () => Phases.ShopUI!.ChangeToWeapon(), 50);

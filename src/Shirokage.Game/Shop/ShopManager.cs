@@ -1,3 +1,4 @@
+using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
@@ -105,13 +106,16 @@ public class ShopManager : BaseUIManager
             return;
         }
         var ink = palette[ArtColorEnum.Black].WithAlpha(0.9f);
+        // The open tab wears the accent darkened as a primary button's face, so its white label stays readable.
+        var accent = palette[ArtColorEnum.Accent];
+        var face = new ColorRgba(accent.R * 0.7f, accent.G * 0.7f, accent.B * 0.7f, accent.A);
         if (UpgradeTab is not null)
         {
-            UpgradeTab.Color = CurrShopUI == UpgradeUI ? palette[ArtColorEnum.Accent] : ink;
+            UpgradeTab.Color = CurrShopUI == UpgradeUI ? face : ink;
         }
         if (WeaponTab is not null)
         {
-            WeaponTab.Color = CurrShopUI == WeaponUI ? palette[ArtColorEnum.Accent] : ink;
+            WeaponTab.Color = CurrShopUI == WeaponUI ? face : ink;
         }
     }
 }

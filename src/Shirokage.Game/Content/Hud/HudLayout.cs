@@ -108,7 +108,10 @@ public static class HudLayout
     private static Label Counter(SceneObject root, string name, string caption, Vector2 centre, MenuPalette palette)
     {
         MenuWidgets.Text(root, name + "Caption", caption, BottomLeft, centre + new Vector2(0, 62), new Vector2(260, 40), 30, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
-        var value = MenuWidgets.Text(root, name + "Text", GameplayUIManager.FormatCount(0), BottomLeft, centre, new Vector2(260, 90), 80, palette.White, bold: true);
+        // Room above and below the digits for their pop when the count changes.
+        var value = MenuWidgets.Text(root, name + "Text", GameplayUIManager.FormatCount(0), BottomLeft, centre, new Vector2(260, 110), 80, palette.White, bold: true);
+        value.Wrap = false;
+        value.SceneObject.AddComponent(new LabelPop { Label = value, PopScale = 1.25f });
         MenuWidgets.Rectangle(root, name + "Rule", BottomLeft, centre - new Vector2(0, 56), new Vector2(60, 6), palette.Accent);
         return value;
     }

@@ -116,7 +116,7 @@ public static class LeaderboardLayout
     {
         var rect = UIRect.CreateChild(root, "Detail", new Vector2(PanelCentreX, RowCentre(0).Y), PanelSize, Corner);
         var panel = rect.SceneObject;
-        panel.AddComponent(new Image { Color = palette.Black.WithAlpha(0.94f), RaycastTarget = false });
+        panel.AddComponent(new Image { Color = palette.PanelInk, RaycastTarget = false });
         // A notch on the panel's edge that points at the row.
         var arrow = MenuWidgets.Rectangle(panel, "Arrow", Middle, new Vector2(-PanelSize.X / 2, 0), new Vector2(44, 44), palette.Accent);
         MenuWidgets.Rectangle(panel, "Edge", Middle, new Vector2(-PanelSize.X / 2 + 4, 0), new Vector2(8, PanelSize.Y), palette.Accent);

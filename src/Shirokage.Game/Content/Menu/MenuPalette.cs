@@ -18,6 +18,9 @@ public sealed record MenuPalette(ColorRgba White, ColorRgba Black, ColorRgba Acc
     /// </summary>
     public ColorRgba AccentFace => new(Accent.R * 0.7f, Accent.G * 0.7f, Accent.B * 0.7f, Accent.A);
 
+    /// <summary>An ink grey a little above the page's ink: a panel that stands on an opaque page.</summary>
+    public ColorRgba PanelInk => new(Black.R + ((White.R - Black.R) * 0.09f), Black.G + ((White.G - Black.G) * 0.09f), Black.B + ((White.B - Black.B) * 0.1f), 1);
+
     /// <summary>The faintest white a caption is drawn in: on ink it still stands at 7:1.</summary>
     public const float DimText = 0.62f;
 

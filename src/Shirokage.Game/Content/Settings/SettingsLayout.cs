@@ -10,7 +10,8 @@ namespace Shirokage.Game.Content.Settings;
 
 /// <summary>
 /// The settings overlay over the main menu: frame rate, sound, the Google link, sign-out and close. It
-/// keeps the pointer while shown, so nothing of the menu beneath can be pressed through it.
+/// keeps the pointer while shown, so nothing of the menu beneath can be pressed through it. The space
+/// between the sign-out and the close button is kept free for a small line of the game's version.
 /// </summary>
 public static class SettingsLayout
 {
@@ -72,13 +73,18 @@ public static class SettingsLayout
         RowLabel(root, "SoundLabel", SoundText, SoundRow, palette);
         var sound = SoundSwitchWidget.Build(root, "SoundToggle", SoundSwitchCentre, palette);
 
-        var link = MenuWidgets.Button(root, "GoogleLinkButton", LinkGoogleText, Vector2.Zero, LinkGoogleCentre, WideButtonSize, palette.White, palette.Black, 46);
-        var signOut = MenuWidgets.Button(root, "SignOutButton", SignOutText, Vector2.Zero, SignOutCentre, WideButtonSize, palette.White.WithAlpha(0.08f), palette.Accent, 46);
+        // The account's buttons stand in a column, so the sign-out moves up into the link's place once the link hides.
+        var columnTop = LinkGoogleCentre.Y + (WideButtonSize.Y / 2);
+        var column = UIRect.CreateChild(root, "AccountColumn", new Vector2(LinkGoogleCentre.X, columnTop - 300), new Vector2(WideButtonSize.X, 600), Vector2.Zero);
+        column.SceneObject.AddComponent(new ColumnLayout { Spacing = LinkGoogleCentre.Y - SignOutCentre.Y - WideButtonSize.Y });
+        var link = MenuWidgets.Button(column.SceneObject, "GoogleLinkButton", LinkGoogleText, Vector2.Zero, Vector2.Zero, WideButtonSize, palette.White, palette.Black, 46);
+        var signOut = MenuWidgets.Button(column.SceneObject, "SignOutButton", SignOutText, Vector2.Zero, Vector2.Zero, WideButtonSize, palette.White.WithAlpha(0.08f), palette.Accent, 46);
         MenuWidgets.Rectangle(signOut.SceneObject, "Edge", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, WideButtonSize.Y), palette.Accent);
         var close = MenuWidgets.Button(root, "CloseButton", CloseText, Vector2.Zero, CloseCentre, new Vector2(480, 120), palette.AccentFace, palette.White, 50);
         // Small, below everything: what a bug report should name.
         MenuWidgets.Text(root, "VersionLabel", VersionText, Vector2.Zero, VersionCentre, new Vector2(1000, 50), 28, palette.White.WithAlpha(0.7f));
 
+        column.SceneObject.GetComponent<ColumnLayout>()!.Arrange();
         overlay.FPSdropdown = dropdown;
         overlay.GoogleLinkButton = link;
         overlay.SoundToggle = sound.Toggle;

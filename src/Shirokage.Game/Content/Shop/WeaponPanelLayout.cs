@@ -69,8 +69,14 @@ public static class WeaponPanelLayout
         MenuWidgets.Text(equipped.SceneObject, "EquippedText", EquippedText, Middle, Vector2.Zero, new Vector2(180, 50), 26, palette.White, bold: true);
         var locked = MenuWidgets.Rectangle(row, "Locked", Middle, new Vector2(390, 0), new Vector2(180, 50), palette.White.WithAlpha(0.2f));
         MenuWidgets.Text(locked.SceneObject, "LockedText", LockedText, Middle, Vector2.Zero, new Vector2(180, 50), 26, palette.White.WithAlpha(0.8f), bold: true);
+        // Over the whole row while the weapon is locked: its clicks shake the row and repeat the hint.
+        var catcher = UIRect.CreateChild(row, "LockedCatcher", Vector2.Zero, Vector2.Zero);
+        catcher.Stretch();
+        var catcherButton = catcher.SceneObject.AddComponent(new Button { TargetGraphic = catcher.SceneObject.AddComponent(new Image { Color = palette.Black.WithAlpha(0) }) });
+        catcher.SceneObject.SetActive(false);
         return row.AddComponent(new WeaponShopUIElement
         {
+            LockedCatcher = catcherButton,
             ToggleButton = toggle,
             Sprite = tile,
             Text = name,
