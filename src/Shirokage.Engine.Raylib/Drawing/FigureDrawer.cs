@@ -218,8 +218,8 @@ internal sealed class FigureDrawer : IDisposable
                 var tip = grip.Translation + (along * body.WeaponLength);
                 var pulse = 0.5f + (0.5f * MathF.Sin(time * 22f));
                 Box(positions, colors, 0, root, tip, up, 0.13f + (0.04f * pulse), 0.06f, Pack(new ColorRgba(1, 0.12f, 0.08f)));
-                var glint = 0.2f + (0.12f * pulse);
-                Box(positions, colors, 1, tip - (along * glint), tip + (along * glint), Vector3.Normalize(up + Vector3.Cross(along, up)), glint, glint * 0.5f,
+                var glint = 0.12f + (0.1f * pulse);
+                Box(positions, colors, 1, tip - (along * glint * 0.5f), tip + (along * glint * 0.5f), up, glint, glint,
                     Pack(new ColorRgba(1, 0.62f, 0.5f)));
             }
             if (body.Grip == FigureGrip.Bow && body.Pose.Kind != BodyPoseKind.Death)

@@ -78,7 +78,7 @@ internal sealed class LitShader
             vec3 c = min(colDiffuse.rgb * light + emission.rgb, vec3(1.0));
             if (grain > 0.0)
             {
-                c *= 1.0 + grain * grainAt(worldPosition.xz);
+                c += grain * grainAt(worldPosition.xz);
             }
             finalColor = vec4(dither(c), colDiffuse.a);
         }

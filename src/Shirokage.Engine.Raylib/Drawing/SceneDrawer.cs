@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SceneObject = Shirokage.Engine.Core.SceneObject;
 using Transform = Shirokage.Engine.Core.Transform;
 using Shirokage.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -21,6 +22,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
     private readonly List<Transform> frontFigures = [];
     private readonly List<Transform> frontFiguresSeen = [];
     private readonly FigureDrawer figures = new();
+    private readonly List<(int Layer, int Order, MeshRenderer Mesh)> ground = [];
     private double drawTime;
     private CameraPose camera;
 
@@ -56,6 +58,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
         RL.BeginMode3D(CameraFor(camera));
         Rlgl.DisableBackfaceCulling();
         var objects = world.Loop.LiveObjects;
+        DrawGround(objects);
         for (var o = 0; o < objects.Count; o++)
         {
             var sceneObject = objects[o];
@@ -68,7 +71,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
                 }
                 switch (renderer)
                 {
-                    case MeshRenderer mesh:
+                    case MeshRenderer mesh when mesh.Material is not { GroundLayer: < 0 }:
                         DrawMesh(mesh);
                         break;
                     case BodyRenderer body:
@@ -103,6 +106,33 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+    }
+
+    /// <summary>The ground layers, lowest first; within a layer in scene order.</summary>
+    private void DrawGround(IReadOnlyList<SceneObject> objects)
+    {
+        ground.Clear();
+        for (var o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { Material.GroundLayer: < 0 } mesh && mesh.IsActiveAndEnabled)
+                {
+                    ground.Add((mesh.Material!.GroundLayer, ground.Count, mesh));
+                }
+            }
+        }
+        ground.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order));
+        // Painted in order, each over the last: no depth test, while depth is still written for what stands on them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var (_, _, mesh) in ground)
+        {
+            DrawMesh(mesh);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawMesh(MeshRenderer renderer)
@@ -184,7 +214,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
     }
 
     /// <summary>Above the white areas and the ink splats, below every figure's feet.</summary>
-    private const float ShadowLift = 0.035f;
+    private const float ShadowLift = 0.06f;
 
     public void Dispose() => figures.Dispose();
 

@@ -37,21 +37,21 @@ public sealed class FigureModel
             // The shoulders: a bar wider than the head, across the facing.
             new("Shoulders", FigureShapes.Limb((2 * p.ShoulderHalfWidth) - 0.02f, 0.085f * w, 0.085f * w), FigureBone.Chest,
                 Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-p.ShoulderHalfWidth + 0.01f, p.ShoulderHeight - 0.01f, 0), FigurePaint.Body),
-            FigurePart.On(FigureBone.Chest, "Neck", sphere, new(0, p.NeckHeight - 0.02f, 0), new(0.13f, 0.14f, 0.13f), FigurePaint.Body),
+            FigurePart.On(FigureBone.Chest, "Neck", sphere, new(0, p.NeckHeight - 0.02f, 0), new(0.13f, 0.14f, 0.13f), FigurePaint.Body, outlined: false),
             FigurePart.On(FigureBone.Head, "Head", sphere, new(0, 0.14f, 0.01f), new(0.3f, 0.31f, 0.3f), FigurePaint.Body),
         ];
         foreach (var (upper, side) in new[] { (FigureBone.UpperArmLeft, "Left"), (FigureBone.UpperArmRight, "Right") })
         {
-            parts.Add(new($"UpperArm{side}", FigureShapes.Limb(p.UpperArm, 0.07f * w, 0.06f * w), upper, Matrix4x4.Identity, FigurePaint.Body));
-            parts.Add(new($"Forearm{side}", FigureShapes.Limb(p.Forearm, 0.06f * w, 0.05f * w), upper + 1, Matrix4x4.Identity, FigurePaint.Body));
-            parts.Add(FigurePart.On(upper + 2, $"Hand{side}", sphere, Vector3.Zero, new(0.13f * w), FigurePaint.Body));
+            parts.Add(new($"UpperArm{side}", FigureShapes.Limb(p.UpperArm, 0.08f * w, 0.07f * w), upper, Matrix4x4.Identity, FigurePaint.Body));
+            parts.Add(new($"Forearm{side}", FigureShapes.Limb(p.Forearm, 0.07f * w, 0.06f * w), upper + 1, Matrix4x4.Identity, FigurePaint.Body));
+            parts.Add(FigurePart.On(upper + 2, $"Hand{side}", sphere, Vector3.Zero, new(0.14f * w), FigurePaint.Body, outlined: false));
         }
         foreach (var (thigh, side) in new[] { (FigureBone.ThighLeft, "Left"), (FigureBone.ThighRight, "Right") })
         {
             // Loose trousers: the thigh wide at the hip.
-            parts.Add(new($"Thigh{side}", FigureShapes.Limb(p.Thigh, 0.11f * w, 0.075f * w), thigh, Matrix4x4.Identity, FigurePaint.Body));
-            parts.Add(new($"Shin{side}", FigureShapes.Limb(p.Shin, 0.075f * w, 0.06f * w), thigh + 1, Matrix4x4.Identity, FigurePaint.Body));
-            parts.Add(FigurePart.On(thigh + 2, $"Foot{side}", FigureShapes.Box, new(0, -0.02f, 0.06f), new(0.11f * w, 0.06f, 0.25f), FigurePaint.Body));
+            parts.Add(new($"Thigh{side}", FigureShapes.Limb(p.Thigh, 0.12f * w, 0.085f * w), thigh, Matrix4x4.Identity, FigurePaint.Body));
+            parts.Add(new($"Shin{side}", FigureShapes.Limb(p.Shin, 0.085f * w, 0.065f * w), thigh + 1, Matrix4x4.Identity, FigurePaint.Body));
+            parts.Add(FigurePart.On(thigh + 2, $"Foot{side}", FigureShapes.Box, new(0, -0.02f, 0.06f), new(0.11f * w, 0.06f, 0.25f), FigurePaint.Body, outlined: false));
         }
         return new FigureModel(parts, p);
     }

@@ -153,7 +153,7 @@ public static class CharacterTemplate
     // Just above the floor so it never fights with it; hidden until a finger is down.
     private static AimAssistDisplayer AddAimCone(SceneObject root)
     {
-        var cone = root.CreateChild("AimCone", new Vector3(0, 0.03f - OriginHeight, 0));
+        var cone = root.CreateChild("AimCone", new Vector3(0, 0.07f - OriginHeight, 0));
         var renderer = cone.AddComponent(new MeshRenderer
         {
             Material = new Material("AimCone", new ColorRgba(0.85f, 0.08f, 0.1f, 0.55f)) { Emission = new ColorRgba(0.4f, 0.03f, 0.04f) },
