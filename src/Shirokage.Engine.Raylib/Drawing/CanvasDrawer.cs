@@ -15,6 +15,11 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
     private readonly List<UIDrawItem> items = [];
     private readonly ConditionalWeakTable<Label, TextLayout> layouts = [];
 
+    // How much of the canvas the scene's effects let show this frame.
+    private float veil = 1;
+
+    private Rendering.ColorRgba Veiled(Rendering.ColorRgba color) => veil >= 1 ? color : color.WithAlpha(color.A * veil);
+
     /// <summary>Labels drawn in the last frame.</summary>
     public int DrawnLabels { get; private set; }
 
@@ -22,6 +27,11 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
     {
         DrawnLabels = 0;
         items.Clear();
+        veil = world.Screen.CanvasOpacity;
+        if (veil <= 0)
+        {
+            return;
+        }
         world.UI.BuildDrawList(items);
         var scale = box.CanvasScale;
         foreach (var item in items)
@@ -75,7 +85,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
         foreach (var piece in layout.Pieces)
         {
             var run = new TextRun("", piece.Color, piece.Bold);
-            var color = RaylibColors.From(item.ColorOf(run));
+            var color = RaylibColors.From(Veiled(item.ColorOf(run)));
             var at = new Vector2(rect.X + piece.Offset.X, rect.Y + piece.Offset.Y);
             TextDrawing.Draw(font, piece.Codepoints, piece.Start, piece.Count, at, size, color);
             if (piece.Bold || label.Bold)
@@ -127,7 +137,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
 
     private void DrawImage(Image image, UIDrawItem item, Rectangle rect)
     {
-        var color = RaylibColors.From(item.Color);
+        var color = RaylibColors.From(Veiled(item.Color));
         var fill = image.FillMethod == ImageFillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using SceneObject = Shirokage.Engine.Core.SceneObject;
+using Transform = Shirokage.Engine.Core.Transform;
 using Shirokage.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
@@ -10,12 +12,19 @@ namespace Shirokage.Engine.Raylib.Drawing;
 /// world is left-handed (x right, y up, z forward) and raylib's right-handed, so everything passes
 /// through one mirror of x; faces are drawn from both sides because the mirror turns their winding.
 /// </summary>
-internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
+internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly List<ParticleEffect> particles = [];
     private readonly List<WeaponTrail> trails = [];
+    private readonly List<(Vector3 At, float Size)> shadows = [];
+    private readonly List<Transform> frontFigures = [];
+    private readonly List<Transform> frontFiguresSeen = [];
+    private readonly FigureDrawer figures = new();
+    private readonly List<(int Layer, int Order, MeshRenderer Mesh)> ground = [];
+    private double drawTime;
+    private CameraPose camera;
 
     /// <summary>Renderers drawn in the last frame (for tests and the benchmark).</summary>
     public int DrawnRenderers { get; private set; }
@@ -36,11 +45,20 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         DrawnRenderers = 0;
         particles.Clear();
         trails.Clear();
+        shadows.Clear();
+        figures.BeginFrame();
+        drawTime = world.Time.RealTime;
+        // Last frame's figures drawn in front decide which weapon models go in front with them.
+        frontFigures.Clear();
+        frontFigures.AddRange(frontFiguresSeen);
+        frontFiguresSeen.Clear();
         world.Cameras.Update();
         var pose = world.Cameras.Pose;
-        RL.BeginMode3D(CameraFor(pose with { Position = pose.Position + world.Screen.ShakeOffset }));
+        camera = pose with { Position = pose.Position + world.Screen.ShakeOffset };
+        RL.BeginMode3D(CameraFor(camera));
         Rlgl.DisableBackfaceCulling();
         var objects = world.Loop.LiveObjects;
+        DrawGround(objects);
         for (var o = 0; o < objects.Count; o++)
         {
             var sceneObject = objects[o];
@@ -53,11 +71,15 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
                 }
                 switch (renderer)
                 {
-                    case MeshRenderer mesh:
+                    case MeshRenderer mesh when mesh.Material is not { GroundLayer: < 0 }:
                         DrawMesh(mesh);
                         break;
                     case BodyRenderer body:
-                        DrawBody(body);
+                        if (body.InFront)
+                        {
+                            frontFiguresSeen.Add(body.Transform);
+                        }
+                        DrawBody(body, camera);
                         break;
                     case ParticleEffect effect:
                         particles.Add(effect);
@@ -71,6 +93,7 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         // See-through things last, without writing depth, so they do not hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        DrawShadows();
         foreach (var trail in trails)
         {
             DrawTrail(trail);
@@ -85,6 +108,33 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         RL.EndMode3D();
     }
 
+    /// <summary>The ground layers, lowest first; within a layer in scene order.</summary>
+    private void DrawGround(IReadOnlyList<SceneObject> objects)
+    {
+        ground.Clear();
+        for (var o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { Material.GroundLayer: < 0 } mesh && mesh.IsActiveAndEnabled)
+                {
+                    ground.Add((mesh.Material!.GroundLayer, ground.Count, mesh));
+                }
+            }
+        }
+        ground.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order));
+        // Painted in order, each over the last: no depth test, while depth is still written for what stands on them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var (_, _, mesh) in ground)
+        {
+            DrawMesh(mesh);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
     private void DrawMesh(MeshRenderer renderer)
     {
         if (renderer.Mesh is not { } mesh || !meshes.TryGet(mesh, out var gpu))
@@ -93,12 +143,17 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
         }
         var material = renderer.Material;
         var t = renderer.Transform;
-        DrawShape(gpu, WorldMatrix(t.Position, t.Rotation, t.LossyScale), material?.Color ?? ColorRgba.White, material?.Emission ?? ColorRgba.Black);
+        var world = WorldMatrix(t.Position, t.Rotation, t.LossyScale);
+        if (frontFigures.Count > 0 && !camera.Orthographic && UnderFrontFigure(t))
+        {
+            world *= InFront(camera.Position);
+        }
+        DrawShape(gpu, world, material?.Color ?? ColorRgba.White, material?.Emission ?? ColorRgba.Black, material?.Grain ?? 0);
     }
 
-    private void DrawShape(Raylib_cs.Mesh gpu, Matrix4x4 world, ColorRgba color, ColorRgba emission)
+    private void DrawShape(Raylib_cs.Mesh gpu, Matrix4x4 world, ColorRgba color, ColorRgba emission, float grain = 0)
     {
-        shader.SetColor(color, emission);
+        shader.SetColor(color, emission, grain);
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
         RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world * Mirror));
         DrawnRenderers++;
@@ -107,69 +162,61 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader)
     private static Matrix4x4 WorldMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
-    private void DrawBody(BodyRenderer body)
+    private void DrawBody(BodyRenderer body, in CameraPose camera)
     {
-        if (!meshes.TryGet(Rendering.Mesh.Capsule, out var capsule) || !meshes.TryGet(Rendering.Mesh.Sphere, out var sphere)
-            || !meshes.TryGet(Rendering.Mesh.Box, out var box))
+        var t = body.Transform;
+        var world = WorldMatrix(t.Position, t.Rotation, t.LossyScale);
+        if (body.Shadow)
+        {
+            shadows.Add((t.Position, MathF.Max(t.LossyScale.X, t.LossyScale.Z)));
+        }
+        if (body.InFront && !camera.Orthographic)
+        {
+            // Drawn nearer the camera along its own rays: it keeps its place and size on screen and every
+            // figure round it falls behind, so a crowd never hides the fighter.
+            world *= InFront(camera.Position);
+        }
+        figures.Draw(body, world * Mirror, (float)drawTime);
+        DrawnRenderers++;
+    }
+
+    /// <summary>Scales the world about the camera by <see cref="InFrontScale"/>: the same picture, nearer.</summary>
+    private static Matrix4x4 InFront(Vector3 camera) =>
+        Matrix4x4.CreateTranslation(-camera) * Matrix4x4.CreateScale(InFrontScale) * Matrix4x4.CreateTranslation(camera);
+
+    private const float InFrontScale = 0.8f;
+
+    private bool UnderFrontFigure(Transform transform)
+    {
+        for (var i = 0; i < frontFigures.Count; i++)
+        {
+            if (transform.IsChildOf(frontFigures[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawShadows()
+    {
+        if (!meshes.TryGet(Rendering.Mesh.Disc, out var disc))
         {
             return;
         }
-        var t = body.Transform;
-        var pose = body.Pose;
-        var scale = t.LossyScale;
-        var rootRotation = t.Rotation;
-        var root = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rootRotation) * Matrix4x4.CreateTranslation(t.Position);
-
-        // The figure's own frame: lean into the run, bob with the stride, fall over backwards at death.
-        // Standing still it breathes: a slow rise and fall on the idle stride.
-        var bob = pose.Kind switch
+        foreach (var (at, size) in shadows)
         {
-            BodyPoseKind.Run => MathF.Abs(MathF.Sin(pose.RunCycle)) * 0.08f,
-            BodyPoseKind.Idle => (MathF.Sin(pose.RunCycle) + 1) * 0.025f,
-            _ => 0f,
-        };
-        var lean = pose.Kind == BodyPoseKind.Run ? 0.2f * pose.RunAmount : 0f;
-        var figure = Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateTranslation(0, bob, 0);
-        if (pose.Kind == BodyPoseKind.Death)
-        {
-            var fall = pose.Progress * MathF.PI / 2;
-            figure = Matrix4x4.CreateRotationX(-fall) * Matrix4x4.CreateTranslation(0, 0.3f * pose.Progress, 0);
-        }
-        var frame = figure * root;
-
-        if (body.Outline is { } ink)
-        {
-            DrawOutline(capsule, sphere, box, frame, ink);
-        }
-        DrawShape(capsule, Matrix4x4.CreateScale(0.62f, 0.45f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.9f, 0) * frame, body.Color, ColorRgba.Black);
-        DrawShape(sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, body.Color, ColorRgba.Black);
-        DrawShape(box, Matrix4x4.CreateScale(0.66f, 0.1f, 0.54f) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, body.Accent, ColorRgba.Black);
-
-        // A figure without a carried weapon draws its own blade, turning about the right hand.
-        if (body.SwordHand is null)
-        {
-            var hand = Matrix4x4.CreateRotationY(pose.BladeAngle) * Matrix4x4.CreateTranslation(0.38f, 1.0f, 0.1f);
-            var bladeColor = body.BladeMaterial?.Color ?? body.Accent;
-            var bladeGlow = body.BladeMaterial?.Emission ?? (body.Accent * new ColorRgba(0.3f, 0.3f, 0.3f, 0));
-            DrawShape(box, Matrix4x4.CreateScale(0.07f, 0.05f, 1.15f) * Matrix4x4.CreateTranslation(0, 0, 0.6f) * hand * frame, bladeColor, bladeGlow);
+            // Two layers, wide and faint under a smaller darker core: a soft edge without a texture.
+            var ground = new Vector3(at.X, ShadowLift, at.Z);
+            DrawShape(disc, Matrix4x4.CreateScale(0.95f * size, 1, 0.85f * size) * Matrix4x4.CreateTranslation(ground), new ColorRgba(0, 0, 0, 0.1f), ColorRgba.Black);
+            DrawShape(disc, Matrix4x4.CreateScale(0.65f * size, 1, 0.55f * size) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.001f, 0)), new ColorRgba(0, 0, 0, 0.12f), ColorRgba.Black);
         }
     }
 
-    // The shell of each part a little larger, drawn with its near side culled: only the rim round the
-    // figure shows. The mirror of x turns every winding, so culling "back" faces culls the near side here.
-    private void DrawOutline(Raylib_cs.Mesh capsule, Raylib_cs.Mesh sphere, Raylib_cs.Mesh box, Matrix4x4 frame, ColorRgba ink)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        DrawShape(capsule, Matrix4x4.CreateScale(0.62f + OutlineWidth, 0.45f + (OutlineWidth * 0.5f), 0.5f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 0.9f, 0) * frame, ink, ColorRgba.Black);
-        DrawShape(sphere, Matrix4x4.CreateScale(0.42f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 1.62f, 0.02f) * frame, ink, ColorRgba.Black);
-        DrawShape(box, Matrix4x4.CreateScale(0.66f + OutlineWidth, 0.1f + OutlineWidth, 0.54f + OutlineWidth) * Matrix4x4.CreateTranslation(0, 1.0f, 0) * frame, ink, ColorRgba.Black);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-    }
+    /// <summary>Above the white areas and the ink splats, below every figure's feet.</summary>
+    private const float ShadowLift = 0.06f;
 
-    /// <summary>How much wider than each part its ink shell is, in the figure's own units.</summary>
-    private const float OutlineWidth = 0.12f;
+    public void Dispose() => figures.Dispose();
 
     private static void DrawTrail(WeaponTrail trail)
     {

@@ -288,6 +288,7 @@ internal sealed class WindowSession : IDisposable
         {
             WindowPlacement.Save(world.Preferences);
         }
+        scene?.Dispose();
         meshes.Dispose();
         fonts.Dispose();
         pictures.Dispose();

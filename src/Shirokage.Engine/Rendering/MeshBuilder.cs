@@ -76,7 +76,7 @@ internal static class MeshBuilder
     }
 
     /// <summary>Turns a profile about the y axis.</summary>
-    private static Mesh Revolve(int segments, (float Radius, float Y)[] profile, MeshPrimitive primitive)
+    internal static Mesh Revolve(int segments, (float Radius, float Y)[] profile, MeshPrimitive primitive)
     {
         var columns = segments + 1;
         var vertices = new Vector3[profile.Length * columns];

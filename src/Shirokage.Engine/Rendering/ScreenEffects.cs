@@ -18,6 +18,9 @@ public sealed class ScreenEffects
     private double slowStart;
     private double slowUntil = double.NegativeInfinity;
     private float slowScale = 1;
+    private double veilStart = double.NegativeInfinity;
+    private float veilHold;
+    private float veilFade;
 
     internal ScreenEffects(GameClock clock) => this.clock = clock;
 
@@ -74,6 +77,36 @@ public sealed class ScreenEffects
             // Slow at first, then quickening: the fall lingers, the screen does not.
             var t = (float)((now - slowStart) / (slowUntil - slowStart));
             return slowScale + ((1 - slowScale) * t * t);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the canvas (screens, panels, the HUD) out of the picture for <paramref name="hold"/> real
+    /// seconds, then fades it back in over <paramref name="fadeIn"/>: the scene is seen alone meanwhile.
+    /// The widgets themselves are untouched; a hold of 0 lifts the veil at once.
+    /// </summary>
+    public void VeilCanvas(float hold, float fadeIn)
+    {
+        veilStart = clock.RealTime;
+        veilHold = Math.Max(0, hold);
+        veilFade = Math.Max(0, fadeIn);
+        if (hold <= 0)
+        {
+            veilStart = double.NegativeInfinity;
+        }
+    }
+
+    /// <summary>How much of the canvas shows now: 1, or less while veiled.</summary>
+    public float CanvasOpacity
+    {
+        get
+        {
+            var t = (float)(clock.RealTime - veilStart);
+            if (t >= veilHold + veilFade)
+            {
+                return 1;
+            }
+            return t < veilHold ? 0 : (t - veilHold) / Math.Max(veilFade, 1e-6f);
         }
     }
 

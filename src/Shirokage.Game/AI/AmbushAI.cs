@@ -138,7 +138,9 @@ public sealed class AmbushAI : EnemyController
         var lead = Math.Clamp(StrikeLeadTime - WindUpTime, 0, MaxStrikeWait);
         if (lead > 0)
         {
+            WindingUp = true;
             yield return Wait.Seconds(lead);
+            WindingUp = false;
         }
         ControlledPlayer?.Attack(attackDirection, null);
         StartSequence(WaitAttackFinish());

@@ -36,6 +36,12 @@ public class EnemyController : Component
     /// <summary>Extra wait after the strike, on top of the weapon's recovery.</summary>
     public float PostAttackDelay = 1;
 
+    /// <summary>
+    /// Aimed and waiting to strike (between the aim and the weapon's attack start). Nothing in the game
+    /// reads it: it is what the figure shows as the strike's warning.
+    /// </summary>
+    public bool WindingUp { get; protected set; }
+
     /// <summary>The current behaviour state, invoked once per frame; a transition is an assignment.</summary>
     public AIStateDelegate? AIState;
 
@@ -85,6 +91,7 @@ public class EnemyController : Component
     /// </summary>
     public void Staggered()
     {
+        WindingUp = false;
         StopSequences();
         StartSequence(Stagger());
     }
@@ -118,7 +125,9 @@ public class EnemyController : Component
         {
             ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
         }
+        WindingUp = true;
         yield return Wait.Seconds(WindUpTime + PreAttackDelay);
+        WindingUp = false;
         // Not re-aimed: a player who moved during the wait is hit only if still in the blade's path.
         ControlledPlayer?.Attack(attackDirection, null);
         StartSequence(WaitAttackFinish());

@@ -208,11 +208,6 @@ public abstract class BaseWeapon
             }
             models[i] = model;
         }
-        // The figure's own blade, drawn when its hand carries no model, reads as black too.
-        if (enemyMaterial && !owner.isPlayer && owner.Renderer is { } figure && GameManager._Instance?.BlackEnemyMat is { } blackBlade)
-        {
-            figure.BladeMaterial = blackBlade;
-        }
         ResetStats();
         owner.ResetMeshRenderer();
     }

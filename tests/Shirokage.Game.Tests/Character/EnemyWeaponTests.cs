@@ -38,7 +38,7 @@ public sealed class EnemyWeaponTests
 
     [Theory]
     [MemberData(nameof(Blades))]
-    public void AnEnemysBlade_ReadsBlack_OnTheModelAndOnTheFiguresOwnBlade(WeaponDatabase.WeaponType weapon)
+    public void AnEnemysBlade_ReadsBlack_OnItsModel(WeaponDatabase.WeaponType weapon)
     {
         var arena = new CharacterArena();
         var black = EnemyLook.BlackEnemyMat();
@@ -48,8 +48,6 @@ public sealed class EnemyWeaponTests
 
         var blade = enemy.CurrWeapon!.models[0]!;
         Assert.All(blade.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.Same(black, r.Material));
-        Assert.Same(black, enemy.Renderer!.BladeMaterial);
         Assert.All(player.CurrWeapon!.models[0]!.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.NotSame(black, r.Material));
-        Assert.Null(player.Renderer!.BladeMaterial);
     }
 }

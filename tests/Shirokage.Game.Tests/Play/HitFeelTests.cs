@@ -167,6 +167,43 @@ public sealed class HitFeelTests
     }
 
     [Fact]
+    public void The_fighters_fall_is_seen_alone_for_more_than_half_a_second_then_the_results_fade_in_and_the_body_lies_until_it_stands_again()
+    {
+        var game = new MainSceneGame();
+        game.StartRun();
+        var world = game.Game.World;
+        var player = game.Scene.Player;
+        var fallen = world.FindComponent<FallenFigures>()!;
+
+        player.Damaged(player.Health, Vector3.UnitZ, null);
+        game.Game.Step();
+        var body = Assert.Single(fallen.Lying).GetComponent<Shirokage.Engine.Rendering.BodyRenderer>()!;
+        var seenAlone = 0f;
+        var fallAtHalfSecond = 0f;
+        while (world.Screen.CanvasOpacity <= 0 && seenAlone < 3)
+        {
+            game.Game.Step();
+            seenAlone += 1f / 60;
+            if (MathF.Abs(seenAlone - 0.5f) < 0.01f)
+            {
+                fallAtHalfSecond = body.Pose.Progress;
+            }
+        }
+        Assert.InRange(seenAlone, 0.6f, 0.8f);
+        // Slowed: at full speed the fall would be over in half a second.
+        Assert.InRange(fallAtHalfSecond, 0.2f, 0.9f);
+        Assert.Equal(Shirokage.Engine.Rendering.BodyPoseKind.Death, body.Pose.Kind);
+        game.Game.RunFor(DeathSlowMotion.ResultsFadeIn + 0.05f);
+        Assert.Equal(1f, world.Screen.CanvasOpacity);
+        Assert.Equal(1f, body.Pose.Progress);
+
+        // A new run stands the fighter up: its fallen copy goes.
+        game.Run.StartNewGame();
+        game.Game.Step();
+        Assert.Empty(fallen.Lying);
+    }
+
+    [Fact]
     public void A_patroller_shows_its_alert_mark_only_while_it_sees_the_fighter()
     {
         var game = new MainSceneGame();

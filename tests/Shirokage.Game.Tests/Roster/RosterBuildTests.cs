@@ -67,8 +67,10 @@ public sealed class RosterBuildTests
             ],
             built);
         // The record's own template for the first; the run's default enemy where a record names none.
-        Assert.NotNull(run.EnemyList[0].SceneObject.Transform.Find("Figure")!.Find("Scarf"));
-        Assert.Null(run.EnemyList[1].SceneObject.Transform.Find("Figure")!.Find("Scarf"));
+        static bool HasScarf(Shirokage.Game.AI.EnemyController enemy) =>
+            enemy.ControlledPlayer!.Renderer!.Model.Parts.Any(static p => p.Name == "Scarf");
+        Assert.True(HasScarf(run.EnemyList[0]));
+        Assert.False(HasScarf(run.EnemyList[1]));
         Assert.Equal(2, run.EnemyList[3].ControlledPlayer!.Health);
         Assert.Throws<ArgumentOutOfRangeException>(() => run.CreateEnemy(0, 0, EnemyType.None));
         Assert.Equal(4, run.EnemyList.Count);

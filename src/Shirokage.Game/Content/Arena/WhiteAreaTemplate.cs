@@ -15,7 +15,12 @@ public static class WhiteAreaTemplate
     public const float DefaultRadius = 2.5f;
 
     /// <summary>Slightly above the floor so the disc never fights the floor for the same pixels.</summary>
-    private const float LiftAboveFloor = 0.01f;
+    private const float LiftAboveFloor = 0.03f;
+
+    /// <summary>The brush's ink band lies under every area's paper: only the union's outer edge shows it.</summary>
+    private const float BandLift = 0.015f;
+
+    private static readonly Material Band = ArenaLook.BrushBand();
 
     public static Template<WhiteArea> Create()
     {
@@ -28,7 +33,10 @@ public static class WhiteAreaTemplate
     {
         var area = new SceneObject(world, "WhiteArea", Layers.Default);
         var disc = area.CreateChild("Disc", new(0, LiftAboveFloor, 0));
-        disc.AddComponent(new MeshRenderer { Mesh = Mesh.Disc, Material = material });
+        var paper = disc.AddComponent(new MeshRenderer { Mesh = BrushEdge.PaperShape(0), Material = material });
+        var edge = area.CreateChild("BrushBand", new(0, BandLift, 0));
+        var band = edge.AddComponent(new MeshRenderer { Mesh = BrushEdge.BandShape(0), Material = Band });
+        area.AddComponent(new BrushEdge { PaperRenderer = paper, BandRenderer = band });
         var whiteArea = area.AddComponent<WhiteArea>();
         whiteArea.radius = DefaultRadius;
         return whiteArea;

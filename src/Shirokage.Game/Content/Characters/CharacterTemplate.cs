@@ -4,6 +4,7 @@ using Shirokage.Engine.Animation;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
+using Shirokage.Engine.Rendering.Figures;
 using Shirokage.Game.Character;
 
 namespace Shirokage.Game.Content.Characters;
@@ -28,6 +29,18 @@ public static class CharacterTemplate
 
     /// <summary>The ink line round the player's light figure, so it still reads on a white disc.</summary>
     public static readonly ColorRgba InkOutline = new(0.02f, 0.02f, 0.03f);
+
+    /// <summary>How thick the fighter's ink line and an enemy's rim are, in the figure's own units.</summary>
+    public const float InkWidth = 0.05f;
+    public const float EnemyRimWidth = 0.08f;
+
+    /// <summary>The fighter: a person with a topknot and the red tails of a headband trailing behind.</summary>
+    public static FigureModel FighterModel { get; } = FigureModel.Person().With(
+    [
+        FigurePart.On(FigureBone.Head, "Topknot", FigureShapes.Sphere, new(0, 0.27f, -0.1f), new(0.09f, 0.08f, 0.13f), FigurePaint.Mark, outlined: false),
+        FigurePart.On(FigureBone.Head, "BandTailLeft", FigureShapes.Box, new(-0.04f, 0.17f, -0.3f), new(0.05f, 0.02f, 0.3f), FigurePaint.Accent, yaw: -0.2f, pitch: -0.35f, outlined: false),
+        FigurePart.On(FigureBone.Head, "BandTailRight", FigureShapes.Box, new(0.04f, 0.17f, -0.28f), new(0.05f, 0.02f, 0.26f), FigurePaint.Accent, yaw: 0.25f, pitch: -0.3f, outlined: false),
+    ]);
 
     /// <summary>A template of the player's fighter on the layer "MainPlayer", with its aim cone.</summary>
     public static Template<PlayerMovement> Player(string name = "Player") =>
@@ -54,17 +67,32 @@ public static class CharacterTemplate
         root.AddComponent(new AnimationController());
 
         var figure = root.CreateChild(FigureName, new Vector3(0, -OriginHeight, 0));
-        var body = figure.AddComponent(new BodyRenderer { Color = look.Body, Accent = look.Accent, Outline = withAimCone ? InkOutline : null });
+        var body = figure.AddComponent(new BodyRenderer
+        {
+            Color = look.Body,
+            Accent = look.Accent,
+            Outline = withAimCone ? InkOutline : null,
+            OutlineWidth = InkWidth,
+            Model = withAimCone ? FighterModel : FigureModel.Person(),
+            Mark = InkOutline,
+            // The player's fighter is never hidden by the enemies round it.
+            InFront = withAimCone,
+        });
         foreach (var (socketName, position) in CharacterSockets.All)
         {
             var socket = figure.CreateChild(socketName, position);
             socket.AddComponent(new SocketData());
+            // What these hands carry follows them through every pose.
             if (socketName == CharacterSockets.RightHand)
             {
-                // The blade in this hand swings with the figure's wind-up, strike and recovery.
                 body.SwordHand = socket.Transform;
             }
+            else if (socketName == CharacterSockets.LeftHand)
+            {
+                body.OffHand = socket.Transform;
+            }
         }
+        root.AddComponent(new FigureDriver());
 
         character.DamagedParticle = AddEffect(root, "HitEffect", HitBurst(look));
         character.DeathParticle = AddEffect(root, "DeathEffect", InkBurst());
@@ -125,7 +153,7 @@ public static class CharacterTemplate
     // Just above the floor so it never fights with it; hidden until a finger is down.
     private static AimAssistDisplayer AddAimCone(SceneObject root)
     {
-        var cone = root.CreateChild("AimCone", new Vector3(0, 0.03f - OriginHeight, 0));
+        var cone = root.CreateChild("AimCone", new Vector3(0, 0.07f - OriginHeight, 0));
         var renderer = cone.AddComponent(new MeshRenderer
         {
             Material = new Material("AimCone", new ColorRgba(0.85f, 0.08f, 0.1f, 0.55f)) { Emission = new ColorRgba(0.4f, 0.03f, 0.04f) },

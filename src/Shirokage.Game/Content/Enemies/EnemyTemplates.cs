@@ -2,30 +2,28 @@ using System.Numerics;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
+using Shirokage.Engine.Rendering.Figures;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Characters;
 
 namespace Shirokage.Game.Content.Enemies;
 
 /// <summary>
-/// Enemy characters: the shared character figure in the enemies' look, on the "EnemyPlayer" layer, with
-/// the red rim round its feet (what a top-down camera sees best), red eyes and the extra shapes of its
-/// type's style, all hanging from the figure so they turn with it.
+/// Enemy characters: the shared character figure in the enemies' ink, on the "EnemyPlayer" layer, with
+/// the rim of its style round it, glowing eyes and the marks of its family on the same body.
 /// </summary>
 public static class EnemyTemplates
 {
-    private const float RimLift = 0.02f;
-    private const float OuterRingLift = 0.015f;
-    private const float OuterRingWidth = 0.1f;
-    private const float OuterRingGap = 0.15f;
-    private const float EyeSize = 0.09f;
-    private static readonly Vector3 LeftEye = new(-0.11f, 1.68f, 0.24f);
-    private static readonly Vector3 RightEye = new(0.11f, 1.68f, 0.24f);
+    private static readonly FigurePart[] Eyes =
+    [
+        FigurePart.On(FigureBone.Head, "LeftEye", FigureShapes.Sphere, new(-0.065f, 0.16f, 0.14f), new(0.06f), FigurePaint.Glow, outlined: false),
+        FigurePart.On(FigureBone.Head, "RightEye", FigureShapes.Sphere, new(0.065f, 0.16f, 0.14f), new(0.06f), FigurePaint.Glow, outlined: false),
+    ];
 
-    /// <summary>The plain enemy: black figure, red rim and eyes, nothing more.</summary>
+    /// <summary>The plain enemy: an ink figure with a bright rim and eyes, nothing more.</summary>
     public static EnemyStyle Plain { get; } = new(
-        EnemyLook.Figure, Vector3.One, CharacterTemplate.BodyRadius, 0.55f, 0.8f, OuterRing: false,
-        EnemyLook.Glow, GlowStrength: 0.7f, Parts: []);
+        EnemyLook.Figure, Vector3.One, CharacterTemplate.BodyRadius, EnemyLook.BrightRim, EnemyLook.Glow, GlowStrength: 0.7f,
+        FigureProportions.Person, Marks: []);
 
     /// <summary>A template of an enemy character named <paramref name="name"/>; the roster attaches its behaviour and weapon.</summary>
     public static Template<PlayerMovement> Create(string name = "Enemy") => Create(name, Plain);
@@ -35,12 +33,8 @@ public static class EnemyTemplates
     {
         ArgumentNullException.ThrowIfNull(style);
         var figure = CharacterTemplate.Enemy(name, style.Look);
-        var rimMesh = RimRing.Create(style.RimInner, style.RimOuter);
-        var outerMesh = style.OuterRing ? RimRing.Create(style.RimOuter + OuterRingGap, style.RimOuter + OuterRingGap + OuterRingWidth) : null;
-        var rimMaterial = EnemyLook.Rim(style.Glow, style.GlowStrength);
-        var eyeMaterial = EnemyLook.Eyes(style.Glow);
-        var accentMaterial = EnemyLook.AccentPart(style.Glow, style.GlowStrength);
-        var inkMaterial = EnemyLook.InkPart();
+        // One model per style, shared by every copy.
+        var model = FigureModel.Person(style.Proportions).With([.. Eyes, .. style.Marks]);
         return new Template<PlayerMovement>(name, world =>
         {
             var character = figure.Instantiate(world);
@@ -48,30 +42,15 @@ public static class EnemyTemplates
             {
                 body.Radius = style.BodyRadius;
             }
-            // Everything hangs from the figure's frame at the feet, so it turns, scales and blinks with it.
             var root = character.SceneObject.Transform.Find(CharacterTemplate.FigureName)!.SceneObject;
             root.Transform.LocalScale = style.FigureScale;
-            Add(root, "Rim", rimMesh, new Vector3(0, RimLift, 0), Vector3.One, Quaternion.Identity, rimMaterial);
-            if (outerMesh is not null)
-            {
-                Add(root, "OuterRing", outerMesh, new Vector3(0, OuterRingLift, 0), Vector3.One, Quaternion.Identity, rimMaterial);
-            }
-            Add(root, "LeftEye", Mesh.Sphere, LeftEye, new Vector3(EyeSize), Quaternion.Identity, eyeMaterial);
-            Add(root, "RightEye", Mesh.Sphere, RightEye, new Vector3(EyeSize), Quaternion.Identity, eyeMaterial);
-            foreach (var part in style.Parts)
-            {
-                var turn = Quaternion.CreateFromYawPitchRoll(part.YawDegrees * MathF.PI / 180, part.PitchDegrees * MathF.PI / 180, 0);
-                Add(root, part.Name, part.Mesh, part.Position, part.Scale, turn, part.Paint == EnemyPaint.Accent ? accentMaterial : inkMaterial);
-            }
+            var renderer = root.GetComponent<BodyRenderer>()!;
+            renderer.Model = model;
+            renderer.Outline = style.Rim;
+            renderer.OutlineWidth = CharacterTemplate.EnemyRimWidth;
+            renderer.Glow = style.Glow;
+            renderer.Mark = EnemyLook.MarkInk;
             return character;
         });
-    }
-
-    private static void Add(SceneObject root, string name, Mesh mesh, Vector3 position, Vector3 scale, Quaternion rotation, Material material)
-    {
-        var part = root.CreateChild(name, position);
-        part.Transform.LocalScale = scale;
-        part.Transform.LocalRotation = rotation;
-        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
     }
 }

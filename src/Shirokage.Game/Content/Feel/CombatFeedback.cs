@@ -25,6 +25,7 @@ public sealed class CombatFeedback : Component
     private readonly HashSet<EnemyController> marked = [];
 
     public InkSplats? Splats;
+    public FallenFigures? Fallen;
     public FigureScaler? Scaler;
 
     /// <summary>Kills this component has answered (for tests).</summary>
@@ -67,5 +68,7 @@ public sealed class CombatFeedback : Component
         var at = enemy.Transform.Position;
         var away = player is null ? Vector3.UnitZ : at - player.Transform.Position;
         Splats?.Splash(at, away);
+        // It falls away from the blow, facing the one who struck it.
+        Fallen?.Lay(enemy, -away);
     }
 }

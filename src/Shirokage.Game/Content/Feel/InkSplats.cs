@@ -13,12 +13,12 @@ namespace Shirokage.Game.Content.Feel;
 public sealed class InkSplats : Component
 {
     /// <summary>Above the white discs, so ink lies on the light too.</summary>
-    public const float Lift = 0.02f;
+    public const float Lift = 0.045f;
 
     /// <summary>The splat's main drop, in world units.</summary>
     public const float MainRadius = 0.9f;
 
-    private static readonly Material Ink = new("InkSplat", new ColorRgba(0.02f, 0.02f, 0.03f));
+    private static readonly Material Ink = new("InkSplat", new ColorRgba(0.02f, 0.02f, 0.03f)) { GroundLayer = Arena.ArenaLook.InkLayer };
 
     private readonly List<SceneObject> splats = [];
     private int level = -1;

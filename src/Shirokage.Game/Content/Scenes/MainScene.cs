@@ -220,7 +220,8 @@ public static class MainScene
         var feel = new SceneObject(world, "Feel");
         var scaler = feel.AddComponent(new FigureScaler());
         var splats = feel.AddComponent(new InkSplats());
-        feel.AddComponent(new CombatFeedback { Splats = splats, Scaler = scaler });
+        var fallen = feel.AddComponent(new FallenFigures());
+        feel.AddComponent(new CombatFeedback { Splats = splats, Scaler = scaler, Fallen = fallen });
         feel.AddComponent(new DeathSlowMotion());
         var menuLight = MenuLight.Create(world);
 

@@ -116,8 +116,7 @@ public static class WeaponContent
             var root = new SceneObject(world, "Bow");
             var stave = Draw(root, WeaponMeshes.BowStave(halfHeight: 0.75f, depth: 0.22f, width: 0.05f), Lacquer());
             Part(root, "Grip", Baked(Mesh.Cylinder, new Vector3(0.04f, 0.07f, 0.04f), Quaternion.Identity, Vector3.Zero), Wrap());
-            // The string runs tip to tip behind the grip.
-            Part(root, "String", Baked(Mesh.Box, new Vector3(0.006f, 1.5f, 0.006f), Quaternion.Identity, new Vector3(0, 0, -0.22f)), Steel());
+            // The string is the figure's: it runs from the tips to the drawing hand.
             return stave;
         });
 
