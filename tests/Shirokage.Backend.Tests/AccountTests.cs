@@ -27,11 +27,29 @@ public sealed class AccountTests(TestBackend backend) : IClassFixture<TestBacken
         (await DeviceLoginAsync("device-" + Guid.NewGuid().ToString("N"), create: false)).Failed(BackendErrorCode.AccountNotFound);
     }
 
-    [Fact]
-    public async Task A_login_for_another_title_is_refused()
+    public static TheoryData<string, string> LoginsOfAnotherTitle => new()
     {
-        (await backend.CallAsync<LoginWithDeviceRequest, LoginAnswer>(
-            BackendRoutes.LoginWithDevice, new LoginWithDeviceRequest("OTHERGAME", "device-x", CreateAccount: true))).Failed(BackendErrorCode.InvalidTitleId);
+        { BackendRoutes.LoginWithDevice, """{"titleId":"OTHERGAME","deviceId":"@device","createAccount":true}""" },
+        { BackendRoutes.LoginWithUsername, """{"titleId":"OTHERGAME","username":"@username","password":"the right one"}""" },
+        { BackendRoutes.LoginWithEmail, """{"titleId":"OTHERGAME","email":"@email","password":"the right one"}""" },
+        { BackendRoutes.LoginWithGoogle, """{"titleId":"OTHERGAME","serverAuthCode":"@code","createAccount":true}""" },
+    };
+
+    /// <summary>Each login names a real account (or a valid code), so only the title is wrong.</summary>
+    [Theory]
+    [MemberData(nameof(LoginsOfAnotherTitle))]
+    public async Task A_login_for_another_title_is_refused(string route, string body)
+    {
+        var player = await backend.NewPlayerAsync();
+        var username = "p" + player.PlayerId;
+        (await backend.CallAsync<AddUsernamePasswordRequest, AddUsernamePasswordAnswer>(
+            BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest(username + "@example.com", "the right one", username), player)).Ok();
+        body = body.Replace("@device", player.DeviceId, StringComparison.Ordinal)
+            .Replace("@username", username, StringComparison.Ordinal)
+            .Replace("@email", username + "@example.com", StringComparison.Ordinal)
+            .Replace("@code", await GoogleCodeAsync(NewGoogleName()), StringComparison.Ordinal);
+
+        (await backend.Client.SendAsync<LoginAnswer>(route, body)).Failed(BackendErrorCode.InvalidTitleId);
     }
 
     [Fact]

@@ -77,6 +77,20 @@ public sealed class EconomyTests(TestBackend backend) : IClassFixture<TestBacken
     }
 
     [Fact]
+    public async Task A_cart_that_costs_exactly_the_balance_is_bought_and_leaves_nothing()
+    {
+        var player = await backend.NewPlayerAsync();
+        var order = await StartAsync(player, ("buff.healthup", StartingSouls / 100));
+
+        await PayAsync(player, order.OrderId);
+        (await ConfirmAsync(player, order.OrderId)).Ok();
+
+        var inventory = await backend.InventoryAsync(player);
+        Assert.Equal(0, inventory.VirtualCurrency["SL"]);
+        Assert.Equal(StartingSouls / 100, inventory.Inventory.Single().RemainingUses);
+    }
+
+    [Fact]
     public async Task A_cart_beyond_the_balance_is_refused_at_payment_and_nothing_moves()
     {
         var player = await backend.NewPlayerAsync();

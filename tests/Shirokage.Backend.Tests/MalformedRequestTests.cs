@@ -62,6 +62,61 @@ public sealed class MalformedRequestTests(TestBackend backend) : IClassFixture<T
         result.Failed(BackendErrorCode.RequestTooLarge);
     }
 
+    [Theory]
+    [InlineData(900)]
+    [InlineData(9_000)]
+    public async Task A_body_sent_in_chunks_without_a_length_arrives_whole(int valueLength)
+    {
+        var player = await backend.NewPlayerAsync();
+        var value = string.Concat(Enumerable.Range(0, valueLength).Select(i => (char)('a' + (i % 26))));
+        var body = Encoding.UTF8.GetBytes("{\"data\":{\"NOTES\":\"" + value + "\"}}");
+        using var content = new StreamContent(new ChunkedStream(body, chunk: 700));
+        content.Headers.ContentType = new("application/json");
+        using var message = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.WritePlayerData) { Content = content };
+        message.Headers.TransferEncodingChunked = true;
+        message.Headers.TryAddWithoutValidation(BackendRoutes.SessionTicketHeader, player.Ticket);
+
+        using var response = await backend.Client.Http.SendAsync(message);
+        (await BackendClient.ReadAsync<EmptyAnswer>(response)).Ok();
+        var read = await backend.CallAsync<ReadPlayerDataRequest, ReadDataAnswer>(BackendRoutes.ReadPlayerData, new ReadPlayerDataRequest(["NOTES"]), player);
+
+        Assert.Equal(value, read.Ok().Data["NOTES"]);
+    }
+
+    /// <summary>A body handed over a few hundred bytes at a time, so that it reaches the service in several reads.</summary>
+    private sealed class ChunkedStream(byte[] data, int chunk) : Stream
+    {
+        private int _position;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => _position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var length = Math.Min(Math.Min(count, chunk), data.Length - _position);
+            Array.Copy(data, _position, buffer, offset, length);
+            _position += length;
+            return length;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
     [Fact]
     public async Task A_body_beyond_every_limit_is_refused_with_413()
     {

@@ -305,6 +305,41 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
     }
 
     [Fact]
+    public async Task RunDropTable_draws_from_the_services_random_source_by_the_tiers_chance_and_weights()
+    {
+        // The repo's tier from level 5: a 50 % chance, then health 4, double damage 3, revive 2, skip 1 of 10.
+        var draws = new PinnedRandom(49, 9, 50, 0, 0, 49, 4);
+        await using var own = await TestBackend.StartAsync(random: draws);
+        var player = await own.NewPlayerAsync();
+
+        var drops = new List<string?>();
+        for (var i = 0; i < 4; i++)
+        {
+            drops.Add((await DropAfterAsync(own, player, wave: 5)).FunctionResult);
+        }
+
+        Assert.Equal(["buff.skip", null, "buff.healthup", "buff.doubledamage"], drops);
+        Assert.Equal([100, 10, 100, 100, 10, 100, 10], draws.Bounds);
+    }
+
+    /// <summary>Answers the draws it was given, in order, and keeps the bounds it was asked for.</summary>
+    private sealed class PinnedRandom(params int[] draws) : Random
+    {
+        private readonly Queue<int> _draws = new(draws);
+
+        public List<int> Bounds { get; } = [];
+
+        public override int Next(int maxValue)
+        {
+            lock (_draws)
+            {
+                Bounds.Add(maxValue);
+                return _draws.Dequeue();
+            }
+        }
+    }
+
+    [Fact]
     public async Task An_unknown_function_is_refused()
     {
         var player = await backend.NewPlayerAsync();

@@ -73,7 +73,7 @@ public sealed record BackendSettings
     /// <summary>The service's clock; tests pass one they move by hand.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>Where the service's draws (the item drops) come from; tests pass one whose draws they choose.</summary>
+    /// <summary>Where the service's draws (the item drops) come from, used from many threads at once; tests pass one whose draws they choose.</summary>
     public Random Random { get; init; } = Random.Shared;
 
     public static BackendSettings FromConfiguration(IConfiguration configuration)

@@ -18,7 +18,7 @@ public sealed record CallResult<T>(HttpStatusCode Status, T? Answer, BackendErro
         Assert.True(Error is not null, $"Expected {code}, got {(int)Status} with an answer");
         Assert.Equal(code.ToString(), Error!.Error);
         Assert.Equal((int)code, Error.Code);
-        Assert.InRange((int)Status, 400, 499);
+        Assert.Equal(ErrorStatuses.Of(code), Status);
         Assert.False(string.IsNullOrWhiteSpace(Error.Message));
         return Error;
     }

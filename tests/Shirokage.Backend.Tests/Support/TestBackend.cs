@@ -93,7 +93,10 @@ public sealed class TestBackend : IAsyncLifetime
         return backend;
     }
 
-    public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null, BackendLimits? limits = null)
+    /// <summary>Where the service draws its drops from; the system's unless a test pins the draws.</summary>
+    public Random Random { get; init; } = Random.Shared;
+
+    public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null, BackendLimits? limits = null, Random? random = null)
     {
         string? titlePath = null;
         if (editTitle is not null)
@@ -103,7 +106,7 @@ public sealed class TestBackend : IAsyncLifetime
             titlePath = Path.Combine(Directory.CreateTempSubdirectory("shirokage-title-").FullName, "title.json");
             File.WriteAllText(titlePath, title.ToJsonString());
         }
-        var backend = new TestBackend(titlePath) { Limits = limits ?? BackendLimits.Unlimited };
+        var backend = new TestBackend(titlePath) { Limits = limits ?? BackendLimits.Unlimited, Random = random ?? Random.Shared };
         await backend.InitializeAsync();
         return backend;
     }
@@ -256,6 +259,7 @@ public sealed class TestBackend : IAsyncLifetime
             StorePackageName = StorePackage,
             LocalGoogleSignIn = true,
             Time = Clock,
+            Random = Random,
             Limits = Limits,
             Admin = AdminKey is null ? new() : new() { Urls = "http://127.0.0.1:0", Key = AdminKey },
         };
