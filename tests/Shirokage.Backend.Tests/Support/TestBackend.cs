@@ -196,7 +196,11 @@ public sealed class TestBackend : IAsyncLifetime
     public async Task<int> SoulsAsync(TestPlayer player) => (await InventoryAsync(player)).VirtualCurrency[VirtualCurrencies.Souls];
 
     /// <summary>Purchase data and its signature as the store would hand them over.</summary>
-    public (string Json, string Signature) SignReceipt(string orderId, string productId, int purchaseState = 0, RSA? key = null)
+    public (string Json, string Signature) SignReceipt(string orderId, string productId, int purchaseState = 0, RSA? key = null) =>
+        SignReceiptWith(key ?? StoreKey, orderId, productId, purchaseState);
+
+    /// <summary>Purchase data and its signature under <paramref name="key"/>, for a service that has its public half.</summary>
+    public static (string Json, string Signature) SignReceiptWith(RSA key, string orderId, string productId, int purchaseState = 0)
     {
         var json = new JsonObject
         {
@@ -207,7 +211,7 @@ public sealed class TestBackend : IAsyncLifetime
             ["purchaseState"] = purchaseState,
             ["purchaseToken"] = "token-" + orderId,
         }.ToJsonString();
-        var signature = (key ?? StoreKey).SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+        var signature = key.SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
         return (json, Convert.ToBase64String(signature));
     }
 
