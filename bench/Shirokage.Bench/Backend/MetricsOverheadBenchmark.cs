@@ -26,6 +26,7 @@ internal static class MetricsOverheadBenchmark
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
         var rounds = BackendLoadBenchmark.Option(args, "--rounds", 2);
         var cores = BackendLoadBenchmark.Option(args, "--instance-cores", 4);
+        var scrapeMs = BackendLoadBenchmark.Option(args, "--scrape-ms", 1000);
         var processors = string.Create(CultureInfo.InvariantCulture, $"0-{cores - 1}");
         Console.WriteLine($"{Environment.ProcessorCount} cores (the service on {cores}), {players:N0} players, {clients} clients, {duration.TotalSeconds} s per row after {warmUp.TotalSeconds} s of warm-up, {rounds} rounds");
         Console.WriteLine(LoadRun.Header);
@@ -40,7 +41,7 @@ internal static class MetricsOverheadBenchmark
             {
                 foreach (var metrics in (bool[])[false, true])
                 {
-                    foreach (var result in await MeasureAsync(metrics, processors, database, players, clients, warmUp, duration))
+                    foreach (var result in await MeasureAsync(metrics, processors, database, players, clients, warmUp, duration, scrapeMs))
                     {
                         Console.WriteLine(result);
                         (results.TryGetValue(result.Scenario, out var list) ? list : results[result.Scenario] = []).Add(result);
@@ -62,7 +63,7 @@ internal static class MetricsOverheadBenchmark
         }
     }
 
-    private static async Task<List<LoadRun.Result>> MeasureAsync(bool metrics, string processors, string database, int players, int clients, TimeSpan warmUp, TimeSpan duration)
+    private static async Task<List<LoadRun.Result>> MeasureAsync(bool metrics, string processors, string database, int players, int clients, TimeSpan warmUp, TimeSpan duration, int scrapeMs)
     {
         var adminPort = FreePort();
         var environment = new Dictionary<string, string> { ["Backend:Admin:Key"] = AdminKey };
@@ -75,7 +76,7 @@ internal static class MetricsOverheadBenchmark
         admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", AdminKey);
         await WaitForAsync(admin);
         using var stopScraping = new CancellationTokenSource();
-        var scraping = metrics ? ScrapeAsync(admin, stopScraping.Token) : Task.CompletedTask;
+        var scraping = metrics && scrapeMs > 0 ? ScrapeAsync(admin, TimeSpan.FromMilliseconds(scrapeMs), stopScraping.Token) : Task.CompletedTask;
         using var setup = new HttpClient { BaseAddress = service.Address };
         var random = new Random(3);
         var tickets = new string[1024];
@@ -101,10 +102,10 @@ internal static class MetricsOverheadBenchmark
         return results;
     }
 
-    /// <summary>A scrape a second, as a monitoring system makes them.</summary>
-    private static async Task ScrapeAsync(HttpClient admin, CancellationToken stop)
+    /// <summary>A scrape every period (a second unless --scrape-ms says otherwise; 0 scrapes never), as a monitoring system makes them.</summary>
+    private static async Task ScrapeAsync(HttpClient admin, TimeSpan period, CancellationToken stop)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        using var timer = new PeriodicTimer(period);
         try
         {
             while (await timer.WaitForNextTickAsync(stop))
