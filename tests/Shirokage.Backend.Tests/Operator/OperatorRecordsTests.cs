@@ -107,3 +107,40 @@ public sealed class OperatorRecordsTests : IAsyncLifetime
         command.ExecuteNonQuery();
     }
 }
+
+/// <summary>The console behind several instances: a session and its forms from one are good on another.</summary>
+public sealed partial class SeveralInstancesConsoleTests
+{
+    [ScaledFact]
+    public async Task A_session_signed_in_on_one_instance_acts_on_another_and_both_list_the_line()
+    {
+        await using var backend = await TestBackend.StartScaledAsync(adminKey: AdminListenerTests.Key);
+        await backend.StartPeerAsync();
+        var player = await backend.NewPlayerAsync();
+        var cookies = new CookieContainer();
+        using var first = new HttpClient(new HttpClientHandler { CookieContainer = cookies, AllowAutoRedirect = false }) { BaseAddress = backend.AdminAddress };
+        using var second = new HttpClient(new HttpClientHandler { CookieContainer = cookies, AllowAutoRedirect = false }) { BaseAddress = backend.PeerAdminAddresses[0] };
+        using (var signIn = await first.PostAsync("/console/sign-in", Form(("operator", "Aiko"), ("key", AdminListenerTests.Key), ("return", "/console"))))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
+        }
+        foreach (var cookie in cookies.GetCookies(backend.AdminAddress!).Cast<Cookie>())
+        {
+            cookies.Add(backend.PeerAdminAddresses[0]!, new Cookie(cookie.Name, cookie.Value, "/"));
+        }
+
+        var page = await second.GetStringAsync("/console/players/" + player.PlayerId);
+        var token = FormToken().Match(page).Groups[1].Value;
+        using var granted = await second.PostAsync("/console/players/" + player.PlayerId, Form(("form-token", token), ("action", "grant-item"), ("item", "buff.skip"), ("count", "1"), ("reason", "two instances")));
+
+        Assert.Equal(HttpStatusCode.Redirect, granted.StatusCode);
+        Assert.Contains((await backend.InventoryAsync(player)).Inventory, item => item.ItemId == "buff.skip");
+        Assert.Contains("two instances", await first.GetStringAsync("/console/audit"), StringComparison.Ordinal);
+    }
+
+    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.Select(field => new KeyValuePair<string, string>(field.Name, field.Value)));
+
+    [System.Text.RegularExpressions.GeneratedRegex("name=\"form-token\" value=\"([^\"]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex FormToken();
+}

@@ -30,9 +30,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
-    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null)
+    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null)
     {
-        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited };
+        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey };
         await backend.InitializeAsync();
         return backend;
     }
@@ -52,6 +52,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     private readonly List<RunningBackend> _peers = [];
+
+    /// <summary>The admin listeners of the peers, in the order they started.</summary>
+    public IReadOnlyList<Uri?> PeerAdminAddresses => _peers.Select(peer => peer.AdminAddress).ToList();
     private readonly List<BackendClient> _peerClients = [];
 
     /// <summary>The backend's own keys in the scaled mode's Redis.</summary>
