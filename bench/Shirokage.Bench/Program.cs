@@ -6,6 +6,7 @@ namespace Shirokage.Bench;
 /// Runs the benchmarks named on the command line, e.g. <c>--filter *EngineFrame*</c>; <c>backend</c>
 /// runs the service's load benchmark instead (<see cref="Backend.BackendLoadBenchmark"/>),
 /// <c>backend-wal</c> its WAL bound under continuous logins (<see cref="Backend.WalBoundBenchmark"/>),
+/// <c>backend-metrics</c> the players' figures with metrics on against off (<see cref="Backend.MetricsOverheadBenchmark"/>),
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
 /// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
 /// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
@@ -27,6 +28,8 @@ public static class Program
                 return await Backend.BackendLoadBenchmark.RunAsync(args[1..]);
             case "backend-scaled":
                 return await Backend.ScaledLoadBenchmark.RunAsync(args[1..]);
+            case "backend-metrics":
+                return await Backend.MetricsOverheadBenchmark.RunAsync(args[1..]);
             case "backend-wal":
                 return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
             case "backend-flood":

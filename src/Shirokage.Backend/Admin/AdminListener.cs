@@ -38,9 +38,10 @@ internal sealed class AdminListener : IAsyncDisposable
 
     /// <summary>
     /// Starts the listener, or answers null when no admin key is set (and logs that it did not start).
-    /// <paramref name="gauges"/> is what the gauges read of this instance.
+    /// <paramref name="gauges"/> is what the gauges read of this instance. Embedded in the game, where
+    /// no operator looks, the missing key is no warning.
     /// </summary>
-    public static async Task<AdminListener?> StartAsync(BackendSettings settings, BackendCore core, ILoggerFactory loggers, InstanceGauges gauges)
+    public static async Task<AdminListener?> StartAsync(BackendSettings settings, BackendCore core, ILoggerFactory loggers, InstanceGauges gauges, bool embedded = false)
     {
         var admin = settings.Admin;
         var log = loggers.CreateLogger("Shirokage.Backend.Admin");

@@ -65,10 +65,10 @@ public static class BackendHost
         // on Ctrl+C and swallow the signal, leaving the owner running without it.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = EmbeddedLifetime.ShutdownTimeout);
-        return StartAsync(builder, settings);
+        return StartAsync(builder, settings, embedded: true);
     }
 
-    private static async Task<RunningBackend> StartAsync(WebApplicationBuilder builder, BackendSettings settings)
+    private static async Task<RunningBackend> StartAsync(WebApplicationBuilder builder, BackendSettings settings, bool embedded = false)
     {
         settings.Check();
         // Kestrel warns once per connection refused at the cap: under a flood that is a line per
@@ -125,7 +125,7 @@ public static class BackendHost
                 () => connections?.Open ?? 0,
                 () => started.Store.ReadOne(reader => reader.CountOpenSessions(settings.Time.GetUtcNow().ToUnixTimeMilliseconds())),
                 () => started.RedisOperations);
-            admin = await AdminListener.StartAsync(settings, core, app.Services.GetRequiredService<ILoggerFactory>(), gauges).ConfigureAwait(false);
+            admin = await AdminListener.StartAsync(settings, core, app.Services.GetRequiredService<ILoggerFactory>(), gauges, embedded).ConfigureAwait(false);
             var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
             return new RunningBackend(app, core, cleanup, new Uri(addresses.First()), admin);
         }

@@ -122,26 +122,43 @@ public sealed class AdminListenerTests : IAsyncLifetime
     public async Task Without_a_key_the_admin_listener_does_not_start_and_says_so()
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-admin-").FullName;
-        var logs = new CollectedLogs();
         try
         {
-            var settings = new BackendSettings
+            var service = await ServiceProcess.StartAsync(
+                ("Backend:Database", Path.Combine(folder, "backend.db")),
+                ("Backend:Admin:Urls", "http://0.0.0.0:0"));
+            try
             {
-                Urls = "http://127.0.0.1:0",
-                DatabasePath = Path.Combine(folder, "backend.db"),
-                TitleFilePath = TestBackend.RepoTitleFile,
-                Admin = new AdminSettings { Urls = "http://0.0.0.0:0" },
-            };
+                var said = await WaitForLineAsync(service, "The admin listener did not start: Backend:Admin:Key is not set");
 
-            await using var running = await BackendHost.StartAsync(settings, logs);
-
-            Assert.Null(running.AdminAddress);
-            Assert.Contains(logs.Lines, line => line.Contains("The admin listener did not start: Backend:Admin:Key is not set", StringComparison.Ordinal));
+                Assert.StartsWith("warn", said, StringComparison.Ordinal);
+                Assert.Single(service.Output, line => line.Contains("Now listening on", StringComparison.Ordinal));
+            }
+            finally
+            {
+                await service.StopAsync();
+            }
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The line before the one that says <paramref name="text"/> (the simple format writes the level on its own line), once the process wrote it.</summary>
+    private static async Task<string> WaitForLineAsync(ServiceProcess service, string text)
+    {
+        for (var tries = 0; tries < 100; tries++)
+        {
+            var output = service.Output;
+            var at = output.ToList().FindIndex(line => line.Contains(text, StringComparison.Ordinal));
+            if (at > 0)
+            {
+                return output[at - 1];
+            }
+            await Task.Delay(50);
+        }
+        throw new Xunit.Sdk.XunitException($"The service never said \"{text}\":\n" + string.Join("\n", service.Output));
     }
 
     private HttpClient AdminClient()

@@ -35,8 +35,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     }
 
     [BrowserFact]
-    public void The_wrong_key_is_refused_and_the_right_one_signs_in()
+    public async Task The_wrong_key_is_refused_and_the_right_one_signs_in_to_the_live_figures()
     {
+        await _backend.NewPlayerAsync();
         SignIn(Key + "?");
         Assert.Contains("That is not the admin key.", Browser.Text, StringComparison.Ordinal);
         Assert.Empty(Browser.FindAll("header nav"));
@@ -44,6 +45,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         SignIn(Key);
         Assert.Equal("Overview", Browser.Find("h1").Text);
         Assert.Contains(OperatorName, Browser.Find("header .who").Text, StringComparison.Ordinal);
+        var figures = Browser.FindAll("table tr").Select(row => row.Text).ToList();
+        Assert.Contains(figures, row => row.StartsWith("shirokage.logins kind=device outcome=ok", StringComparison.Ordinal));
+        Assert.Contains(figures, row => row.StartsWith("http.server.requests status=2xx", StringComparison.Ordinal));
     }
 
     [BrowserFact]

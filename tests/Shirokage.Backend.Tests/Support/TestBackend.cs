@@ -30,9 +30,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
-    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null)
+    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null)
     {
-        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited };
+        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey };
         await backend.InitializeAsync();
         return backend;
     }
@@ -52,6 +52,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     private readonly List<RunningBackend> _peers = [];
+
+    /// <summary>The admin listeners of the peers, in the order they started.</summary>
+    public IReadOnlyList<Uri?> PeerAdminAddresses => _peers.Select(peer => peer.AdminAddress).ToList();
     private readonly List<BackendClient> _peerClients = [];
 
     /// <summary>The backend's own keys in the scaled mode's Redis.</summary>
@@ -199,7 +202,11 @@ public sealed class TestBackend : IAsyncLifetime
     public async Task<int> SoulsAsync(TestPlayer player) => (await InventoryAsync(player)).VirtualCurrency[VirtualCurrencies.Souls];
 
     /// <summary>Purchase data and its signature as the store would hand them over.</summary>
-    public (string Json, string Signature) SignReceipt(string orderId, string productId, int purchaseState = 0, RSA? key = null)
+    public (string Json, string Signature) SignReceipt(string orderId, string productId, int purchaseState = 0, RSA? key = null) =>
+        SignReceiptWith(key ?? StoreKey, orderId, productId, purchaseState);
+
+    /// <summary>Purchase data and its signature under <paramref name="key"/>, for a service that has its public half.</summary>
+    public static (string Json, string Signature) SignReceiptWith(RSA key, string orderId, string productId, int purchaseState = 0)
     {
         var json = new JsonObject
         {
@@ -210,7 +217,7 @@ public sealed class TestBackend : IAsyncLifetime
             ["purchaseState"] = purchaseState,
             ["purchaseToken"] = "token-" + orderId,
         }.ToJsonString();
-        var signature = (key ?? StoreKey).SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+        var signature = key.SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
         return (json, Convert.ToBase64String(signature));
     }
 
