@@ -207,7 +207,7 @@ public sealed class StartupWindowTests : IDisposable
         return Screenshot.Load(path);
     }
 
-    private static void AssertLoginPanel(Screenshot shot)
+    internal static void AssertLoginPanel(Screenshot shot)
     {
         // Black all round, the name of the game bright above, the accent device choice, the white Google choice.
         Assert.True(Screenshot.Brightness(shot.At(10, 10)) < 20, $"corner is {shot.At(10, 10)}");

@@ -36,7 +36,7 @@ public static class SettingsLayout
     public static readonly Vector2 LinkGoogleCentre = new(540, 960);
     public static readonly Vector2 SignOutCentre = new(540, 790);
     public static readonly Vector2 CloseCentre = new(540, 320);
-    public static readonly Vector2 VersionCentre = new(540, 150);
+    public static readonly Vector2 VersionCentre = new(540, 210);
     public static readonly Vector2 SoundSwitchCentre = new(720, SoundRow);
     public static readonly Vector2 DropdownCentre = new(720, FrameRateRow);
 
