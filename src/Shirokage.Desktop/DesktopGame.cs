@@ -6,6 +6,7 @@ using Shirokage.Engine.Preferences;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Platform;
+using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Screens;
 
 namespace Shirokage.Desktop;
@@ -64,7 +65,15 @@ internal sealed class DesktopGame : IDisposable
         var online = service is null ? null : OnlineServices.Connect(world, service.Address, dataFolder, titleId: titleId);
         var game = new DesktopGame(world, service, online);
         SplashScene.Register(world, online is null ? null : online.ConnectAccountManager, objects => game.Splash = objects);
-        MainScene.Register(world, built: objects => game.Main = objects);
+        var replays = new RunRecordStore(Path.Combine(dataFolder, RunRecordStore.FolderName), log, () => DateTime.Now);
+        MainScene.Register(world, built: objects =>
+        {
+            game.Main = objects;
+            if (objects.Recorder is { } recorder)
+            {
+                recorder.Store = replays;
+            }
+        });
         world.Scenes.LoadScene(SplashScene.Name);
         return game;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Shirokage.Desktop;
+using Shirokage.Desktop.Replays;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Storage;
@@ -18,6 +19,10 @@ if (options.Help)
 {
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
+}
+if (options.VerifyPaths.Count > 0)
+{
+    return VerifyCommand.Run(options.VerifyPaths, Console.Out, Console.Error);
 }
 if (!RaylibHost.HasDisplay)
 {

@@ -10,7 +10,7 @@ namespace Shirokage.Game.Run;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? Instance;
+    public static CameraController? Instance { get => RegisteredInstance<CameraController>.Value; set => RegisteredInstance<CameraController>.Value = value; }
 
     public const float ClampX = 7.8f;
     public const float MinZ = -10.5f;
