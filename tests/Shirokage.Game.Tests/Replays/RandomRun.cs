@@ -33,7 +33,9 @@ internal sealed class RandomRun
     public MainSceneGame Game => Buffs.Main;
     public List<ulong> FrameHashes { get; } = [];
     public RunRecord? Record { get; private set; }
-    public List<string> Dumps = [];
+
+    /// <summary>Each frame's state in words, to show where a replay parts from the run.</summary>
+    public List<string> States { get; } = [];
 
     /// <summary>Plays a run from <paramref name="level"/> with <paramref name="weapon"/> until it ends or <paramref name="maxFrames"/> pass (then the recording stops).</summary>
     public static RandomRun Play(int seed, int level, WeaponType weapon, int maxFrames, float minFps = 60, float maxFps = 60)
@@ -89,7 +91,7 @@ internal sealed class RandomRun
             if (recorder.IsRecording || recorder.LastRecord is { Result.Ending: not RunEnding.Stopped })
             {
                 FrameHashes.Add(RunStateHash.Of(manager));
-                Dumps.Add(DebugDump.Of(manager));
+                States.Add(StateText.Of(manager));
             }
         }
         Record = recorder.IsRecording ? recorder.StopRecording() : recorder.LastRecord;

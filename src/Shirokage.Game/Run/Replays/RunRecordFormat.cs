@@ -136,7 +136,7 @@ public static class RunRecordFormat
             }
         }
         var format = data.Byte();
-        data.Byte();
+        var reserved = data.Byte();
         var version = data.String(MaxVersionBytes);
         if (format != FormatVersion)
         {
@@ -146,6 +146,10 @@ public static class RunRecordFormat
             {
                 RecordedVersion = version,
             };
+        }
+        if (reserved != 0)
+        {
+            throw RecordReader.Damaged("its header holds a mark this format does not have");
         }
         var bodyLength = (int)Math.Min(data.UInt32(), int.MaxValue);
         if (bodyLength > MaxBodyBytes)
