@@ -7,6 +7,7 @@ using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Platform;
+using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Screens;
 
 namespace Shirokage.Desktop;
@@ -82,7 +83,15 @@ internal sealed class DesktopGame : IDisposable
         var online = OnlineServices.Connect(world, AddressOf(serviceStart), dataFolder, titleId: titleId);
         var game = new DesktopGame(world, serviceStart, online, sounds);
         SplashScene.Register(world, online.ConnectAccountManager, objects => game.Splash = objects);
-        MainScene.Register(world, sounds, built: objects => game.Main = objects);
+        var replays = new RunRecordStore(Path.Combine(dataFolder, RunRecordStore.FolderName), log, () => DateTime.Now);
+        MainScene.Register(world, sounds, built: objects =>
+        {
+            game.Main = objects;
+            if (objects.Recorder is { } recorder)
+            {
+                recorder.Store = replays;
+            }
+        });
         world.Scenes.LoadScene(SplashScene.Name);
         return game;
     }

@@ -5,7 +5,7 @@ namespace Shirokage.Desktop;
 
 /// <summary>
 /// The command line: <c>--screenshot FILE --frames N</c>, <c>--server URL</c>, <c>--title-id ID</c>,
-/// <c>--report-startup</c>, <c>--write-icon FILE</c>, <c>--version</c> and <c>--help</c>.
+/// <c>--report-startup</c>, <c>--replay FILE</c>, <c>--verify FILE...</c>, <c>--write-icon FILE</c>, <c>--version</c> and <c>--help</c>.
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? Server, bool Help = false, bool Version = false, string? IconPath = null)
 {
@@ -14,6 +14,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
 
     public const string Usage = """
         Usage: Shirokage [--server URL] [--title-id ID] [--screenshot FILE [--frames N]] [--report-startup] [--write-icon FILE] [--version] [--help]
+               Shirokage --replay FILE
+               Shirokage --verify FILE [FILE...]
 
           --server URL       play against a game service that runs on its own (http or https)
                              instead of the one started inside the game
@@ -23,6 +25,9 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
           --report-startup   print the milliseconds to the first frame that drew the game, then exit
           --write-icon FILE  save the game's icon as a 256 px PNG (for a desktop menu), then exit
           --version          print the game's version and exit
+          --replay FILE      watch a recorded run in the window (Space pauses, Escape leaves)
+          --verify FILE...   replay recorded runs without a window and print each result as one
+                             line of JSON; exit 1 with the reason when one cannot be replayed
           --help, -h         show this text and exit
         """;
 
@@ -41,6 +46,12 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
     /// <summary>Print <see cref="StartupReportPrefix"/> and the start-up time once the main scene was drawn, then quit.</summary>
     public bool ReportStartup { get; init; }
 
+    /// <summary>A run record to watch in the window instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Run records to replay without a window and report on.</summary>
+    public IReadOnlyList<string> VerifyPaths { get; init; } = [];
+
     /// <summary>Reads the arguments; answers null with a reason when they do not make sense.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -49,6 +60,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
         Uri? server = null;
         var titleId = BackendTitle.DefaultId;
         var reportStartup = false;
+        string? replay = null;
+        var verify = new List<string>();
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -95,7 +108,17 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
                 case "--report-startup":
                     reportStartup = true;
                     break;
-                case "--screenshot" or "--frames" or "--server" or "--title-id" or "--write-icon":
+                case "--replay" when value is not null && !value.StartsWith("--", StringComparison.Ordinal):
+                    replay = value;
+                    i++;
+                    break;
+                case "--verify" when value is not null && !value.StartsWith("--", StringComparison.Ordinal):
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        verify.Add(args[++i]);
+                    }
+                    break;
+                case "--screenshot" or "--frames" or "--server" or "--title-id" or "--replay" or "--verify" or "--write-icon":
                     error = $"{name} needs a value.";
                     return null;
                 default:
@@ -108,6 +131,17 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             error = "--frames only goes with --screenshot.";
             return null;
         }
-        return new DesktopOptions(screenshot, frames ?? 1, server) { TitleId = titleId, ReportStartup = reportStartup };
+        if (replay is not null && verify.Count > 0)
+        {
+            error = "--replay and --verify do not go together.";
+            return null;
+        }
+        return new DesktopOptions(screenshot, frames ?? 1, server)
+        {
+            TitleId = titleId,
+            ReportStartup = reportStartup,
+            ReplayPath = replay,
+            VerifyPaths = verify,
+        };
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Shirokage.Desktop;
+using Shirokage.Desktop.Replays;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Storage;
@@ -32,6 +33,10 @@ if (options.IconPath is not null)
     }
     Console.Error.WriteLine($"The icon could not be written to '{options.IconPath}'.");
     return 1;
+}
+if (options.VerifyPaths.Count > 0)
+{
+    return VerifyCommand.Run(options.VerifyPaths, Console.Out, Console.Error);
 }
 if (!RaylibHost.HasDisplay)
 {

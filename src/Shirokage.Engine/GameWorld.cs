@@ -25,8 +25,10 @@ public sealed class GameWorld
     {
         options ??= new GameWorldOptions();
         Log = options.Log ?? new Log();
+        Instances = options.IsolatedInstances ? new InstanceScope() : null;
         Time = new GameClock();
         Random = new GameRandom(options.Seed);
+        EffectsRandom = new GameRandom(~options.Seed);
         Dispatcher = new MainThreadDispatcher(Log);
         Loop = new FrameLoop(this, Log, Time);
         Scenes = new SceneManager(this);
@@ -52,6 +54,12 @@ public sealed class GameWorld
     public Log Log { get; }
     public GameClock Time { get; }
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The random source of what is only seen or heard (particles): kept apart from <see cref="Random"/> so
+    /// that drawing more or fewer of them never changes what the simulation draws next.
+    /// </summary>
+    public GameRandom EffectsRandom { get; }
     public MainThreadDispatcher Dispatcher { get; }
     public FrameLoop Loop { get; }
     public SceneManager Scenes { get; }
@@ -79,8 +87,29 @@ public sealed class GameWorld
     /// <summary>Raised when a single component has been destroyed.</summary>
     public event Action<Component>? ComponentDestroyed;
 
+    /// <summary>The world's own registered instances; null when it shares the process's (the game itself).</summary>
+    public InstanceScope? Instances { get; }
+
+    /// <summary>Makes this world's registered instances the thread's until disposed; does nothing for a world without its own.</summary>
+    public InstanceScope.Entered EnterScope() => Instances is { } scope ? scope.Enter() : default;
+
+    /// <summary>
+    /// Replaces <see cref="Step"/> for a world stepped by someone else's clock (a replay decides how many
+    /// recorded frames a real frame plays); gets the real delta the host measured.
+    /// </summary>
+    public Action<float>? StepOverride { get; set; }
+
     /// <summary>Runs one frame.</summary>
-    public void Step(float realDelta) => Loop.Step(realDelta);
+    public void Step(float realDelta)
+    {
+        using var scope = EnterScope();
+        if (StepOverride is { } stepper)
+        {
+            stepper(realDelta);
+            return;
+        }
+        Loop.Step(realDelta);
+    }
 
     /// <summary>The game asked to end (the player chose to quit); the host closes at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }

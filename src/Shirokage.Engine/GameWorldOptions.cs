@@ -10,6 +10,12 @@ public sealed class GameWorldOptions
     public ulong Seed { get; init; } = 1;
     public Log? Log { get; init; }
 
+    /// <summary>
+    /// The world keeps registered instances of its own (a replay beside the game, or one of many replays
+    /// a service checks at once): its frames and <see cref="GameWorld.EnterScope"/> see only its own.
+    /// </summary>
+    public bool IsolatedInstances { get; init; }
+
     /// <summary>The device's preference store; an in-memory one when not given.</summary>
     public PreferenceStore? Preferences { get; init; }
 

@@ -115,6 +115,16 @@ public sealed class FrameLoop
         }
     }
 
+    /// <summary>The clocks' values and the physics steps' remainder: with equal ones, equal frames follow.</summary>
+    public ClockState CaptureClock() => new(world.Time.GameTime, world.Time.RealTime, stepper.Accumulated, world.Time.TimeScale);
+
+    /// <summary>Sets the clocks to a state captured in another world (a replay starts where its record did).</summary>
+    public void RestoreClock(ClockState state)
+    {
+        world.Time.Restore(state.GameTime, state.RealTime, state.TimeScale);
+        stepper.Restore(state.PhysicsRemainder);
+    }
+
     private void PhysicsStep()
     {
         world.Time.InPhysicsStep = true;

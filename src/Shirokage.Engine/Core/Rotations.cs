@@ -1,8 +1,9 @@
 using System.Numerics;
+using Shirokage.Engine.Mathematics;
 
 namespace Shirokage.Engine.Core;
 
-/// <summary>Rotation helpers in the engine's convention: y up, +z forward, angles in degrees.</summary>
+/// <summary>Rotation helpers in the engine's convention: y up, +z forward, angles in degrees; the same bits on every system.</summary>
 public static class Rotations
 {
     private const float DegToRad = MathF.PI / 180f;
@@ -44,25 +45,25 @@ public static class Rotations
     /// <summary>Rotation by Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.Normalize(
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * DegToRad) *
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * DegToRad) *
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad));
+            QuaternionMath.FromAxisAngle(Vector3.UnitY, y * DegToRad) *
+            QuaternionMath.FromAxisAngle(Vector3.UnitX, x * DegToRad) *
+            QuaternionMath.FromAxisAngle(Vector3.UnitZ, z * DegToRad));
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * DegToRad);
+        QuaternionMath.FromAxisAngle(Vector3.Normalize(axis), degrees * DegToRad);
 
     /// <summary>Euler angles in degrees (0..360) matching <see cref="Euler(float,float,float)"/>.</summary>
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
-        var yaw = MathF.Atan2(forward.X, forward.Z);
-        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
-        var unYawPitch = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
+        var yaw = FloatMath.Atan2(forward.X, forward.Z);
+        var pitch = FloatMath.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var unYawPitch = Quaternion.Inverse(QuaternionMath.FromAxisAngle(Vector3.UnitY, yaw) * QuaternionMath.FromAxisAngle(Vector3.UnitX, pitch));
         var rolledUp = Vector3.Transform(up, unYawPitch);
-        var roll = MathF.Atan2(-rolledUp.X, rolledUp.Y);
+        var roll = FloatMath.Atan2(-rolledUp.X, rolledUp.Y);
         return new Vector3(Wrap(pitch * RadToDeg), Wrap(yaw * RadToDeg), Wrap(roll * RadToDeg));
     }
 
@@ -74,21 +75,21 @@ public static class Rotations
         {
             return 0;
         }
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f)) * RadToDeg;
+        return FloatMath.Acos(Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f)) * RadToDeg;
     }
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return dot > 0.999999f ? 0 : MathF.Acos(dot) * 2f * RadToDeg;
+        return dot > 0.999999f ? 0 : FloatMath.Acos(dot) * 2f * RadToDeg;
     }
 
     /// <summary>Turns from one rotation toward another by at most the given degrees.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
-        return angle == 0 ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return angle == 0 ? to : QuaternionMath.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
     private static float Wrap(float degrees)

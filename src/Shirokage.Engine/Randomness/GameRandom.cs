@@ -24,6 +24,9 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>The generator's whole state: equal states draw equal sequences (a run's replay checks it).</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (s0, s1, s2, s3);
+
     public uint NextUInt()
     {
         var result = RotateLeft(s1 * 5, 7) * 9;

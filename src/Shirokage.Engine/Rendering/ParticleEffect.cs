@@ -94,7 +94,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Emits the particles spread evenly over the stretch of the sweep from <paramref name="sweepFrom"/> to <paramref name="sweepTo"/>; without a sweep, anywhere on the shape.</summary>
     private void Emit(int count, float? sweepFrom, float sweepTo)
     {
-        var random = World.Random;
+        var random = World.EffectsRandom;
         for (var i = 0; i < count && particles.Count < MaxParticles; i++)
         {
             float? sweep = sweepFrom is { } from ? from + ((sweepTo - from) * (i + 1) / count) : null;

@@ -12,6 +12,8 @@ public sealed class FixedStepper
 
     public double Accumulated => accumulator;
 
+    internal void Restore(double accumulated) => accumulator = Math.Max(0, accumulated);
+
     /// <summary>Adds a frame's game delta and answers how many steps to run now.</summary>
     public int Take(float gameDelta, float step = GameClock.FixedStep)
     {

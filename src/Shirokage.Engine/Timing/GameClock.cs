@@ -47,6 +47,13 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    internal void Restore(double gameTime, double realTime, float scale)
+    {
+        GameTime = gameTime;
+        RealTime = realTime;
+        TimeScale = scale;
+    }
+
     internal void Advance(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta) || float.IsInfinity(realDelta))

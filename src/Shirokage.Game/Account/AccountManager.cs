@@ -37,7 +37,7 @@ public sealed class AccountManager : Component
 
     private IBackendClient? backend;
 
-    public static AccountManager? Instance { get; private set; }
+    public static AccountManager? Instance { get => RegisteredInstance<AccountManager>.Value; private set => RegisteredInstance<AccountManager>.Value = value; }
 
     /// <summary>Kept for the scenes; no operation reads it.</summary>
     public bool ForceOffline;

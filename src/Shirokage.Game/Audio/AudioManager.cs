@@ -23,7 +23,7 @@ public sealed class AudioManager : Component
     /// <summary>The copies of one effect's source, in creation order.</summary>
     public readonly record struct AudioPoolObject(List<AudioSource> PooledObject);
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance { get => RegisteredInstance<AudioManager>.Value; private set => RegisteredInstance<AudioManager>.Value = value; }
 
     /// <summary>The track now playing or fading in.</summary>
     public AudioSource? CurrentBGM;

@@ -23,7 +23,7 @@ public sealed class InputManager : Component
     /// <summary>A finger swinging back on its drag by more than this many degrees re-centres the joystick.</summary>
     public const float ReversalAngle = 165;
 
-    public static InputManager? Instance { get; private set; }
+    public static InputManager? Instance { get => RegisteredInstance<InputManager>.Value; private set => RegisteredInstance<InputManager>.Value = value; }
 
     public float SwipeMinDistance = 1;
     public Vector3 BeginLoc;
@@ -103,6 +103,14 @@ public sealed class InputManager : Component
             BeginLocImage.SceneObject.SetActive(joystick);
         }
         steering.playerControlled?.AimAssistDisplay?.SetRendererOnOff(shown);
+    }
+
+    /// <summary>Forgets the gesture in progress (a new run starts from no finger and no key held).</summary>
+    public void ResetGesture()
+    {
+        BeginLoc = CurrLoc = DeltaMove = MoveDir = BeginDelta = lastDeltaMove = Vector3.Zero;
+        IsPlayerControlling = ControlRelease = SwipeGet = ControlsActive = strikeWasHeld = false;
+        lastSteer = Vector2.Zero;
     }
 
     private void HandleTouch()

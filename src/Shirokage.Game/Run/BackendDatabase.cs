@@ -8,7 +8,7 @@ namespace Shirokage.Game.Run;
 /// </summary>
 public sealed class BackendDatabase : Component
 {
-    public static BackendDatabase? _Instance { get; private set; }
+    public static BackendDatabase? _Instance { get => RegisteredInstance<BackendDatabase>.Value; private set => RegisteredInstance<BackendDatabase>.Value = value; }
 
     public WeaponDatabase WeaponData = new();
     public BuffDatabase BuffData = new();

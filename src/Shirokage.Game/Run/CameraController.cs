@@ -14,7 +14,7 @@ namespace Shirokage.Game.Run;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? Instance;
+    public static CameraController? Instance { get => RegisteredInstance<CameraController>.Value; set => RegisteredInstance<CameraController>.Value = value; }
 
     public const float ClampX = 10f;
     public const float MinZ = -12f;

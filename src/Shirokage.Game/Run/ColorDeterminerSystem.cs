@@ -6,7 +6,7 @@ namespace Shirokage.Game.Run;
 /// <summary>The game's palette: ink, light and the red accent.</summary>
 public sealed class ColorDeterminerSystem : Component
 {
-    public static ColorDeterminerSystem? Instance { get; private set; }
+    public static ColorDeterminerSystem? Instance { get => RegisteredInstance<ColorDeterminerSystem>.Value; private set => RegisteredInstance<ColorDeterminerSystem>.Value = value; }
 
     public ColorRgba BlackColor = new(0, 0, 0, 1);
     public ColorRgba WhiteColor = new(1, 1, 1, 1);

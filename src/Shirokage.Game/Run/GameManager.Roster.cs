@@ -1,6 +1,7 @@
 // Enemy roster and spawning: the schedule of counts and introductions, the level's spawns round the
 // player, the pools random levels draw from, and building one enemy of a type.
 using System.Numerics;
+using Shirokage.Engine.Mathematics;
 using Shirokage.Game.AI;
 using Shirokage.Game.Character;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
@@ -150,8 +151,8 @@ public sealed partial class GameManager
     {
         var at = Player?.playerControlled?.Transform.Position ?? Vector3.Zero;
         var radians = angleDegrees * MathF.PI / 180;
-        var x = at.X + (distance * MathF.Cos(radians));
-        var z = at.Z + (distance * MathF.Sin(radians));
+        var x = at.X + (distance * FloatMath.Cos(radians));
+        var z = at.Z + (distance * FloatMath.Sin(radians));
         if (x < -SizeX || x > SizeX)
         {
             x = (2 * at.X) - x;

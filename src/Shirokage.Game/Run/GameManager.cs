@@ -57,7 +57,7 @@ public sealed partial class GameManager : Component
     public delegate void OnInventoryUpdateDelegate();
 
     /// <summary>The one run controller.</summary>
-    public static GameManager? _Instance { get; private set; }
+    public static GameManager? _Instance { get => RegisteredInstance<GameManager>.Value; private set => RegisteredInstance<GameManager>.Value = value; }
 
     /// <summary>The player's steering; its <c>playerControlled</c> is the player's character.</summary>
     public PlayerController? Player;

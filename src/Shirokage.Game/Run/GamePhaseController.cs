@@ -41,6 +41,9 @@ public sealed class GamePhaseController : Component
     public BaseUIManager? currUI;
     public VirtualCamera? currCamera;
 
+    /// <summary>Hears every phase change once the new phase has been set up (the run recorder starts a run's record here).</summary>
+    public Action<Phase>? PhaseChanged;
+
     /// <summary>Priority of the live virtual camera; the camera it replaces drops to 0.</summary>
     public const int LivePriority = 100;
 
@@ -120,6 +123,7 @@ public sealed class GamePhaseController : Component
                 GameManager._Instance?.ChangeWallsToBattleArena(false);
                 break;
         }
+        PhaseChanged?.Invoke(newPhase);
     }
 
     public void ChangeUI(BaseUIManager? newUI)

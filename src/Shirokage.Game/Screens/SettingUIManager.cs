@@ -3,6 +3,7 @@ using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens.PopUps;
+using Shirokage.Engine.Core;
 
 namespace Shirokage.Game.Screens;
 
@@ -25,7 +26,7 @@ public sealed class SettingUIManager : BaseUIManager
         _ => 999,
     };
 
-    public static SettingUIManager? Instance { get; private set; }
+    public static SettingUIManager? Instance { get => RegisteredInstance<SettingUIManager>.Value; private set => RegisteredInstance<SettingUIManager>.Value = value; }
 
     /// <summary>An aim-assist flag that no operation reads.</summary>
     public bool PlayerAimAssist = true;

@@ -30,10 +30,10 @@ public sealed partial class PaymentManager : Component, IStoreListener
         public decimal localizedPrize;
     }
 
-    public static PaymentManager? Instance { get; private set; }
+    public static PaymentManager? Instance { get => RegisteredInstance<PaymentManager>.Value; private set => RegisteredInstance<PaymentManager>.Value = value; }
 
     /// <summary>The store layer's controller, once the store is ready.</summary>
-    public static IStoreController? m_StoreController { get; private set; }
+    public static IStoreController? m_StoreController { get => RegisteredInstance<IStoreController>.Value; private set => RegisteredInstance<IStoreController>.Value = value; }
 
     /// <summary>The backend catalog.</summary>
     public List<CatalogItem>? Catalog;

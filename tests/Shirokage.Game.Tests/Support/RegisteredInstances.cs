@@ -14,6 +14,7 @@ public static class RegisteredInstances
 
     public static void Clear()
     {
+        RegisteredInstanceSlots.ClearShared();
         foreach (var field in Fields.Value)
         {
             field.SetValue(null, null);

@@ -23,6 +23,7 @@ using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Run;
+using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
@@ -216,6 +217,9 @@ public static class MainScene
         // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
         phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
+        // Every run is recorded, to be watched again.
+        var recorder = new SceneObject(world, "RunRecorder").AddComponent(new RunRecorder());
+
         // The feel of play: larger figures, kills that hit, a slow fall, light drifting behind the menu.
         var feel = new SceneObject(world, "Feel");
         var scaler = feel.AddComponent(new FigureScaler());
@@ -248,6 +252,7 @@ public static class MainScene
         world.Spawn(audio.SceneObject);
         world.Spawn(payments.SceneObject);
         world.Spawn(phases.SceneObject);
+        world.Spawn(recorder.SceneObject);
         world.Spawn(feel);
         world.Spawn(menuLight.SceneObject);
 
@@ -255,6 +260,7 @@ public static class MainScene
         {
             Hud = hudWidgets,
             GameOver = gameOverWidgets,
+            Recorder = recorder,
         };
     }
 

@@ -8,6 +8,7 @@ using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Run;
+using Shirokage.Game.Run.Replays;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -33,4 +34,7 @@ public sealed record MainSceneObjects(
 
     /// <summary>The game-over screen with its buttons.</summary>
     public GameOverWidgets? GameOver { get; init; }
+
+    /// <summary>The recorder of every run played in this scene.</summary>
+    public RunRecorder? Recorder { get; init; }
 }

@@ -18,7 +18,7 @@ public sealed class HouseAdvertService : Component, IVideoAdvertising
     private readonly Dictionary<string, float> gainsBeforeAdvert = new(StringComparer.Ordinal);
     private float remaining;
 
-    public static HouseAdvertService? Instance { get; private set; }
+    public static HouseAdvertService? Instance { get => RegisteredInstance<HouseAdvertService>.Value; private set => RegisteredInstance<HouseAdvertService>.Value = value; }
 
     /// <summary>The advert: backdrop and content, hidden while no advert shows.</summary>
     public SceneObject? Overlay;

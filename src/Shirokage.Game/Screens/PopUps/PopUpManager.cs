@@ -14,7 +14,7 @@ public sealed class PopUpManager : Component
 
     public delegate void StringDelegate(string str);
 
-    public static PopUpManager? Instance { get; private set; }
+    public static PopUpManager? Instance { get => RegisteredInstance<PopUpManager>.Value; private set => RegisteredInstance<PopUpManager>.Value = value; }
 
     /// <summary>Message with one confirm (OK) button.</summary>
     public PopUpElement? NormalTextElement;

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Shirokage.Engine.Input;
+using Shirokage.Game.Run.Replays;
+using Shirokage.Game.Tests.Buffs;
+using Shirokage.Game.Tests.Play;
+using BuffType = Shirokage.Game.Run.BuffDatabase.BuffType;
+using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
+
+namespace Shirokage.Game.Tests.Replays;
+
+/// <summary>
+/// A run of the real main scene played by seeded random input (drags and strikes with the finger, steering
+/// and striking with the keys, a pause now and then) at seeded frame times, recorded by the game's own
+/// recorder. Each frame's state hash is kept to hold a replay against.
+/// </summary>
+internal sealed class RandomRun
+{
+    private readonly Random random;
+    private readonly float minDelta;
+    private readonly float maxDelta;
+    private int gestureFrames;
+    private Vector2 target;
+
+    private RandomRun(int seed, float minFps, float maxFps)
+    {
+        random = new Random(seed);
+        minDelta = 1f / maxFps;
+        maxDelta = 1f / minFps;
+        Buffs = new BuffRunGame();
+    }
+
+    public BuffRunGame Buffs { get; }
+    public MainSceneGame Game => Buffs.Main;
+    public List<ulong> FrameHashes { get; } = [];
+    public RunRecord? Record { get; private set; }
+
+    /// <summary>Each frame's state in words, to show where a replay parts from the run.</summary>
+    public List<string> States { get; } = [];
+
+    /// <summary>Plays a run from <paramref name="level"/> with <paramref name="weapon"/> until it ends or <paramref name="maxFrames"/> pass (then the recording stops).</summary>
+    public static RandomRun Play(int seed, int level, WeaponType weapon, int maxFrames, float minFps = 60, float maxFps = 60)
+    {
+        var run = new RandomRun(seed, minFps, maxFps);
+        run.PlayRun(level, weapon, maxFrames);
+        return run;
+    }
+
+    private void PlayRun(int level, WeaponType weapon, int maxFrames)
+    {
+        var manager = Game.Run;
+        var recorder = Game.Scene.Recorder!;
+        Game.Scene.Player.InitializeWeapon(weapon, false);
+        // Later levels are reached as a player reaches them from the menu: with the skip buff.
+        var chosen = new List<BuffType>();
+        if (level > 1)
+        {
+            chosen.Add(BuffType.Skip);
+            if (!manager.BuffsList.Exists(static b => b.BuffType == BuffType.Skip))
+            {
+                manager.BuffsList.Add(BuffRunGame.FromTable(BuffType.Skip));
+            }
+            Buffs.Own((BuffType.Skip, 1));
+            Buffs.Buff(BuffType.Skip).BuffValue = level;
+        }
+        foreach (var type in new[] { BuffType.HealthUp, BuffType.DoubleDamage, BuffType.Retry })
+        {
+            if (random.Next(4) == 0)
+            {
+                chosen.Add(type);
+                Buffs.Own((type, 1));
+            }
+        }
+        if (chosen.Count == 0)
+        {
+            manager.StartNewGame();
+        }
+        else
+        {
+            Buffs.OpenSelection();
+            foreach (var type in chosen)
+            {
+                Buffs.Toggle(type).IsOn = true;
+            }
+            Buffs.Selection.StartButton!.Click();
+        }
+        Assert.True(recorder.IsRecording, "The run's recording did not begin.");
+        while (recorder.IsRecording && recorder.FrameCount < maxFrames)
+        {
+            Drive();
+            Step();
+            if (recorder.IsRecording || recorder.LastRecord is { Result.Ending: not RunEnding.Stopped })
+            {
+                FrameHashes.Add(RunStateHash.Of(manager));
+                States.Add(StateText.Of(manager));
+            }
+        }
+        Record = recorder.IsRecording ? recorder.StopRecording() : recorder.LastRecord;
+    }
+
+    private void Step()
+    {
+        var delta = minDelta == maxDelta ? minDelta : (float)(minDelta + (random.NextDouble() * (maxDelta - minDelta)));
+        Game.Game.World.Step(delta);
+    }
+
+    private void Drive()
+    {
+        var finger = Game.Finger;
+        if (gestureFrames > 0)
+        {
+            gestureFrames--;
+            if (finger.IsDown())
+            {
+                finger.MoveTo(target + new Vector2(random.Next(-20, 21), random.Next(-20, 21)));
+                if (gestureFrames == 0)
+                {
+                    finger.Release();
+                }
+            }
+            else if (gestureFrames == 0)
+            {
+                foreach (var key in new[] { InputKey.W, InputKey.A, InputKey.S, InputKey.D, InputKey.Space })
+                {
+                    finger.LiftKey(key);
+                }
+            }
+            return;
+        }
+        gestureFrames = random.Next(3, 40);
+        switch (random.Next(10))
+        {
+            case < 6:
+                var from = new Vector2(random.Next(200, 880), random.Next(300, 1400));
+                finger.Press(from);
+                target = from + new Vector2(random.Next(-400, 401), random.Next(-400, 401));
+                break;
+            case < 9:
+                finger.HoldKey(new[] { InputKey.W, InputKey.A, InputKey.S, InputKey.D }[random.Next(4)]);
+                if (random.Next(2) == 0)
+                {
+                    finger.HoldKey(InputKey.Space);
+                }
+                break;
+            default:
+                gestureFrames = random.Next(1, 10);
+                break;
+        }
+    }
+}
