@@ -68,7 +68,14 @@ internal struct ContactHull
     {
         var closest = fixedShape.Core[0] - moving.Core[0];
         var radius = fixedShape.Radius + moving.Radius;
-        var gap = closest.Length();
+        // Most pairs in a crowd are near without touching: the square root is left for those that touch.
+        var gapSquared = closest.LengthSquared();
+        if (gapSquared >= radius * radius)
+        {
+            push = Vector2.Zero;
+            return false;
+        }
+        var gap = MathF.Sqrt(gapSquared);
         if (gap >= radius)
         {
             push = Vector2.Zero;
