@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -41,6 +42,8 @@ internal sealed class AdminListener : IAsyncDisposable
     /// <paramref name="gauges"/> is what the gauges read of this instance. Embedded in the game, where
     /// no operator looks, the missing key is no warning.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Trimmed builds switch the admin feature off, which removes every call of this.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Ahead-of-time builds switch the admin feature off, which removes every call of this.")]
     public static async Task<AdminListener?> StartAsync(BackendSettings settings, BackendCore core, ILoggerFactory loggers, InstanceGauges gauges, bool embedded = false)
     {
         var admin = settings.Admin;

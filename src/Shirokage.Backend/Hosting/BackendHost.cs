@@ -125,7 +125,15 @@ public static class BackendHost
                 () => connections?.Open ?? 0,
                 () => started.Store.ReadOne(reader => reader.CountOpenSessions(settings.Time.GetUtcNow().ToUnixTimeMilliseconds())),
                 () => started.RedisOperations);
-            admin = await AdminListener.StartAsync(settings, core, app.Services.GetRequiredService<ILoggerFactory>(), gauges, embedded).ConfigureAwait(false);
+            if (AdminFeature.IsSupported)
+            {
+                admin = await AdminListener.StartAsync(settings, core, app.Services.GetRequiredService<ILoggerFactory>(), gauges, embedded).ConfigureAwait(false);
+            }
+            else if (settings.Admin.Key is not null)
+            {
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Admin").LogWarning(
+                    "The admin listener did not start: this build of the service leaves it out.");
+            }
             var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
             return new RunningBackend(app, core, cleanup, new Uri(addresses.First()), admin);
         }

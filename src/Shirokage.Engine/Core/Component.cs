@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Shirokage.Engine.Sequences;
 using Shirokage.Engine.Randomness;
 using Shirokage.Engine.Timing;
@@ -8,8 +9,12 @@ namespace Shirokage.Engine.Core;
 /// The base of every behaviour. Hooks are empty virtuals that the frame loop calls through one place,
 /// which checks the enabled state and logs an exception per component so one fault never stops a frame.
 /// </summary>
+// Kept for the frame loop's look-up of which hooks a kind overrides, also in trimmed builds.
+[DynamicallyAccessedMembers(Hooks)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool enabled = true;
     private List<Sequence>? sequences;
 

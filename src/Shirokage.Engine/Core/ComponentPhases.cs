@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Shirokage.Engine.Core;
@@ -23,9 +24,13 @@ internal static class ComponentPhaseTable
 {
     private static readonly ConcurrentDictionary<Type, ComponentPhases> Kinds = new();
 
-    public static ComponentPhases Of(Component component) => Kinds.GetOrAdd(component.GetType(), static type => Find(type));
+    public static ComponentPhases Of(Component component)
+    {
+        var type = component.GetType();
+        return Kinds.TryGetValue(type, out var phases) ? phases : Kinds.GetOrAdd(type, Find(type));
+    }
 
-    private static ComponentPhases Find(Type type)
+    private static ComponentPhases Find([DynamicallyAccessedMembers(Component.Hooks)] Type type)
     {
         var phases = ComponentPhases.None;
         if (Overrides(type, nameof(Component.OnFrame)))
@@ -43,6 +48,6 @@ internal static class ComponentPhaseTable
         return phases;
     }
 
-    private static bool Overrides(Type type, string hook) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Hooks)] Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
