@@ -34,6 +34,7 @@ internal sealed class WindowSession : IDisposable
     private double lastFrameStart;
     private long frames;
     private readonly List<string> raylibWarnings = [];
+    private readonly InputEdges inputEdges = new();
 
     // Once an atlas is let go of, the C heap is trimmed (see NativeHeap) a little later: the software
     // driver may hold a deleted texture's storage until the frames that drew with it are finished.
@@ -82,7 +83,9 @@ internal sealed class WindowSession : IDisposable
             RaylibLog.Quiet = false;
         }
         viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
-        world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport);
+        world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport, inputEdges);
+        // The host paces the frames itself, polling the window's events while it waits (see WaitForNextFrame).
+        RL.SetTargetFPS(0);
         world.Loop.Draw = DrawFrame;
         clock.Start();
         lastFrameStart = clock.Elapsed.TotalSeconds;
@@ -127,7 +130,8 @@ internal sealed class WindowSession : IDisposable
         {
             RL.SetWindowSize(size.Width, size.Height);
         }
-        if (options.RememberWindow && RL.IsKeyPressed(KeyboardKey.F11))
+        inputEdges.Sample();
+        if (options.RememberWindow && inputEdges.WasPressed(KeyboardKey.F11))
         {
             RL.ToggleBorderlessWindowed();
         }
@@ -138,20 +142,45 @@ internal sealed class WindowSession : IDisposable
         lastFrameStart = now;
         world.Step(delta);
         audio.Feed(world.Audio);
+        WaitForNextFrame(now);
         return screenshotWritten is null && !frame.CloseRequested && !(frames >= options.MaxFrames);
     }
 
     /// <summary>Renderers and labels drawn in the last frame.</summary>
     public (int Renderers, int Labels) LastFrameCounts => (scene?.DrawnRenderers ?? 0, canvas?.DrawnLabels ?? 0);
 
+    // How often the window's events are polled while the host waits for the next frame: a press and release
+    // both shorter than this and between two polls is the only one still lost.
+    private const double PollInterval = 0.001;
+
+    /// <summary>
+    /// Waits out the rest of the frame at the game's frame-rate limit, polling the window's events about
+    /// every millisecond meanwhile, so a key or button pressed and released before the next frame is seen.
+    /// </summary>
+    private void WaitForNextFrame(double frameStart)
+    {
+        inputEdges.Sample();
+        if (appliedFrameRate <= 0)
+        {
+            return;
+        }
+        var end = frameStart + (1.0 / appliedFrameRate);
+        while (true)
+        {
+            var left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+            RL.WaitTime(Math.Min(left, PollInterval));
+            RL.PollInputEvents();
+            inputEdges.Sample();
+        }
+    }
+
     private void ApplyPacing()
     {
-        var rate = world.Time.TargetFrameRate;
-        if (rate != appliedFrameRate)
-        {
-            RL.SetTargetFPS(rate > 0 ? rate : 0);
-            appliedFrameRate = rate;
-        }
+        appliedFrameRate = world.Time.TargetFrameRate;
         var vsync = world.Time.VSyncCount > 0 ? 1 : 0;
         if (vsync != appliedVSync)
         {

@@ -71,4 +71,38 @@ public sealed class BackKeyWindowTests
             "260: Gameplay paused=False panel=False",
         ], seen);
     }
+
+    [WindowFact]
+    public void An_escape_pressed_and_released_between_two_frames_pauses_play()
+    {
+        using var keyboard = XTestKeyboard.Open(out var reason);
+        Assert.True(keyboard is not null, reason);
+        var game = new WindowedMainScene();
+        var phases = game.Scene.Phases;
+        var seen = new List<string>();
+
+        game.Run(new PointerScript().Idle(100), frame =>
+        {
+            switch (frame.Number)
+            {
+                case 5:
+                    var at = Raylib_cs.Raylib.GetWindowPosition();
+                    keyboard!.PointAt((int)at.X + (PointerScript.WindowWidth / 2), (int)at.Y + (PointerScript.WindowHeight / 2));
+                    break;
+                case 20:
+                    game.Scene.MainMenu.Menu.StartGamePressed();
+                    break;
+                case 60:
+                    // The level's banner is still up; both events reach the window before its next poll.
+                    Assert.True(Raylib_cs.Raylib.IsWindowFocused(), "the window has not got the keyboard");
+                    keyboard!.Tap(XTestKeyboard.EscapeKeysym);
+                    break;
+                case 59 or 90:
+                    seen.Add($"{frame.Number}: {phases.currPhase} paused={GameManager._Instance!.Paused} panel={phases.PauseUI!.ActiveSelf}");
+                    break;
+            }
+        });
+
+        Assert.Equal(["59: Gameplay paused=False panel=False", "90: Gameplay paused=True panel=True"], seen);
+    }
 }

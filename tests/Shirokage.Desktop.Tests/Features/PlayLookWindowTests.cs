@@ -100,12 +100,14 @@ public sealed class PlayLookWindowTests : IDisposable
         var fighter = game.Scene.Player;
         Run(game, StartAndSettle(game), "before-kill.png");
         var enemy = Assert.Single(game.Scene.Run.EnemyList).ControlledPlayer!;
-        var at = enemy.Transform.Position;
+        // Struck down in the middle of the view, beside the fighter (the ambusher hides further off).
+        var at = fighter.Transform.Position + new Vector3(3, 0, 2);
 
         var after = Run(game, new PointerScript().Idle(30), "kill.png", frame =>
         {
             if (frame.Number == 1)
             {
+                enemy.Transform.Position = at;
                 enemy.Damaged(enemy.Health, at - fighter.Transform.Position, fighter);
             }
         });

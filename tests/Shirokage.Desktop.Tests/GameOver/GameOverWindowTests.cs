@@ -132,7 +132,7 @@ public sealed class GameOverWindowTests : IDisposable
         var direction = Vector2.Normalize(new Vector2(toward.X, -toward.Z));
         // A gentle drag towards the enemy, held: the fighter walks off its disc and never strikes.
         var centre = new Vector2(270, 600);
-        var walk = new PointerScript().Hold(centre, 2).DragTo(centre + (direction * 50), 4).Hold(centre + (direction * 50), 240).Idle(40);
+        var walk = new PointerScript().Hold(centre, 2).DragTo(centre + (direction * 50), 4).Hold(centre + (direction * 50), 240).Idle(80);
         RunWindow(walk, screenshot: "results.png");
 
         var shot = Shot("results.png");

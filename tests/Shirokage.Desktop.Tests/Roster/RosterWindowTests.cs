@@ -85,17 +85,25 @@ public sealed class RosterWindowTests : IDisposable
         Assert.False(fighter.isDead);
         Assert.NotEmpty(run.EnemyList);
         var missing = new List<string>();
+        var inView = 0;
         foreach (var enemy in run.EnemyList)
         {
             // The rim lies on the floor round the feet, a unit below the character's origin.
             var feet = enemy.Transform.Position - new Vector3(0, 1, 0);
             var pixel = ScreenProjection.ToPixel(pose, feet, shot.Width, shot.Height);
+            // One that stands beyond the edge of the view has nothing to show there.
+            if (pixel.X < 22 || pixel.Y < 22 || pixel.X > shot.Width - 22 || pixel.Y > shot.Height - 22)
+            {
+                continue;
+            }
+            inView++;
             var glow = CountAround(shot, pixel, 22, IsGlow);
             if (glow < 20)
             {
                 missing.Add($"{enemy.SceneObject.Name} at {feet} (pixel {pixel}): {glow} glowing pixels");
             }
         }
+        Assert.True(inView >= 2, $"only {inView} of the level's enemies in view");
         Assert.True(missing.Count == 0, string.Join(Environment.NewLine, missing));
     }
 

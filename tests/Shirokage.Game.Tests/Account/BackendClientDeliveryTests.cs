@@ -72,6 +72,55 @@ public sealed class BackendClientDeliveryTests
         Assert.Contains("did not answer within", failure.ErrorReport, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(429, "{\"code\":1080,\"error\":\"TooManyRequests\",\"message\":\"Too many calls.\"}", true)]
+    [InlineData(408, "", false)]
+    [InlineData(502, "<html><body>Bad gateway</body></html>", false)]
+    public async Task A_refusal_carries_its_status_and_whether_the_service_said_it_and_only_then_counts_as_reaching_it(int status, string body, bool fromService)
+    {
+        var game = new HeadlessGame();
+        using var stand = new TcpListener(IPAddress.Loopback, 0);
+        stand.Start();
+        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)stand.LocalEndpoint).Port}/");
+        var answering = AnswerOnceAsync(stand, status, body);
+        using var client = new HttpBackendClient(address, game.World.Dispatcher, game.Log);
+        var seen = new List<string>();
+        BackendError? failure = null;
+        client.ServiceReached += () => seen.Add("reached");
+
+        client.ReadCatalog(_ => seen.Add("answer"), e =>
+        {
+            failure = e;
+            seen.Add("failure");
+        });
+        await game.StepUntilAsync(() => failure is not null, "the refusal");
+        await answering;
+
+        Assert.Equal(status, failure!.HttpStatus);
+        Assert.Equal(fromService, failure.FromService);
+        Assert.Equal(fromService ? ["reached", "failure"] : ["failure"], seen);
+    }
+
+    /// <summary>Answers the first request on the listener with the status and body, then closes.</summary>
+    private static async Task AnswerOnceAsync(TcpListener listener, int status, string body)
+    {
+        using var socket = await listener.AcceptSocketAsync();
+        var buffer = new byte[8192];
+        var request = "";
+        while (!request.Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var read = await socket.ReceiveAsync(buffer, SocketFlags.None);
+            if (read == 0)
+            {
+                return;
+            }
+            request += System.Text.Encoding.ASCII.GetString(buffer, 0, read);
+        }
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+        var head = $"HTTP/1.1 {status} Refused\r\nContent-Type: {(body.StartsWith('{') ? "application/json" : "text/html")}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes(head).Concat(bytes).ToArray(), SocketFlags.None);
+    }
+
     private static Uri AddressWithNothingListening()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

@@ -189,7 +189,10 @@ public sealed class AudioManagerTests : IDisposable
         toggle.IsOn = true;
         Assert.Equal(0, game.Preferences.GetInt(PreferenceKeys.Music.Name, -1));
         Assert.False(onImage.Enabled);
-        game.RunFor(0.35f);
+        // Blended over 0.3 s, not cut: halfway through, the sound is at about half.
+        game.RunFor(0.15f);
+        Assert.InRange(audio.MainMixer.MasterGain, 0.3f, 0.7f);
+        game.RunFor(0.2f);
         Assert.Equal(0f, audio.MainMixer.MasterGain);
 
         game = new HeadlessGame(PreferenceStore.Open(path, new Engine.Diagnostics.Log()));

@@ -94,6 +94,10 @@ public sealed class BuffKindTests
         Assert.False(game.Buff(BuffType.HealthUp).ActiveOnRevive);
     }
 
+    /// <summary>The buffs whose icons the HUD's row shows, in slot order.</summary>
+    private static BuffType[] ShownIcons(BuffRunGame game) =>
+        [.. game.Run.GameUIManager!.ImageList.Where(static h => h.ImageObject.Transform.Parent?.SceneObject.ActiveSelf == true).Select(static h => h.buffData.BuffType)];
+
     [Fact]
     public void The_revive_brings_the_fighter_back_once_with_its_buffs_then_a_death_ends_the_run()
     {
@@ -101,10 +105,13 @@ public sealed class BuffKindTests
         var fighter = game.Main.Scene.Player;
         var steering = game.Main.Scene.Steering;
         Assert.Equal(fighter.MaxHealth + 1, fighter.Health);
+        Assert.Equal([BuffType.HealthUp, BuffType.DoubleDamage, BuffType.Retry], ShownIcons(game));
 
         Kill(game);
         Assert.True(fighter.isDead);
         Assert.False(steering.Enabled);
+        // Only the icons of the buffs that do not outlive the death go: health and the revive itself.
+        Assert.Equal([BuffType.DoubleDamage], ShownIcons(game));
         game.Main.Game.RunFor(0.45f);
         Assert.False(game.Sounding(SFX.Revive));
         game.Main.Game.RunFor(0.1f);

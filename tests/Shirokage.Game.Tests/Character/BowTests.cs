@@ -88,6 +88,24 @@ public sealed class BowTests
     }
 
     [Fact]
+    public void WhileDrawn_TheArcherKeepsTurningToFaceItsTarget_AsTheTargetMoves()
+    {
+        var archery = new Archery();
+        var (arena, player) = (archery.Arena, archery.Player);
+        var target = arena.SpawnEnemy(new Vector3(-10, 0, 0), health: 3);
+        player.Attack(-Vector3.UnitX, target);
+        arena.Input.Press(Centre);
+        arena.Step(5);
+
+        // The target goes round behind the archer, who holds the draw.
+        target.Transform.Position = new Vector3(0, target.Transform.Position.Y, 10);
+        arena.Step(3);
+
+        Assert.True(player.isAttacking);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, player.Transform.Forward) < Precision, $"it faces {player.Transform.Forward}, not its target");
+    }
+
+    [Fact]
     public void Arrow_StopsInTheFirstCharacterItStrikes_AndItsBoxIsOneUnitWide()
     {
         var archery = new Archery();

@@ -64,6 +64,22 @@ public sealed class NaginataThrustTests
     }
 
     [Fact]
+    public void A_second_thrust_hits_again_what_the_first_one_hit_so_two_thrusts_fell_a_brute()
+    {
+        var arena = new CharacterArena();
+        var player = arena.SpawnPlayer(Type);
+        var brute = arena.SpawnEnemy(new Vector3(0, 0, 3), health: 2);
+
+        player.Attack(Vector3.UnitZ, null);
+        arena.Game.StepUntil(() => !player.isAttacking, 2);
+        Assert.Equal(1, brute.Health);
+        player.Attack(Vector3.UnitZ, null);
+        arena.Game.StepUntil(() => !player.isAttacking, 2);
+
+        Assert.True(brute.isDead);
+    }
+
+    [Fact]
     public void Attack_WindsUpFacingTheStrike_ThrustsWithItsEffect_AndRecovers()
     {
         var arena = new CharacterArena();

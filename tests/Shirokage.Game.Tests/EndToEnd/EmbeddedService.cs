@@ -84,8 +84,12 @@ public sealed class EmbeddedService : IAsyncDisposable
     /// <summary>Stops the service: calls to it now fail for want of a connection.</summary>
     public async Task StopAsync() => await Running.DisposeAsync();
 
-    /// <summary>Starts the stopped service again on its database (at a new port).</summary>
-    public async Task RestartAsync() => Running = await BackendHost.StartAsync(Settings);
+    /// <summary>Starts the stopped service again on its database, at a new port or (for a game still running) at the address it had.</summary>
+    public async Task RestartAsync(bool atSameAddress = false)
+    {
+        var address = Running.Address;
+        Running = await BackendHost.StartAsync(atSameAddress ? Settings with { Urls = address.GetLeftPart(UriPartial.Authority) } : Settings);
+    }
 
     /// <summary>The analytics events the service has stored, oldest first.</summary>
     public List<(string Name, string? Body)> StoredEvents()

@@ -26,6 +26,9 @@ public sealed class RosterBuildTests
     [InlineData(14f, -14f, 315f, 4f, 11.1716f, -11.1716f)]
     [InlineData(2f, 3f, 0f, 5f, 7f, 3f)]
     [InlineData(0f, 0f, 0f, 20f, -20f, 0f)]
+    // Inside the arena nothing is mirrored: the angle's sine goes to +z as its cosine goes to +x.
+    [InlineData(0f, 0f, 90f, 5f, 0f, 5f)]
+    [InlineData(3f, -2f, 270f, 4f, 3f, -6f)]
     public void A_spawn_point_beyond_an_edge_is_mirrored_across_the_player_and_nothing_more(float px, float pz, float angle, float distance, float x, float z)
     {
         game.Player.Transform.Position = new Vector3(px, 1, pz);

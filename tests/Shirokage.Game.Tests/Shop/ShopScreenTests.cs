@@ -146,6 +146,27 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void A_second_name_change_tells_its_success_once_and_the_pop_up_closes_with_one_OK()
+    {
+        rig.LogIn();
+        rig.OpenShop();
+        var told = 0;
+        foreach (var name in new[] { "Ronin", "Kaze" })
+        {
+            ConfirmName(name);
+            rig.Succeed(nameof(IBackendClient.UpdateDisplayName), new UpdateDisplayNameAnswer(name));
+            told += rig.Account.ChangeDisplayNameResult?.GetInvocationList().Length ?? 0;
+            Assert.Equal(ShopManager.NameChangedText, rig.ShownPopUp());
+            rig.Main.Game.RunFor(0.6f);
+            Assert.True(rig.PopUps.NormalTextElement!.ConfirmButton!.Click());
+            rig.Main.Game.RunFor(0.6f);
+            Assert.Null(rig.ShownPopUp());
+            Assert.False(rig.PopUps.AllBlock!.ActiveSelf);
+        }
+        Assert.Equal(2, told);
+    }
+
+    [Fact]
     public void A_refused_name_shows_the_services_reason_keeps_the_login_and_the_next_prompt_starts_empty()
     {
         rig.LogIn();

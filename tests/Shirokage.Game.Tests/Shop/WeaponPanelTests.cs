@@ -31,6 +31,22 @@ public sealed class WeaponPanelTests
     }
 
     [Fact]
+    public void Opened_on_the_buff_panel_the_weapon_panel_is_off_screen_from_the_first_frame()
+    {
+        var onScreen = UIRect.Of(rig.Weapons.SceneObject).ScreenRect;
+        rig.Shop.OnUpgrade = true;
+        rig.Phases.ChangePhase(GamePhaseController.Phase.Shop);
+
+        // Set up off screen at once: it never shows over the buff panel, not even while that slides in.
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var at = UIRect.Of(rig.Weapons.SceneObject).ScreenRect;
+            Assert.True(at.X + at.Width <= onScreen.X + 1, $"frame {frame}: the weapon panel is on screen at {at.X}");
+            rig.Main.Game.Step();
+        }
+    }
+
+    [Fact]
     public void Each_weapon_has_a_row_in_table_order_and_a_locked_one_shows_its_hint_and_cannot_be_chosen()
     {
         PreferenceKeys.OdachiUnlock.WriteFlag(rig.Main.Game.Preferences, true);

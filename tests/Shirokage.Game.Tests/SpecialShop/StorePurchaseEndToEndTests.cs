@@ -77,6 +77,29 @@ public sealed class StorePurchaseEndToEndTests : IAsyncLifetime
         Assert.Null(ShownPopUp());
     }
 
+    [Fact]
+    public async Task A_purchase_the_service_could_not_hear_is_granted_once_in_the_same_play_after_the_next_call_that_reaches_it()
+    {
+        using var online = await StartAsync();
+        var before = await SoulsAsync(online);
+        await service.StopAsync();
+        Buy(online);
+        await online.Game.StepUntilAsync(() => ShownPopUp()?.StartsWith(PaymentManager.ValidationFailedPrefix, StringComparison.Ordinal) == true, "the failed validation");
+        Assert.Single(online.Services.Store.PendingPurchases);
+
+        await service.RestartAsync(atSameAddress: true);
+        // Any call that reaches the service again brings the open purchase back to it.
+        await SoulsAsync(online);
+        await online.Game.StepUntilAsync(() => ShownPopUp() == PaymentManager.ThanksText, "the purchase validated during play");
+        await online.Game.StepUntilAsync(() => GameManager._Instance!.Souls == before + PackSouls, "the souls");
+        Assert.Empty(online.Services.Store.PendingPurchases);
+
+        // Later calls and the special shop send it no more: granted once.
+        PaymentManager.Instance!.ValidateOpenPurchases();
+        online.Game.RunFor(0.5f);
+        Assert.Equal(before + PackSouls, await SoulsAsync(online));
+    }
+
     /// <summary>A game start: Google sign-in and login with the same account, then the main scene with its store set up.</summary>
     private async Task<OnlineGame> StartAsync()
     {
