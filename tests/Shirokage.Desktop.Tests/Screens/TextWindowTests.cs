@@ -191,13 +191,20 @@ public sealed class TextWindowTests : IDisposable
                 scene.Player.MaxHealth = scene.Player.Health = 1;
                 scene.Player.Damaged(99, Vector3.UnitZ, null);
             }),
+            // The longest text the results' small price buttons carry, on the remove-adverts offer and every soul pack.
+            new("results-not-signed-in", () =>
+            {
+                var offer = phases.GameOverUI!.NoAdsButton!;
+                offer.SceneObject.SetActive(true);
+                offer.SetPrice(Game.Shop.PaymentManager.NotSignedInText);
+            }, () => phases.currPhase == Phase.GameOver && phases.GameOverUI!.UIGroup!.Alpha >= 1),
             new("buff-shop", () =>
             {
                 PopUpManager.DismissShowing();
                 run.CreateFirstArena();
                 phases.ChangePhase(Phase.MainMenu);
                 phases.ChangePhase(Phase.Shop);
-            }, () => phases.currPhase == Phase.GameOver && phases.GameOverUI!.UIGroup!.Alpha >= 1),
+            }),
             new("weapon-page", () => phases.ShopUI!.ChangeToWeapon()),
             new("special-shop", () =>
             {

@@ -70,6 +70,36 @@ public sealed class WeaponPanelTests
     }
 
     [Fact]
+    public void A_tap_on_a_locked_row_shakes_it_and_lights_its_hint_again_and_both_settle()
+    {
+        PreferenceKeys.OdachiUnlock.WriteFlag(rig.Main.Game.Preferences, true);
+        rig.OpenShop(onUpgrade: false);
+        var bow = Row(WeaponType.Bow);
+        var odachi = Row(WeaponType.Odachi);
+        var rest = UIRect.Of(bow.SceneObject).AnchoredPosition;
+        var dim = bow.Description!.Color;
+        Assert.True(bow.LockedCatcher!.SceneObject.ActiveSelf);
+        Assert.False(odachi.LockedCatcher!.SceneObject.ActiveSelf);
+
+        Tap(bow);
+        rig.Main.Game.Step(3);
+
+        Assert.True(bow.Shaking);
+        Assert.NotEqual(rest, UIRect.Of(bow.SceneObject).AnchoredPosition);
+        Assert.Equal(rest.Y, UIRect.Of(bow.SceneObject).AnchoredPosition.Y);
+        Assert.Equal(rig.Main.Scene.Tables.WeaponData.WeaponList[3].UnlockDescription, bow.Description.Text);
+        Assert.True(bow.Description.Color.A > dim.A, "the hint is not lit");
+        Assert.True(rig.Sounding(SFX.ButtonNegative));
+        Assert.False(bow.ToggleButton!.IsOn);
+
+        rig.Main.Game.RunFor(2);
+
+        Assert.False(bow.Shaking || bow.HintRepeated);
+        Assert.Equal(rest, UIRect.Of(bow.SceneObject).AnchoredPosition);
+        Assert.Equal(dim, bow.Description.Color);
+    }
+
+    [Fact]
     public void Choosing_a_row_equips_its_weapon_at_once_with_the_equip_sound_and_shows_its_attack()
     {
         PreferenceKeys.OdachiUnlock.WriteFlag(rig.Main.Game.Preferences, true);

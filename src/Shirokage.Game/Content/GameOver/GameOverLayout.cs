@@ -33,7 +33,7 @@ public static class GameOverLayout
     public static readonly Vector2 SoulsCentre = new(540, 1330);
 
     /// <summary>Centres of the grid's values: kills, best kills, best combo, boldness.</summary>
-    public static readonly IReadOnlyList<Vector2> StatCentres = [new(300, 1150), new(780, 1150), new(300, 950), new(780, 950)];
+    public static readonly IReadOnlyList<Vector2> StatCentres = [new(300, 1150), new(780, 1150), new(300, 970), new(780, 970)];
 
     public static readonly Vector2 DropCentre = new(540, 740);
     public static readonly Vector2 DropSize = new(860, 170);
@@ -70,8 +70,8 @@ public static class GameOverLayout
         var best = Stat(root, "HighScore", BestKillsCaption, StatCentres[1], palette);
         var combo = Stat(root, "MaxCombo", BestComboCaption, StatCentres[2], palette);
         var boldness = Stat(root, "Boldness", BoldnessCaption, StatCentres[3], palette);
-        MenuWidgets.Text(root, "BoldnessUnit", BoldnessUnit, BottomLeft, StatCentres[3] - new Vector2(0, 110), new Vector2(420, 40), 28, palette.White.WithAlpha(MenuPalette.DimText));
-        var newBest = MenuWidgets.Text(root, "NewBest", NewBestText, BottomLeft, StatCentres[1] + new Vector2(0, 80), new Vector2(300, 40), 30, palette.Accent, bold: true);
+        MenuWidgets.Text(root, "BoldnessUnit", BoldnessUnit, BottomLeft, StatCentres[3] - new Vector2(0, 104), new Vector2(420, 36), 28, palette.White.WithAlpha(MenuPalette.DimText));
+        var newBest = MenuWidgets.Text(root, "NewBest", NewBestText, BottomLeft, StatCentres[1] + new Vector2(0, 80), new Vector2(300, 40), 30, palette.AccentText, bold: true);
         newBest.SceneObject.SetActive(false);
 
         // The drop: a strip with the buff's picture on the left, shown only with a drop, and its name beside it.

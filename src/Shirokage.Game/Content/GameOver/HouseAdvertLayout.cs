@@ -55,7 +55,7 @@ public static class HouseAdvertLayout
         MenuWidgets.Text(overlay, "Headline", Headline, Centre, new Vector2(0, -30), new Vector2(1000, 130), 92, palette.White, bold: true);
         MenuWidgets.Rectangle(overlay, "HeadlineRule", Centre, new Vector2(0, -120), new Vector2(240, 8), palette.Accent);
         MenuWidgets.Text(overlay, "Pitch", Pitch, Centre, new Vector2(0, -250), new Vector2(860, 200), 48, palette.White.WithAlpha(0.85f));
-        MenuWidgets.Text(overlay, "Offer", Offer, Centre, new Vector2(0, -430), new Vector2(900, 70), 38, palette.Accent);
+        MenuWidgets.Text(overlay, "Offer", Offer, Centre, new Vector2(0, -430), new Vector2(900, 70), 38, palette.AccentText);
 
         var track = MenuWidgets.Rectangle(overlay, "ProgressTrack", BottomCentre, new Vector2(0, 140), new Vector2(900, 14), palette.White.WithAlpha(0.15f));
         var progress = MenuWidgets.Rectangle(track.SceneObject, "Progress", Vector2.Zero, Vector2.Zero, Vector2.Zero, palette.White);

@@ -18,6 +18,12 @@ public sealed record MenuPalette(ColorRgba White, ColorRgba Black, ColorRgba Acc
     /// </summary>
     public ColorRgba AccentFace => new(Accent.R * 0.7f, Accent.G * 0.7f, Accent.B * 0.7f, Accent.A);
 
+    /// <summary>
+    /// Small text in the accent: a light tint of it, which stands at 7:1 on ink (the pure accent only at 5:1,
+    /// enough for the large numbers and bold labels drawn in it, not for small print).
+    /// </summary>
+    public ColorRgba AccentText => new(Accent.R + ((White.R - Accent.R) * 0.5f), Accent.G + ((White.G - Accent.G) * 0.5f), Accent.B + ((White.B - Accent.B) * 0.5f), 1);
+
     /// <summary>An ink grey a little above the page's ink: a panel that stands on an opaque page.</summary>
     public ColorRgba PanelInk => new(Black.R + ((White.R - Black.R) * 0.09f), Black.G + ((White.G - Black.G) * 0.09f), Black.B + ((White.B - Black.B) * 0.1f), 1);
 

@@ -90,7 +90,7 @@ public static class MainScene
         var colours = MenuPalette.From(palette);
         BuffPictures.Register(world, colours);
         OfferPictures.Register(world, colours);
-        SoundPictures.Register(world, colours);
+        IconPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
         var firstArenaTemplate = FirstArenaTemplate.Create();

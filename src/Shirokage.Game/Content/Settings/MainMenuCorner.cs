@@ -20,6 +20,12 @@ public sealed record MainMenuCorner(Button Settings, SoundSwitchWidget Sound)
         ArgumentNullException.ThrowIfNull(settings);
         var button = MenuWidgets.Button(menuRoot, "SettingsButton", SettingsText, Vector2.Zero, SettingsCentre, SettingsSize, palette.Black.WithAlpha(0.9f), palette.White, 38);
         MenuWidgets.Rectangle(button.SceneObject, "Edge", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, SettingsSize.Y), palette.Accent);
+        var gear = MenuWidgets.Rectangle(button.SceneObject, "Gear", new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(52, 52), palette.White);
+        gear.PictureId = IconPictures.Gear;
+        // The label moves over to make room for the gear.
+        var label = UIRect.Of(button.SceneObject.Transform.Find("Label")!.SceneObject);
+        label.SizeDelta = new Vector2(-70, 0);
+        label.AnchoredPosition = new Vector2(35, 0);
         button.Clicked.AddListener(settings.Overlay.ShowSettings);
         var sound = SoundSwitchWidget.Build(menuRoot, "AudioToggle", SoundCentre, palette);
         return new MainMenuCorner(button, sound);

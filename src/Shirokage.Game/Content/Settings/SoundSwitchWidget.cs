@@ -6,7 +6,7 @@ using Shirokage.Game.Content.Menu;
 namespace Shirokage.Game.Content.Settings;
 
 /// <summary>
-/// The sound switch, on the main menu and in the settings: a speaker with its two waves (<see cref="SoundPictures"/>),
+/// The sound switch, on the main menu and in the settings: a speaker with its two waves (<see cref="IconPictures"/>),
 /// crossed out in the accent and without its waves while muted.
 /// </summary>
 public sealed record SoundSwitchWidget(Toggle Toggle, Image OnImage)
@@ -25,9 +25,9 @@ public sealed record SoundSwitchWidget(Toggle Toggle, Image OnImage)
         var frame = box.AddComponent(new Image { Color = palette.White.WithAlpha(0.85f) });
         var face = MenuWidgets.Rectangle(box, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, Size - new Vector2(8, 8), palette.Black);
         var speaker = MenuWidgets.Rectangle(face.SceneObject, "Speaker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize), palette.White);
-        speaker.PictureId = SoundPictures.Speaker;
+        speaker.PictureId = IconPictures.Speaker;
         var wave = MenuWidgets.Rectangle(face.SceneObject, "Wave", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize), palette.White);
-        wave.PictureId = SoundPictures.Waves;
+        wave.PictureId = IconPictures.Waves;
         // Crossed out while muted: one accent stroke over the speaker (the toggle shows it while on).
         var strike = MenuWidgets.Rectangle(face.SceneObject, "Muted", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(108, 14), palette.Accent);
         strike.RotationDegrees = 40;

@@ -68,7 +68,9 @@ public static class WeaponPanelLayout
         var equipped = MenuWidgets.Rectangle(row, "Equipped", Middle, new Vector2(390, 0), new Vector2(180, 50), palette.Accent);
         MenuWidgets.Text(equipped.SceneObject, "EquippedText", EquippedText, Middle, Vector2.Zero, new Vector2(180, 50), 26, palette.White, bold: true);
         var locked = MenuWidgets.Rectangle(row, "Locked", Middle, new Vector2(390, 0), new Vector2(180, 50), palette.White.WithAlpha(0.2f));
-        MenuWidgets.Text(locked.SceneObject, "LockedText", LockedText, Middle, Vector2.Zero, new Vector2(180, 50), 26, palette.White.WithAlpha(0.8f), bold: true);
+        var padlock = MenuWidgets.Rectangle(locked.SceneObject, "Padlock", Middle, new Vector2(-62, 0), new Vector2(36, 36), palette.White);
+        padlock.PictureId = IconPictures.Padlock;
+        MenuWidgets.Text(locked.SceneObject, "LockedText", LockedText, Middle, new Vector2(20, 0), new Vector2(130, 50), 26, palette.White.WithAlpha(0.8f), bold: true);
         // Over the whole row while the weapon is locked: its clicks shake the row and repeat the hint.
         var catcher = UIRect.CreateChild(row, "LockedCatcher", Vector2.Zero, Vector2.Zero);
         catcher.Stretch();

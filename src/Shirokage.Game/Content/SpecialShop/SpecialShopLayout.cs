@@ -106,7 +106,7 @@ public static class SpecialShopLayout
         top.SceneObject.AddComponent(new Image { Color = palette.Accent, RaycastTarget = false });
         var picture = Picture(card, new Vector2(0, -110), 160, TopCentre);
         var main = Label(card, "Main", TopCentre, new Vector2(0, -225), new Vector2(290, 60), 40, palette.White, bold: true, TextAlignment.Center);
-        var bonus = Label(card, "Bonus", TopCentre, new Vector2(0, -280), new Vector2(290, 50), 32, palette.Accent, bold: true, TextAlignment.Center);
+        var bonus = Label(card, "Bonus", TopCentre, new Vector2(0, -280), new Vector2(290, 50), 32, palette.AccentText, bold: true, TextAlignment.Center);
         var (button, price) = PriceButton(card, BottomCentre, new Vector2(0, 65), new Vector2(250, 90), palette);
         return card.AddComponent(new CurrencyUIElement { mainSoulsText = main, BonusSoulsText = bonus, theImage = picture, Price = price, theButton = button });
     }
