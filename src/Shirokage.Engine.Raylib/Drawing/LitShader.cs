@@ -7,8 +7,8 @@ namespace Shirokage.Engine.Raylib.Drawing;
 /// <summary>
 /// Flat colour with one soft light from above and emission added: enough shape for a top-down arena
 /// while floors and discs keep their exact colours. A material's grain adds luminance noise fixed in
-/// world space (it does not swim when the camera moves), and every pixel gets a dither of under one
-/// step, so a smooth gradient never shows bands in the 8-bit picture. Falls back to raylib's unlit
+/// world space (it does not swim when the camera moves), and every pixel
+/// gets a dither of under one step, so a smooth gradient never shows bands in the 8-bit picture. Falls back to raylib's unlit
 /// shader if GL refuses it.
 /// </summary>
 internal sealed class LitShader
@@ -30,31 +30,13 @@ internal sealed class LitShader
         }
         """;
 
-    /// <summary>The grain and dither shared by the scene's shaders (GLSL functions).</summary>
+    /// <summary>The dither shared by the scene's shaders (GLSL functions): under one step of noise per pixel.</summary>
     internal const string SurfaceFunctions = """
         float hash21(vec2 p)
         {
             p = fract(p * vec2(123.34, 456.21));
             p += dot(p, p + 45.32);
             return fract(p.x * p.y);
-        }
-        float valueNoise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = hash21(i);
-            float b = hash21(i + vec2(1.0, 0.0));
-            float c = hash21(i + vec2(0.0, 1.0));
-            float d = hash21(i + vec2(1.0, 1.0));
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-        }
-        // Paper tooth: two octaves, the fine one about a pixel at the play camera, plus sparse fibres.
-        float grainAt(vec2 p)
-        {
-            float n = valueNoise(p * 9.0) * 0.55 + valueNoise(p * 23.0) * 0.45;
-            float fibre = smoothstep(0.78, 1.0, valueNoise(vec2(p.x * 3.0 + p.y * 1.3, p.y * 11.0)));
-            return (n - 0.5) * 2.0 - fibre * 0.6;
         }
         vec3 dither(vec3 c)
         {
@@ -78,7 +60,9 @@ internal sealed class LitShader
             vec3 c = min(colDiffuse.rgb * light + emission.rgb, vec3(1.0));
             if (grain > 0.0)
             {
-                c += grain * grainAt(worldPosition.xz);
+                // The paper's tooth, fixed in the world: a coarse and a fine cell of noise, the fine one about a pixel at the play camera.
+                vec2 p = worldPosition.xz;
+                c += grain * (hash21(floor(p * 7.0)) * 0.8 + hash21(floor(p * 19.0) + 0.37) * 1.2 - 1.0);
             }
             finalColor = vec4(dither(c), colDiffuse.a);
         }

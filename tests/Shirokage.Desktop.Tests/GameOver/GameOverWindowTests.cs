@@ -174,8 +174,9 @@ public sealed class GameOverWindowTests : IDisposable
         var adverts = HouseAdvertService.Instance!;
         var script = StartRun();
         var deathFrame = script.Frames + 20;
-        var advertFrame = deathFrame + 30;
-        script.Idle(70);
+        // After the fall has been seen and the results have faded in (a second), as the real advert comes.
+        var advertFrame = deathFrame + 62;
+        script.Idle(102);
         RunWindow(script, frame =>
         {
             DieAfter(frame, deathFrame);

@@ -77,7 +77,8 @@ public sealed class OnlineResultsWindowTests : IAsyncLifetime
         await StepUntilAsync(world, () => screen.targetOn);
 
         var path = Path.Combine(folder, "online-results.png");
-        game.Run(new PointerScript().Idle(30), screenshotPath: path);
+        // The results fade in once the fall has been seen.
+        game.Run(new PointerScript().Idle(70), screenshotPath: path);
         var shot = Screenshot.Load(path);
 
         // 8 kills x 5 + combo 3 x 2 = 46, and half again for a clean run.

@@ -21,6 +21,7 @@ public sealed class CrowdContrastWindowTests : IDisposable
     private const int ShotFrame = 80;
     private const float CrowdRadius = 4.2f;
     private static readonly Vector3 Centre = new(0, 1, -3);
+    private static readonly Vector3 OnTopOffset = new(0, 0, -0.2f);
 
     private readonly string folder = Directory.CreateTempSubdirectory("shirokage-crowd-").FullName;
 
@@ -82,13 +83,18 @@ public sealed class CrowdContrastWindowTests : IDisposable
                 {
                     onTop = Arrange(game, onWhite);
                 }
+                else if (onTop?.ControlledPlayer is { } standing)
+                {
+                    // Kept on the fighter's very spot, a little nearer the camera, whatever pushes it.
+                    standing.Transform.Position = Centre + OnTopOffset;
+                }
             },
         });
         Assert.Equal(path, result.ScreenshotPath);
         var shot = Screenshot.Load(path);
         var pose = game.World.Cameras.Pose;
         Assert.Equal(20, run.CurrLevel);
-        Assert.True(run.EnemyList.Count >= 6, $"only {run.EnemyList.Count} enemies at level 20");
+        Assert.True(run.EnemyList.Count >= 7, $"only {run.EnemyList.Count} enemies at level 20");
 
         var problems = new List<string>();
         foreach (var enemy in run.EnemyList)
@@ -129,7 +135,7 @@ public sealed class CrowdContrastWindowTests : IDisposable
     }
 
     /// <summary>Stands the level's enemies in a ring round the fighter, one on its very spot, on the chosen floor, and stills them.</summary>
-    private static EnemyController? Arrange(WindowedMainScene game, bool onWhite)
+    private static EnemyController Arrange(WindowedMainScene game, bool onWhite)
     {
         var run = game.Scene.Run;
         foreach (var area in run.WhiteArea)
@@ -142,7 +148,9 @@ public sealed class CrowdContrastWindowTests : IDisposable
             run.CreateWhiteArea(Centre.X, Centre.Z, CrowdRadius + 4, Vector3.Zero);
         }
         game.Scene.Player.Transform.Position = Centre;
-        EnemyController? onTop = null;
+        // The biggest figure there is, a head taller than the fighter, stands on its very spot.
+        run.CreateEnemy(Centre.X, Centre.Z, Shirokage.Game.Run.GameManager.EnemyType.BruteB);
+        var onTop = run.EnemyList[^1];
         var ring = run.EnemyList.Count - 1;
         for (var i = 0; i < run.EnemyList.Count; i++)
         {
@@ -150,13 +158,14 @@ public sealed class CrowdContrastWindowTests : IDisposable
             var character = enemy.ControlledPlayer!;
             enemy.Enabled = false;
             character.Move(Vector3.Zero);
-            if (i == 0)
+            if (enemy == onTop)
             {
-                onTop = enemy;
-                character.Transform.Position = Centre + new Vector3(0.2f, 0, 0.2f);
+                // No body to push the fighter away with: it stands inside it.
+                character.GetComponent<Shirokage.Engine.Physics.CapsuleCollider>()!.Enabled = false;
+                character.Transform.Position = Centre + OnTopOffset;
                 continue;
             }
-            var angle = (i - 1) * MathF.Tau / ring;
+            var angle = i * MathF.Tau / ring;
             var spot = Centre + (new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * CrowdRadius);
             character.Transform.Position = spot;
             character.Transform.Rotation = Shirokage.Engine.Core.Rotations.LookRotation(Centre - spot, Vector3.UnitY);

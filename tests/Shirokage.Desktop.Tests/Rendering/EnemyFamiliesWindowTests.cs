@@ -87,6 +87,9 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
                         enemy.Enabled = false;
                         enemy.ControlledPlayer!.Move(Vector3.Zero);
                         enemy.ControlledPlayer.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                        // Bare-handed, so only the figure and its marks tell the types apart.
+                        enemy.ControlledPlayer.CurrWeapon?.DeleteWeapon();
+                        enemy.ControlledPlayer.CurrWeapon = null;
                     }
                 }
             },
@@ -96,40 +99,74 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
         var pose = game.World.Cameras.Pose;
         Assert.Equal(Types.Length, run.EnemyList.Count);
 
-        // Each type's picture, the same square round where it stands.
-        var pictures = new int[Types.Length][];
+        // Each type's silhouette and glow, cut out round where it stands and lined up on its own middle.
+        var looks = new (bool[] Figure, bool[] Glow)[Types.Length];
         for (var i = 0; i < Types.Length; i++)
         {
             var at = ScreenProjection.ToPixel(pose, run.EnemyList[i].ControlledPlayer!.Transform.Position with { Y = 1.5f }, shot.Width, shot.Height);
-            pictures[i] = Crop(shot, at);
+            looks[i] = Cut(shot, at);
         }
         var alike = new List<string>();
         for (var a = 0; a < Types.Length; a++)
         {
             for (var b = a + 1; b < Types.Length; b++)
             {
-                var differing = pictures[a].Zip(pictures[b]).Count(static p => Math.Abs(p.First - p.Second) > 60);
-                if (differing < 40)
+                var differing = Differing(looks[a].Figure, looks[b].Figure) + Differing(looks[a].Glow, looks[b].Glow);
+                if (differing < MinimumDifference)
                 {
-                    alike.Add($"{Types[a]} and {Types[b]} differ in only {differing} pixels");
+                    alike.Add($"{Types[a]} and {Types[b]} differ in only {differing} pixels of shape and glow");
                 }
             }
         }
         Assert.True(alike.Count == 0, string.Join(Environment.NewLine, alike));
     }
 
-    // Brightness and redness of each pixel in the square, so a glow that changes colour counts as well as a shape.
-    private static int[] Crop(Screenshot shot, Vector2 centre)
+    /// <summary>
+    /// Below this two figures read as the same type at play size: one style drawn at two places of the row
+    /// differs by about 900 (the camera sees each from its own angle), two types by 1,600 or more.
+    /// </summary>
+    private const int MinimumDifference = 1300;
+
+    private const int Side = (2 * Half) + 1;
+
+    private static int Differing(bool[] a, bool[] b) => a.Zip(b).Count(static p => p.First != p.Second);
+
+    /// <summary>The figure's pixels (anything well apart from the floor) and its glow's, shifted so the figure's middle is the square's.</summary>
+    private static (bool[] Figure, bool[] Glow) Cut(Screenshot shot, Vector2 centre)
     {
-        var values = new List<int>();
-        for (var y = (int)centre.Y - Half; y <= (int)centre.Y + Half; y++)
+        var floor = shot.At(Math.Clamp((int)centre.X + 40, 0, shot.Width - 1), Math.Clamp((int)centre.Y + 40, 0, shot.Height - 1));
+        bool IsFigure(Raylib_cs.Color c) => Math.Abs(c.R - floor.R) + Math.Abs(c.G - floor.G) + Math.Abs(c.B - floor.B) > 24;
+        static bool IsGlow(Raylib_cs.Color c) => c.R > 90 && c.R > 2 * c.G;
+        var (sumX, sumY, count) = (0, 0, 0);
+        for (var y = -Half; y <= Half; y++)
         {
-            for (var x = (int)centre.X - Half; x <= (int)centre.X + Half; x++)
+            for (var x = -Half; x <= Half; x++)
             {
-                var c = x >= 0 && y >= 0 && x < shot.Width && y < shot.Height ? shot.At(x, y) : default;
-                values.Add(Screenshot.Brightness(c) + (c.R - ((c.G + c.B) / 2)));
+                var (px, py) = ((int)centre.X + x, (int)centre.Y + y);
+                if (px >= 0 && py >= 0 && px < shot.Width && py < shot.Height && IsFigure(shot.At(px, py)))
+                {
+                    (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
+                }
             }
         }
-        return [.. values];
+        var (cx, cy) = count > 0 ? ((int)centre.X + (sumX / count), (int)centre.Y + (sumY / count)) : ((int)centre.X, (int)centre.Y);
+        var figure = new bool[Side * Side];
+        var glow = new bool[Side * Side];
+        for (var y = -Half; y <= Half; y++)
+        {
+            for (var x = -Half; x <= Half; x++)
+            {
+                var (px, py) = (cx + x, cy + y);
+                if (px < 0 || py < 0 || px >= shot.Width || py >= shot.Height)
+                {
+                    continue;
+                }
+                var c = shot.At(px, py);
+                var i = ((y + Half) * Side) + x + Half;
+                figure[i] = IsFigure(c);
+                glow[i] = IsGlow(c);
+            }
+        }
+        return (figure, glow);
     }
 }
