@@ -32,6 +32,10 @@ public static class Program
                 return await Backend.MetricsOverheadBenchmark.RunAsync(args[1..]);
             case "backend-wal":
                 return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
+            case "backend-wrk":
+                return await Backend.WrkBenchmark.RunAsync(args[1..]);
+            case "backend-farm":
+                return await Backend.FarmBenchmark.RunAsync(args[1..]);
             case "backend-flood":
                 return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
             case "flood-client":

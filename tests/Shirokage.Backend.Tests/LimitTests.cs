@@ -187,8 +187,8 @@ public sealed class LimitTests
     [Fact]
     public async Task One_address_holds_only_its_share_of_the_connections_while_another_connects()
     {
-        // 16 connections, an eighth of them for one address: 2.
-        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16 });
+        // 16 connections, an eighth of them for one address: 2. Connections beyond are held unserved for 2 s.
+        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { MaxConnections = 16, RequestHeadersTimeout = TimeSpan.FromSeconds(2) });
         var flooder = IPAddress.Parse("127.0.0.2");
         var held = new List<System.Net.Sockets.TcpClient>();
         try
@@ -197,27 +197,15 @@ public sealed class LimitTests
             {
                 held.Add(await ConnectFromAsync(flooder, own));
             }
-            // The service closes the third connection of the flooding address without reading from it; on a
-            // busy machine the close can come before the connect's own completion, which then fails.
-            using var beyondItsShare = new System.Net.Sockets.TcpClient(new IPEndPoint(flooder, 0));
-            var refusedAtOnce = false;
-            try
-            {
-                await beyondItsShare.ConnectAsync(own.Running.Address.Host, own.Running.Address.Port);
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                refusedAtOnce = true;
-            }
+            var served = HealthAsync(held[0]);
+            using var beyondItsShare = await ConnectFromAsync(flooder, own);
+            var unserved = HealthAsync(beyondItsShare);
             var player = await BackendClient.From(own.Running.Address, IPAddress.Parse("127.0.0.3")).NewDevicePlayerAsync("device-other-address");
 
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-            Assert.True(refusedAtOnce || await ClosedAsync(beyondItsShare, timeout.Token), "a connection past the address's share was kept open");
             Assert.NotEmpty(player.Ticket);
-            // Its first two are served.
-            var stream = held[0].GetStream();
-            await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray());
-            Assert.Equal("HTTP/1.1 200 OK", await ReadStatusLineAsync(stream).WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.Equal("HTTP/1.1 200 OK", await served.WaitAsync(TimeSpan.FromSeconds(10)));
+            // Held unserved, then closed without an answer.
+            Assert.Null(await unserved.WaitAsync(TimeSpan.FromSeconds(10)));
         }
         finally
         {
@@ -228,16 +216,18 @@ public sealed class LimitTests
         }
     }
 
-    /// <summary>Whether the service closed the connection (an end of stream, or a reset).</summary>
-    private static async Task<bool> ClosedAsync(System.Net.Sockets.TcpClient tcp, CancellationToken cancellation)
+    /// <summary>Asks for /health on the connection and answers its status line, or null when the connection closes without one.</summary>
+    private static async Task<string?> HealthAsync(System.Net.Sockets.TcpClient tcp)
     {
         try
         {
-            return await tcp.GetStream().ReadAsync(new byte[1], cancellation) == 0;
+            var stream = tcp.GetStream();
+            await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray());
+            return await ReadStatusLineAsync(stream);
         }
         catch (IOException)
         {
-            return true;
+            return null;
         }
     }
 

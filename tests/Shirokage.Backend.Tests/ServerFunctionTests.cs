@@ -115,9 +115,9 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         var run = await backend.StartRunAsync(player);
         backend.Clock.Advance(TimeSpan.FromSeconds(20));
 
-        // 20 s and 3 s of grace allow 69 kills; 70 are refused and leave the run open for the right count.
-        (await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, 70, 1, 0, false))).Failed(BackendErrorCode.RunResultImplausible);
-        (await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, 69, 1, 0, false))).Ok();
+        // 20 s and 2 s of grace (a tenth of the run) allow 66 kills; 67 are refused and leave the run open for the right count.
+        (await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, 67, 1, 0, false))).Failed(BackendErrorCode.RunResultImplausible);
+        (await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, 66, 1, 0, false))).Ok();
     }
 
     [Fact]
@@ -138,10 +138,10 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         { 0, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0}""", true },
         { 0, """{"EnemiesKilled":1,"HighestCombo":1,"TimeOutside":0}""", false },
         { 0, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0.5}""", false },
-        // Half a second, and as much again of grace: 3 kills and 1 s outside cover.
-        { 0.5, """{"EnemiesKilled":3,"HighestCombo":3,"TimeOutside":1}""", true },
-        { 0.5, """{"EnemiesKilled":4,"HighestCombo":1,"TimeOutside":0}""", false },
-        { 0.5, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":1.1}""", false },
+        // Half a second, and a tenth of it as grace: 1 kill and 0.55 s outside cover.
+        { 0.5, """{"EnemiesKilled":1,"HighestCombo":1,"TimeOutside":0.55}""", true },
+        { 0.5, """{"EnemiesKilled":2,"HighestCombo":1,"TimeOutside":0}""", false },
+        { 0.5, """{"EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0.6}""", false },
     };
 
     [Theory]
@@ -231,7 +231,7 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         var player = await own.NewPlayerAsync();
         var run = await own.StartRunAsync(player);
         own.Clock.Advance(TimeSpan.FromSeconds(20));
-        // 20 s and 3 s of grace, a level every 2 s from level 1: level 12 at most, "WaveNum" 11.
+        // 20 s and 2 s of grace, a level every 2 s from level 1: level 12 at most, "WaveNum" 11.
         var arguments = $$"""{"RunId":"{{run.RunId}}","WaveNum":11}""";
         var granted = 0;
         switch (because)
@@ -266,8 +266,8 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         await BuyAndUseAsync(own, player, "buff.skip");
 
         var skipped = await own.StartRunAsync(player);
-        own.Clock.Advance(TimeSpan.FromSeconds(5));
-        // From level 10, 5 s and 3 s of grace reach level 14: "WaveNum" 13.
+        own.Clock.Advance(TimeSpan.FromSeconds(8));
+        // From level 10, 8 s and 0.8 s of grace reach level 14: "WaveNum" 13.
         var drop = await own.RunFunctionAsync(player, "RunDropTable", $$"""{"RunId":"{{skipped.RunId}}","WaveNum":13}""");
         var next = await own.StartRunAsync(player);
 

@@ -65,22 +65,22 @@ public sealed class WriteQueueTests : IAsyncLifetime
     public async Task After_commit_actions_run_for_committed_units_only()
     {
         using var gate = new ManualResetEventSlim();
-        var ran = new List<string>();
+        var ran = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var holding = _store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)));
         var kept = _store.WriteAsync(writer =>
         {
-            writer.AfterCommit(() => ran.Add("kept"));
+            writer.AfterCommit(() => ran.Enqueue("kept"));
             return true;
         });
         var undone = _store.WriteAsync<bool>(writer =>
         {
-            writer.AfterCommit(() => ran.Add("undone"));
+            writer.AfterCommit(() => ran.Enqueue("undone"));
             throw new InvalidOperationException("undone");
         });
         // A unit after the failed one in the same batch: its commit must not carry the failed unit's actions along.
         var next = _store.WriteAsync(writer =>
         {
-            writer.AfterCommit(() => ran.Add("next"));
+            writer.AfterCommit(() => ran.Enqueue("next"));
             return true;
         });
         gate.Set();
@@ -89,7 +89,8 @@ public sealed class WriteQueueTests : IAsyncLifetime
         await kept;
         await Assert.ThrowsAsync<InvalidOperationException>(() => undone);
         await next;
-        Assert.Equal(["kept", "next"], ran);
+        // PostgreSQL's writers run side by side, so the order of the two is not fixed there.
+        Assert.Equal(["kept", "next"], ran.Order(StringComparer.Ordinal));
     }
 
     private static bool Write(IStoreWriter writer, string key, string value)

@@ -11,8 +11,10 @@ namespace Shirokage.Bench.Backend;
 /// A connection flood against the service in its own process: several flooding processes, each from
 /// its own loopback address (127.0.0.2, 127.0.0.3, ...), hold as many half-sent requests open as the
 /// machine's descriptor limit lets them, more than the service's connection cap, while 16 players on
-/// kept-alive connections log in and read their inventory. It reports what the flood opened and had
-/// closed, whether the service stayed up, and the players' latencies.
+/// kept-alive connections log in and read their inventory, and a newcomer from an address of its own
+/// (127.0.1.1) opens a new connection for each login, ten times a second. It reports what the flood
+/// opened and had closed, whether the service stayed up, the players' latencies and the newcomer's
+/// (from the start of its connection to the answer).
 /// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-flood [--flooders N] [--connections N] [--seconds S]
 /// </summary>
 internal static class ConnectionFloodBenchmark
@@ -77,8 +79,31 @@ internal static class ConnectionFloodBenchmark
                     }
                 }
             })).ToArray();
+            var newcomer = Task.Run(async () =>
+            {
+                var own = new List<double>();
+                var failed = 0;
+                var device = BenchDatabase.DeviceOf(Players + 1);
+                while (Stopwatch.GetTimestamp() < end)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    try
+                    {
+                        using var fresh = FromAddress(System.Net.IPAddress.Parse("127.0.1.1"), service.Address);
+                        await LoginAsync(fresh, device);
+                        Record(own, started, measureFrom);
+                    }
+                    catch (Exception error) when (error is HttpRequestException or InvalidOperationException or TaskCanceledException)
+                    {
+                        failed++;
+                    }
+                    await Task.Delay(100);
+                }
+                return (Latencies: own.Order().ToArray(), Failed: failed);
+            });
             await Task.WhenAll(work);
             await descriptors;
+            var (arrivals, arrivalFailures) = await newcomer;
             var floodLines = await Task.WhenAll(floods.Select(async flood =>
             {
                 var output = await flood.StandardOutput.ReadToEndAsync();
@@ -97,6 +122,8 @@ internal static class ConnectionFloodBenchmark
             Console.WriteLine($"service up afterwards: {!service.HasExited}, /health {(int)health.StatusCode}; at most {peakDescriptors} descriptors open in the service");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"players: {all.Length} requests, {failures.Sum()} failed, p50 {Percentile(all, 0.50):F3} ms, p99 {Percentile(all, 0.99):F3} ms, max {all[^1]:F3} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"newcomer (a new connection from 127.0.1.1 for each login): {arrivals.Length} logins, {arrivalFailures} failed, p50 {Percentile(arrivals, 0.50):F3} ms, p99 {Percentile(arrivals, 0.99):F3} ms, max {(arrivals.Length == 0 ? double.NaN : arrivals[^1]):F3} ms"));
             foreach (var client in players)
             {
                 client.Dispose();
@@ -127,6 +154,31 @@ internal static class ConnectionFloodBenchmark
         }
         return Process.Start(start)!;
     }
+
+    /// <summary>A client of one connection from <paramref name="source"/>, as a player arriving from elsewhere.</summary>
+    private static HttpClient FromAddress(System.Net.IPAddress source, Uri service) => new(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+        ConnectCallback = async (context, cancellation) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(source, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = service,
+        Timeout = TimeSpan.FromSeconds(30),
+    };
 
     private static void Record(List<double> latencies, long started, long measureFrom)
     {

@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
-using Microsoft.Extensions.Options;
 using Shirokage.Backend.Admin;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
@@ -95,9 +94,11 @@ public static class BackendHost
         });
         CappedConnectionListenerFactory? connections = null;
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => connections = new CappedConnectionListenerFactory(
-            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), services.GetRequiredService<ILoggerFactory>()),
+            new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Connections")),
             connectionCap,
-            Math.Max(1, (int)(connectionCap * limits.MaxConnectionShare))));
+            Math.Max(1, (int)(connectionCap * limits.MaxConnectionShare)),
+            limits.RequestHeadersTimeout,
+            DescriptorLimit.HeldSocketsAllowed(connectionCap, descriptors)));
         var rateLimits = new RateLimits(limits);
         builder.Services.AddRateLimiter(rateLimits.Configure);
         var app = builder.Build();

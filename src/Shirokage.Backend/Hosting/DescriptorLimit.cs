@@ -42,6 +42,17 @@ internal static partial class DescriptorLimit
         return (int)Math.Clamp(Math.Min(wanted, ceiling), 16, 10_000_000);
     }
 
+    /// <summary>
+    /// How many sockets beyond an address's share may be held unserved: the descriptors the cap and the
+    /// reserve for files leave, at most four times the cap.
+    /// </summary>
+    public static int HeldSocketsAllowed(int cap, long? descriptorLimit)
+    {
+        const int Reserve = 1024;
+        var left = descriptorLimit is { } limit ? limit - cap - Reserve : cap;
+        return (int)Math.Clamp(left, 0, 4L * cap);
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct Rlimit(ulong Current, ulong Maximum);
 

@@ -10,14 +10,18 @@ namespace Shirokage.Backend.Runs;
 /// </summary>
 /// <remarks>
 /// <see cref="GraceSeconds"/> covers the rounding of the game's time outside cover and the trip of the
-/// run-start answer (the game plays while it is on its way), but only as far as the run itself goes:
-/// a run of 1 s is granted at most 1 s more, a run reported at once after its start nothing. Every
-/// allowance therefore grows from zero with the run's time, and starting runs gains nothing by itself.
+/// run-start answer (the game plays while it is on its way), but never more than a tenth of the run
+/// itself: a run of 10 s is granted at most 1 s more, a run reported at once after its start nothing.
+/// Every allowance therefore grows from zero with the run's time, and short runs explain hardly more
+/// than their own seconds, so starting runs gains nothing by itself.
 /// </remarks>
 internal sealed record RunRules(double MaxKillsPerSecond, double MinSecondsPerLevel, double GraceSeconds)
 {
+    /// <summary>The most of a run's own length that the grace adds to it.</summary>
+    public const double GraceShareOfRun = 0.1;
+
     /// <summary>The seconds a run of <paramref name="seconds"/> on the service's clock is taken to have lasted.</summary>
-    public double Explained(double seconds) => seconds <= 0 ? 0 : seconds + Math.Min(GraceSeconds, seconds);
+    public double Explained(double seconds) => seconds <= 0 ? 0 : seconds + Math.Min(GraceSeconds, seconds * GraceShareOfRun);
 
     public int MaxKills(double seconds) => (int)Math.Min(int.MaxValue, Math.Floor(MaxKillsPerSecond * Explained(seconds)));
 

@@ -7,9 +7,10 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// The embedded store: one SQLite file in WAL mode, committed with synchronous FULL, so that a
 /// commit is on disk before it is acknowledged (NORMAL for a batch of relaxed units only). Writes go through the one writer thread of
 /// <see cref="SqliteWriteQueue"/>; reads run on pooled read-only connections, which WAL lets run
-/// beside the writer. Passive checkpoints run on their own connection once a second, off the writer's
-/// path; the writer truncates a WAL grown past its limit between batches, and journal_size_limit
-/// trims the file back after the log starts over, so the WAL stays bounded under continuous writes.
+/// beside the writer. Checkpoints run on their own connection, off the writer's path (see
+/// <see cref="CheckpointLoop"/>); the writer truncates a WAL grown past its limit all the same between
+/// batches, and journal_size_limit trims the file back after the log starts over, so the WAL stays
+/// bounded under continuous writes.
 /// </summary>
 internal sealed class SqliteBackendStore : IBackendStore
 {
@@ -26,6 +27,10 @@ internal sealed class SqliteBackendStore : IBackendStore
     private int _disposed;
 
     private readonly WriteProbe _probe;
+    private readonly string _walPath = "";
+    private readonly long _walLimitBytes;
+    private readonly SemaphoreSlim _checkpointWanted = new(0, 1);
+    private readonly object _checkpointTurn = new();
 
     private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
     {
@@ -49,7 +54,9 @@ internal sealed class SqliteBackendStore : IBackendStore
         Pragma(writeConnection, "PRAGMA cache_size = -65536");
         Pragma(writeConnection, "PRAGMA journal_size_limit = " + walLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(writeConnection);
-        _writer = new SqliteWriteQueue(NewSession(writeConnection), logger, databasePath + "-wal", walLimitBytes);
+        _walPath = databasePath + "-wal";
+        _walLimitBytes = walLimitBytes;
+        _writer = new SqliteWriteQueue(NewSession(writeConnection), logger, _walPath, walLimitBytes, RequestCheckpoint, _checkpointTurn);
 
         _checkpointConnection = Open(_connectionString);
         _checkpoints = Task.Run(CheckpointLoop);
@@ -132,6 +139,7 @@ internal sealed class SqliteBackendStore : IBackendStore
             reader.Dispose();
         }
         _stopping.Dispose();
+        _checkpointWanted.Dispose();
         _probe.Dispose();
     }
 
@@ -142,16 +150,43 @@ internal sealed class SqliteBackendStore : IBackendStore
         return NewSession(connection);
     }
 
+    /// <summary>The writer's word that the WAL is growing: the checkpoints below run now rather than at the next period.</summary>
+    private void RequestCheckpoint()
+    {
+        if (_checkpointWanted.CurrentCount == 0)
+        {
+            try
+            {
+                _checkpointWanted.Release();
+            }
+            catch (SemaphoreFullException)
+            {
+                // Asked for already.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Checkpoints on a connection of their own, once a second and whenever the writer finds the WAL
+    /// growing: passive ones, which copy the log into the database beside the writer without holding it
+    /// up, and a truncating one once the WAL is past half its limit. That one holds new writes back
+    /// while it runs, but the passive ones have copied nearly everything by then, so the wait is short
+    /// and the writer's own truncation at the limit is seldom needed.
+    /// </summary>
     private async Task CheckpointLoop()
     {
-        using var timer = new PeriodicTimer(CheckpointPeriod);
         try
         {
-            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            while (!_stopping.IsCancellationRequested)
             {
+                await _checkpointWanted.WaitAsync(CheckpointPeriod, _stopping.Token).ConfigureAwait(false);
                 try
                 {
-                    Pragma(_checkpointConnection, "PRAGMA wal_checkpoint(PASSIVE)");
+                    var wal = new FileInfo(_walPath);
+                    lock (_checkpointTurn)
+                    {
+                        Pragma(_checkpointConnection, wal.Exists && wal.Length > _walLimitBytes / 2 ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)");
+                    }
                 }
                 catch (SqliteException error)
                 {

@@ -7,9 +7,10 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// ("group commit"). Each unit runs inside its own savepoint, so a unit that fails is undone alone;
 /// the batch is committed with one fsync (none when every unit of it is relaxed), and only then are the units' tasks completed and their
 /// after-commit actions run. Units therefore run one at a time, in arrival order, and every
-/// acknowledged unit is on disk. After a batch, a WAL grown past its limit is checkpointed and
-/// truncated on this thread, between transactions: a passive checkpoint beside continuous writes
-/// never lets the log start over, so without this the WAL would grow for as long as writes go on.
+/// acknowledged unit is on disk. After a batch, a WAL past an eighth of its limit is reported to the
+/// store, whose own connection checkpoints it off this thread; one grown past its limit all the same
+/// is checkpointed and truncated here, between transactions: a passive checkpoint beside continuous
+/// writes never lets the log start over, so without this the WAL would grow for as long as writes go on.
 /// </summary>
 internal sealed class SqliteWriteQueue : IDisposable
 {
@@ -22,10 +23,16 @@ internal sealed class SqliteWriteQueue : IDisposable
     private readonly Thread _thread;
     private readonly string? _walPath;
     private readonly long _walLimitBytes;
+    private readonly Action? _walGrowing;
+    private readonly object _checkpoints;
     private bool _synchronousFull = true;
 
-    public SqliteWriteQueue(SqlStoreSession session, ILogger logger, string? walPath = null, long walLimitBytes = long.MaxValue)
+    /// <param name="walGrowing">Told after a batch that left the WAL past an eighth of its limit, so that checkpoints elsewhere keep it short.</param>
+    /// <param name="checkpoints">Held by whoever checkpoints the WAL: SQLite runs one checkpoint at a time and answers any other busy, so the writer's waits its turn.</param>
+    public SqliteWriteQueue(SqlStoreSession session, ILogger logger, string? walPath = null, long walLimitBytes = long.MaxValue, Action? walGrowing = null, object? checkpoints = null)
     {
+        _walGrowing = walGrowing;
+        _checkpoints = checkpoints ?? new object();
         _session = session;
         _logger = logger;
         _walPath = walPath;
@@ -90,9 +97,20 @@ internal sealed class SqliteWriteQueue : IDisposable
         try
         {
             var wal = new FileInfo(_walPath);
-            if (wal.Exists && wal.Length > _walLimitBytes)
+            if (!wal.Exists)
             {
-                _session.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+                return;
+            }
+            if (wal.Length > _walLimitBytes)
+            {
+                lock (_checkpoints)
+                {
+                    _session.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+                }
+            }
+            else if (wal.Length > _walLimitBytes / 8)
+            {
+                _walGrowing?.Invoke();
             }
         }
         catch (Exception error) when (error is Microsoft.Data.Sqlite.SqliteException or IOException)
