@@ -97,6 +97,12 @@ internal sealed class AdminListener : IAsyncDisposable
                 .WithMetrics(metrics => metrics
                 .AddMeter(ServiceMetrics.MeterName)
                 .AddAspNetCoreInstrumentation()
+                // Instruments measured on every buffer rented, lease taken or route matched, which the
+                // requests' own histograms and the service's refusal counts already tell: dropped, they
+                // cost the players' requests nothing.
+                .AddView("aspnetcore.memory_pool.*", MetricStreamConfiguration.Drop)
+                .AddView("aspnetcore.rate_limiting.*", MetricStreamConfiguration.Drop)
+                .AddView("aspnetcore.routing.*", MetricStreamConfiguration.Drop)
                 .AddRuntimeInstrumentation()
                 .AddPrometheusExporter());
             figures = new LiveFigures();
