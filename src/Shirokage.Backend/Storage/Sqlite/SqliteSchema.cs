@@ -143,8 +143,10 @@ internal static class SqliteSchema
         ALTER TABLE players ADD COLUMN name_version INTEGER NOT NULL DEFAULT 0;
         """,
 
-        // 4: the operators' audit, which nothing may change once written.
+        // 4: the operators' audit, which nothing may change once written; sessions by expiry, so that
+        // counting the open ones reads an index range instead of the whole table.
         """
+        CREATE INDEX sessions_by_expiry ON sessions (expires_at);
         CREATE TABLE operator_audit (
             id INTEGER PRIMARY KEY,
             at INTEGER NOT NULL,
