@@ -21,10 +21,10 @@ internal static class MetricsOverheadBenchmark
     public static async Task<int> RunAsync(string[] args)
     {
         var players = BackendLoadBenchmark.Option(args, "--players", 200_000);
-        var duration = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--seconds", 8));
+        var duration = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--seconds", 5));
         var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
-        var rounds = BackendLoadBenchmark.Option(args, "--rounds", 2);
+        var rounds = BackendLoadBenchmark.Option(args, "--rounds", 5);
         var cores = BackendLoadBenchmark.Option(args, "--instance-cores", 4);
         var scrapeMs = BackendLoadBenchmark.Option(args, "--scrape-ms", 1000);
         var processors = string.Create(CultureInfo.InvariantCulture, $"0-{cores - 1}");
@@ -49,11 +49,14 @@ internal static class MetricsOverheadBenchmark
                 }
             }
             Console.WriteLine();
-            Console.WriteLine("| scenario                                   |   req/s    | p99 ms   |");
-            Console.WriteLine("|--------------------------------------------|------------|----------|");
+            // Medians of the rounds: a round that met a burst of other work on the machine moves them least.
+            Console.WriteLine("| scenario (median of rounds)        |   req/s    | p99 ms   | cpu us/req |");
+            Console.WriteLine("|------------------------------------|------------|----------|------------|");
             foreach (var (scenario, list) in results.OrderBy(pair => pair.Key, StringComparer.Ordinal))
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {scenario + " (mean of rounds)",-42} | {list.Average(r => r.PerSecond),10:F0} | {list.Average(r => r.P99),8:F3} |"));
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"| {scenario,-34} | {Median(list, r => r.PerSecond),10:F0} | {Median(list, r => r.P99),8:F3} | {Median(list, r => r.ServiceMicroseconds),10:F0} |"));
             }
             return 0;
         }
@@ -100,6 +103,12 @@ internal static class MetricsOverheadBenchmark
         await stopScraping.CancelAsync();
         await scraping;
         return results;
+    }
+
+    private static double Median(List<LoadRun.Result> results, Func<LoadRun.Result, double> figure)
+    {
+        var sorted = results.Select(figure).Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     /// <summary>A scrape every period (a second unless --scrape-ms says otherwise; 0 scrapes never), as a monitoring system makes them.</summary>

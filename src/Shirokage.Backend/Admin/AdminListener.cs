@@ -62,6 +62,11 @@ internal sealed class AdminListener : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ForwardingLoggerProvider(loggers));
         builder.WebHost.UseUrls(admin.Urls);
+        if (admin.CertificatePath is not null)
+        {
+            // The slim builder leaves HTTPS out until asked for.
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -93,6 +98,12 @@ internal sealed class AdminListener : IAsyncDisposable
                 .WithMetrics(metrics => metrics
                 .AddMeter(ServiceMetrics.MeterName)
                 .AddAspNetCoreInstrumentation()
+                // Instruments measured on every buffer rented, lease taken or route matched, which the
+                // requests' own histograms and the service's refusal counts already tell: dropped, they
+                // cost the players' requests nothing.
+                .AddView("aspnetcore.memory_pool.*", MetricStreamConfiguration.Drop)
+                .AddView("aspnetcore.rate_limiting.*", MetricStreamConfiguration.Drop)
+                .AddView("aspnetcore.routing.*", MetricStreamConfiguration.Drop)
                 .AddRuntimeInstrumentation()
                 .AddPrometheusExporter());
             figures = new LiveFigures();

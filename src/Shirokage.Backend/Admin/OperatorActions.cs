@@ -77,7 +77,7 @@ internal sealed class OperatorActions(BackendCore core, ILogger logger)
 
     public Task<string> RevokeSessionsAsync(string operatorName, long playerId, string reason) =>
         RunAsync(operatorName, playerId, "revoke sessions", reason, writer =>
-            $"{writer.RevokeSessionsBeyond(playerId, 0)} sessions revoked");
+            $"sessions revoked: {writer.RevokeSessionsBeyond(playerId, 0)}");
 
     public Task<string> ResetDisplayNameAsync(string operatorName, long playerId, string reason) =>
         RunAsync(operatorName, playerId, "reset display name", reason, writer =>

@@ -7,7 +7,7 @@ namespace Shirokage.Backend.Metrics;
 /// </summary>
 internal sealed class InstanceGauges(Func<long> pendingWrites, Func<long> openConnections, Func<long> openSessions, Func<long> redisOperations)
 {
-    public static readonly TimeSpan SessionCountPeriod = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan SessionCountPeriod = TimeSpan.FromSeconds(30);
 
     private readonly Lock _gate = new();
     private long _sessions;

@@ -182,3 +182,56 @@ public sealed class AdminListenerTests : IAsyncLifetime
         return client.SendAsync(request);
     }
 }
+
+/// <summary>The admin listener over HTTPS, with a certificate of its own.</summary>
+public sealed class AdminHttpsTests
+{
+    [Fact]
+    public async Task With_a_certificate_it_serves_https_and_the_consoles_cookie_is_secure()
+    {
+        var folder = Directory.CreateTempSubdirectory("shirokage-admin-https-").FullName;
+        try
+        {
+            using var key = System.Security.Cryptography.RSA.Create(2048);
+            var request = new System.Security.Cryptography.X509Certificates.CertificateRequest(
+                "CN=localhost", key, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+            using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            var path = Path.Combine(folder, "admin.pfx");
+            await File.WriteAllBytesAsync(path, certificate.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "pfx-password"));
+            var admin = new AdminSettings { Urls = "https://127.0.0.1:0", Key = AdminListenerTests.Key, CertificatePath = path, CertificatePassword = "pfx-password" };
+            // Beyond loopback the same settings pass the start's check.
+            (admin with { Urls = "https://0.0.0.0:5090" }).Check();
+            await using var running = await BackendHost.StartAsync(new BackendSettings
+            {
+                Urls = "http://127.0.0.1:0",
+                DatabasePath = Path.Combine(folder, "backend.db"),
+                TitleFilePath = TestBackend.RepoTitleFile,
+                Admin = admin,
+            });
+            using var handler = new HttpClientHandler
+            {
+                AllowAutoRedirect = false,
+                ServerCertificateCustomValidationCallback = (_, presented, _, _) => presented?.Thumbprint == certificate.Thumbprint,
+            };
+            using var client = new HttpClient(handler) { BaseAddress = running.AdminAddress };
+
+            using var signIn = await client.PostAsync("/console/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["operator"] = "Aiko",
+                ["key"] = AdminListenerTests.Key,
+                ["return"] = "/console",
+            }));
+
+            Assert.Equal("https", running.AdminAddress!.Scheme);
+            Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
+            var cookie = Assert.Single(signIn.Headers.GetValues("Set-Cookie"));
+            Assert.Contains("secure", cookie, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -45,7 +45,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         SignIn(Key);
         Assert.Equal("Overview", Browser.Find("h1").Text);
         Assert.Contains(OperatorName, Browser.Find("header .who").Text, StringComparison.Ordinal);
-        var figures = Browser.FindAll("table tr").Select(row => row.Text).ToList();
+        var figures = Browser.TextsOf("table tr");
         Assert.Contains(figures, row => row.StartsWith("shirokage.logins kind=device outcome=ok", StringComparison.Ordinal));
         Assert.Contains(figures, row => row.StartsWith("http.server.requests status=2xx", StringComparison.Ordinal));
     }
@@ -200,7 +200,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     private void AssertAuditLine(string action, string reason)
     {
         Browser.GoTo(Admin("/console/audit"));
-        var cells = Browser.Find("table.audit tr:nth-child(2)").FindElements(By.TagName("td")).Select(cell => cell.Text).ToList();
+        var cells = Browser.TextsOf("table.audit tr:nth-child(2) td");
         Assert.Equal(OperatorName, cells[1]);
         Assert.Equal(action, cells[2]);
         Assert.Equal(reason, cells[5]);

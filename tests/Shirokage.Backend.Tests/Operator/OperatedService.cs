@@ -21,6 +21,9 @@ public sealed partial class OperatedService : IAsyncLifetime
     public const string WrongPassword = "incorrect pony battery staple";
     public const int CallsPerWindow = 25;
 
+    /// <summary>The connection cap (the service's least).</summary>
+    public const int Cap = 16;
+
     /// <summary>A trace the sequence sends on one call, as a caller that traces its requests does.</summary>
     public static readonly string TraceId = "4bf92f3577b34da6a3ce929d0e0e4736";
 
@@ -57,6 +60,7 @@ public sealed partial class OperatedService : IAsyncLifetime
             ("Backend:Limits:LoginsPerWindow", "9"),
             ("Backend:Limits:AccountsPerWindow", "3"),
             ("Backend:Limits:CallsPerWindow", CallsPerWindow.ToString(CultureInfo.InvariantCulture)),
+            ("Backend:Limits:MaxConnections", Cap.ToString(CultureInfo.InvariantCulture)),
         };
         if (ScaledStores.SuiteIsScaled)
         {
@@ -84,10 +88,24 @@ public sealed partial class OperatedService : IAsyncLifetime
         try
         {
             await RunSequenceAsync();
-            using var admin = new HttpClient { BaseAddress = _service.ListeningAddress(1) };
-            admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", AdminKey);
-            MetricsText = await admin.GetStringAsync("/metrics");
-            Series = Parse(MetricsText);
+            // Connections up to the cap: the service stops accepting, which counts once.
+            var connections = Enumerable.Range(0, Cap).Select(_ => new System.Net.Sockets.TcpClient()).ToList();
+            try
+            {
+                foreach (var connection in connections)
+                {
+                    await connection.ConnectAsync("127.0.0.1", _service.Address.Port);
+                }
+                await Task.Delay(300);
+                using var admin = new HttpClient { BaseAddress = _service.ListeningAddress(1) };
+                admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", AdminKey);
+                MetricsText = await admin.GetStringAsync("/metrics");
+                Series = Parse(MetricsText);
+            }
+            finally
+            {
+                connections.ForEach(connection => connection.Dispose());
+            }
         }
         finally
         {
@@ -116,7 +134,8 @@ public sealed partial class OperatedService : IAsyncLifetime
     /// <summary>
     /// Nine login requests from one address (the limit), three new accounts (the limit) and one more
     /// refused, a password login wrong then right, a run reported twice, one purchase, one receipt
-    /// redeemed twice, and one session's calls past its limit; then a tenth login refused by the limit.
+    /// redeemed twice, and one session's calls past its limit; then a tenth login refused by the limit;
+    /// at the end, connections up to the cap.
     /// </summary>
     private async Task RunSequenceAsync()
     {

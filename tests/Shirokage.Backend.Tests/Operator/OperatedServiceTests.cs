@@ -14,7 +14,7 @@ public sealed class OperatedServiceTests(OperatedService service) : IClassFixtur
         { "shirokage_limit_refusals_total", [("limit", "logins")], 1 },
         { "shirokage_limit_refusals_total", [("limit", "accounts")], 1 },
         { "shirokage_limit_refusals_total", [("limit", "calls")], 1 },
-        { "shirokage_limit_refusals_total", [("limit", "connections")], 0 },
+        { "shirokage_limit_refusals_total", [("limit", "connections")], 1 },
         { "shirokage_runs_total", [("function", "CalculateEndGame"), ("outcome", "accepted")], 1 },
         { "shirokage_runs_total", [("function", "CalculateEndGame"), ("outcome", "refused"), ("reason", "RunAlreadyReported")], 1 },
         { "shirokage_purchases_total", [("step", "start"), ("outcome", "ok")], 1 },
@@ -41,7 +41,7 @@ public sealed class OperatedServiceTests(OperatedService service) : IClassFixtur
     {
         Assert.True(service.Has("shirokage_store_write_queue_depth"));
         Assert.True(service.Has("shirokage_connections_open"));
-        Assert.True(service.Value("shirokage_connections_open") >= 1);
+        Assert.Equal(OperatedService.Cap, service.Value("shirokage_connections_open"));
         Assert.True(service.Has("http_server_request_duration_seconds_bucket"));
         Assert.True(service.Has("dotnet_gc_collections_total"), "the runtime's instruments");
         if (service.Scaled)

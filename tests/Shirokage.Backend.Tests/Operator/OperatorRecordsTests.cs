@@ -65,6 +65,62 @@ public sealed class OperatorRecordsTests : IAsyncLifetime
         Assert.Contains("<code>buff.healthup</code>", bad, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> Searches => new()
+    {
+        "the game's id",
+        "the row id",
+        "a display name's start in another case",
+        "a device id's start",
+    };
+
+    [Theory]
+    [MemberData(nameof(Searches))]
+    public async Task A_player_is_found_by_id_display_name_or_device(string by)
+    {
+        var player = await _backend.NewPlayerAsync("Sakura" + Guid.NewGuid().ToString("N")[..6]);
+        var other = await _backend.NewPlayerAsync("Someone");
+        var query = by switch
+        {
+            "the game's id" => player.PlayerId,
+            "the row id" => long.Parse(player.PlayerId, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "a display name's start in another case" => "sAKURA",
+            _ => player.DeviceId[..16],
+        };
+
+        var page = await _admin.GetStringAsync("/console/players?q=" + Uri.EscapeDataString(query));
+
+        Assert.Contains("/console/players/" + player.PlayerId, page, StringComparison.Ordinal);
+        Assert.DoesNotContain("/console/players/" + other.PlayerId, page, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Souls_are_granted_and_taken_never_below_zero_and_a_name_is_reset_off_the_board()
+    {
+        var player = await _backend.NewPlayerAsync("Tanuki");
+        var reader = await _backend.NewPlayerAsync("Reader");
+        (await _backend.EndRunAsync(player, kills: 5, clean: false)).Ok();
+        var souls = await _backend.SoulsAsync(player);
+
+        using (var granted = await ActAsync(player, "grant-currency", "refund", ("currency", "SL"), ("amount", "250")))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, granted.StatusCode);
+        }
+        using (var taken = await ActAsync(player, "take-currency", "chargeback", ("currency", "SL"), ("amount", (souls + 250 - 50).ToString(System.Globalization.CultureInfo.InvariantCulture))))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, taken.StatusCode);
+        }
+        using var tooMuch = await ActAsync(player, "take-currency", "chargeback", ("currency", "SL"), ("amount", "51"));
+        using var reset = await ActAsync(player, "reset-name", "offensive name");
+
+        Assert.Equal(HttpStatusCode.BadRequest, tooMuch.StatusCode);
+        Assert.Equal(50, await _backend.SoulsAsync(player));
+        Assert.Equal(HttpStatusCode.Redirect, reset.StatusCode);
+        var window = (await _backend.CallAsync<Contracts.LeaderboardAroundPlayerRequest, Contracts.LeaderboardAnswer>(
+            Contracts.BackendRoutes.LeaderboardAroundPlayer, new Contracts.LeaderboardAroundPlayerRequest("Score", 6), reader)).Ok().Leaderboard;
+        Assert.Null(window.Single(entry => entry.PlayerId == player.PlayerId).DisplayName);
+        Assert.Equal(["grant currency", "take currency", "reset display name"], ReadAudit().Select(line => line.Action));
+    }
+
     private async Task<string> CheckAsync(string title)
     {
         using var form = new MultipartFormDataContent();
@@ -74,8 +130,9 @@ public sealed class OperatorRecordsTests : IAsyncLifetime
         return await answer.Content.ReadAsStringAsync();
     }
 
-    private Task<HttpResponseMessage> ActAsync(TestPlayer player, string action, string reason) =>
-        _admin.PostAsync("/console/players/" + player.PlayerId, new FormUrlEncodedContent(new Dictionary<string, string> { ["action"] = action, ["reason"] = reason }));
+    private Task<HttpResponseMessage> ActAsync(TestPlayer player, string action, string reason, params (string Name, string Value)[] fields) =>
+        _admin.PostAsync("/console/players/" + player.PlayerId, new FormUrlEncodedContent(
+            fields.Select(field => new KeyValuePair<string, string>(field.Name, field.Value)).Append(new("action", action)).Append(new("reason", reason))));
 
     private List<(string Operator, string Action, string Reason)> ReadAudit()
     {

@@ -46,11 +46,33 @@ public sealed class ConsoleBrowser : IDisposable
 
     public void GoTo(Uri address) => Driver.Navigate().GoToUrl(address);
 
-    public IWebElement Find(string css) => Driver.FindElement(By.CssSelector(css));
+    public IWebElement Find(string css) => Settled(() => Driver.FindElement(By.CssSelector(css)));
 
-    public IReadOnlyList<IWebElement> FindAll(string css) => Driver.FindElements(By.CssSelector(css));
+    public IReadOnlyList<IWebElement> FindAll(string css) => Settled(() => Driver.FindElements(By.CssSelector(css)));
 
-    public string Text => Driver.FindElement(By.TagName("body")).Text;
+    /// <summary>The text of each element that matches, read together.</summary>
+    public IReadOnlyList<string> TextsOf(string css) => Settled(() => Driver.FindElements(By.CssSelector(css)).Select(element => element.Text).ToList());
+
+    public string Text => Settled(() => Driver.FindElement(By.TagName("body")).Text);
+
+    /// <summary>
+    /// Reads the page, again if it was being replaced meanwhile (the page after a redirect can still
+    /// be settling when the one before it is gone).
+    /// </summary>
+    private static T Settled<T>(Func<T> read)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            try
+            {
+                return read();
+            }
+            catch (WebDriverException error) when (tries < 50 && error is StaleElementReferenceException or UnknownErrorException or NoSuchElementException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     /// <summary>Fills the form's fields by name and sends it with the button of the given action (or its only submit button).</summary>
     public void Submit(IWebElement form, IReadOnlyDictionary<string, string> fields, string? action = null)

@@ -159,8 +159,10 @@ internal static class SqliteSchema
         CREATE INDEX password_failures_by_time ON password_failures (last_failure_at);
         """,
 
-        // 5: the operators' audit, which nothing may change once written.
+        // 5: the operators' audit, which nothing may change once written; sessions by expiry, so that
+        // counting the open ones reads an index range instead of the whole table.
         """
+        CREATE INDEX sessions_by_expiry ON sessions (expires_at);
         CREATE TABLE operator_audit (
             id INTEGER PRIMARY KEY,
             at INTEGER NOT NULL,
