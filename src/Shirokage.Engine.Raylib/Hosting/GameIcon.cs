@@ -104,6 +104,19 @@ public static class GameIcon
             }
             images.Add(png);
         }
+        try
+        {
+            WriteIcoFile(path, sizes, images);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void WriteIcoFile(string path, int[] sizes, List<byte[]> images)
+    {
         using var file = new BinaryWriter(File.Create(path));
         file.Write((ushort)0);
         file.Write((ushort)1);
@@ -126,7 +139,6 @@ public static class GameIcon
         {
             file.Write(image);
         }
-        return true;
     }
 
     private static unsafe byte[]? Png(int size)
