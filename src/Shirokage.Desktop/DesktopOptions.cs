@@ -23,7 +23,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
           --screenshot FILE  save frame N to FILE as a PNG, then exit
           --frames N         the frame to save (counted from 1; default 1)
           --report-startup   print the milliseconds to the first frame that drew the game, then exit
-          --write-icon FILE  save the game's icon as a 256 px PNG (for a desktop menu), then exit
+          --write-icon FILE  save the game's icon as a 256 px PNG (for a desktop menu), or as a
+                             Windows icon if FILE ends in .ico, then exit
           --version          print the game's version and exit
           --replay FILE      watch a recorded run in the window (Space pauses, Escape leaves)
           --verify FILE...   replay recorded runs without a window and print each result as one

@@ -27,7 +27,8 @@ if (options.Version)
 }
 if (options.IconPath is not null)
 {
-    if (GameIcon.WritePng(options.IconPath))
+    var written = options.IconPath.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? GameIcon.WriteIco(options.IconPath) : GameIcon.WritePng(options.IconPath);
+    if (written)
     {
         return 0;
     }

@@ -58,18 +58,24 @@ public sealed class HostStartTests
             }
 
             using var service = Start("--Urls=http://127.0.0.1:0", "--Backend:Database=" + Path.Combine(folder, "backend.db"));
-            var errors = service.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            var first = await service.StandardOutput.ReadLineAsync(timeout.Token);
-            Assert.StartsWith("Now listening on: http://127.0.0.1:", first, StringComparison.Ordinal);
-            using var http = new HttpClient { BaseAddress = new Uri(first!["Now listening on: ".Length..]) };
-            using (var health = JsonDocument.Parse(await http.GetStringAsync(BackendRoutes.Health)))
+            string rest;
+            Task<string> errors;
+            try
             {
+                errors = service.StandardError.ReadToEndAsync();
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+                var first = await service.StandardOutput.ReadLineAsync(timeout.Token);
+                Assert.StartsWith("Now listening on: http://127.0.0.1:", first, StringComparison.Ordinal);
+                using var http = new HttpClient { BaseAddress = new Uri(first!["Now listening on: ".Length..]) };
+                using var health = JsonDocument.Parse(await http.GetStringAsync(BackendRoutes.Health));
                 Assert.Equal("ok", health.RootElement.GetProperty("status").GetString());
                 Assert.Equal(version, health.RootElement.GetProperty("version").GetString());
             }
-            service.Kill();
-            var rest = await service.StandardOutput.ReadToEndAsync();
+            finally
+            {
+                service.Kill();
+            }
+            rest = await service.StandardOutput.ReadToEndAsync();
             await service.WaitForExitAsync();
 
             // The info lines went to the log file beside the database, the version first.

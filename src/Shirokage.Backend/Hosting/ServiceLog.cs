@@ -39,6 +39,8 @@ internal static class ServiceLog
             .CreateLogger();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        // Warnings and errors belong on the standard error; the standard output keeps where it listens.
+        builder.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Warning);
         builder.Logging.AddFilter<ConsoleLoggerProvider>(category: null, LogLevel.Warning);
         // As a plain provider, so the Logging settings' levels hold for the file too (AddSerilog would let every level through).
         builder.Logging.AddProvider(new SerilogLoggerProvider(file, dispose: true));

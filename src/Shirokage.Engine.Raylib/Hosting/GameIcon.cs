@@ -87,6 +87,85 @@ public static class GameIcon
         }
     }
 
+    /// <summary>
+    /// Writes the icon as a Windows icon file: PNG images of 16, 32, 48 and 256 pixels in one ICO, the form
+    /// Windows has read since Vista, for the program file's own icon. Answers whether it was written.
+    /// </summary>
+    public static bool WriteIco(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        int[] sizes = [16, 32, 48, 256];
+        var images = new List<byte[]>();
+        foreach (var size in sizes)
+        {
+            if (Png(size) is not { } png)
+            {
+                return false;
+            }
+            images.Add(png);
+        }
+        try
+        {
+            WriteIcoFile(path, sizes, images);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void WriteIcoFile(string path, int[] sizes, List<byte[]> images)
+    {
+        using var file = new BinaryWriter(File.Create(path));
+        file.Write((ushort)0);
+        file.Write((ushort)1);
+        file.Write((ushort)sizes.Length);
+        var offset = 6 + (16 * sizes.Length);
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            // A size of 256 is written as 0.
+            file.Write((byte)(sizes[i] % 256));
+            file.Write((byte)(sizes[i] % 256));
+            file.Write((byte)0);
+            file.Write((byte)0);
+            file.Write((ushort)1);
+            file.Write((ushort)32);
+            file.Write(images[i].Length);
+            file.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images)
+        {
+            file.Write(image);
+        }
+    }
+
+    private static unsafe byte[]? Png(int size)
+    {
+        var pixels = Pixels(size);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var length = 0;
+            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            var png = RL.ExportImageToMemory(image, type, &length);
+            if (png is null || length <= 0)
+            {
+                return null;
+            }
+            try
+            {
+                return new ReadOnlySpan<byte>(png, length).ToArray();
+            }
+            finally
+            {
+                RL.MemFree(png);
+            }
+        }
+    }
+
     /// <summary>The colour at a point of the icon, or null outside its rounded square.</summary>
     private static Vector3? Sample(Vector2 p)
     {
