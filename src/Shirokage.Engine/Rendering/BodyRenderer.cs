@@ -52,6 +52,18 @@ public sealed class BodyRenderer : Renderer
     /// </summary>
     public Core.Transform? SwordHand { get; set; }
 
+    /// <summary>Forgets the pose's history (the stride's phase, a swing under way): a run begins, or is replayed, from a standing figure.</summary>
+    public void ResetPose()
+    {
+        deathLatched = false;
+        attackPhase = BodyPoseKind.Idle;
+        phaseProgress = 0;
+        runCycle = 0;
+        wasAiming = false;
+        bowShot = false;
+        Pose = BodyPose.Idle;
+    }
+
     protected internal override void OnEnable()
     {
         // Shown again after a death (a reset or a revive): stand up.

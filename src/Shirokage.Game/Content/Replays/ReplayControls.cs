@@ -20,6 +20,9 @@ public sealed record ReplayControls(SceneObject Root, Image Pause, Label PauseTe
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
+    /// <summary>Where the 1x, 2x and 4x buttons sit on the canvas.</summary>
+    public static IReadOnlyList<Vector2> SpeedCentres { get; } = [new(320, 85), new(490, 85), new(660, 85)];
+
     public static ReplayControls Build(SceneObject canvas, MenuPalette palette)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -31,11 +34,10 @@ public sealed record ReplayControls(SceneObject Root, Image Pause, Label PauseTe
         var time = MenuWidgets.Text(root, "Time", "0.0 / 0.0 s", BottomLeft, new Vector2(760, 180), new Vector2(560, 40), 30, palette.White.WithAlpha(0.8f));
         var (pause, pauseText) = Key(root, "Pause", PauseLabel, new Vector2(120, 85), new Vector2(170, 100), palette);
         var speeds = new List<(int, Image)>();
-        var x = 320f;
-        foreach (var speed in new[] { 1, 2, 4 })
+        var paces = new[] { 1, 2, 4 };
+        for (var i = 0; i < paces.Length; i++)
         {
-            speeds.Add((speed, Key(root, $"Speed{speed}", $"{speed}x", new Vector2(x, 85), new Vector2(150, 100), palette).Button));
-            x += 170;
+            speeds.Add((paces[i], Key(root, $"Speed{paces[i]}", $"{paces[i]}x", SpeedCentres[i], new Vector2(150, 100), palette).Button));
         }
         var (back, _) = Key(root, "Back", BackText, new Vector2(910, 85), new Vector2(260, 100), palette);
         return new ReplayControls(root, pause, pauseText, speeds, back, time);

@@ -132,6 +132,9 @@ public sealed class RunRecorder : Component
         startPending = false;
         inputSeen = false;
         Listen();
+        // A window opened since (or a test's script) may have put its own source in: the next frame's
+        // input must pass here too, for a run that begins in it has its frame before as its lead-in.
+        WrapSource();
     }
 
     private void BeginRun(GameManager live)
