@@ -95,6 +95,6 @@ public sealed class ReplaysPage : Component
     {
         ArgumentNullException.ThrowIfNull(run);
         var buffs = run.WithBuffs ? "  buffs" : "";
-        return string.Create(CultureInfo.InvariantCulture, $"{run.RecordedAt:yyyy-MM-dd HH:mm}   level {run.Level}   {run.Kills} kills{buffs}");
+        return string.Create(CultureInfo.InvariantCulture, $"{run.RecordedAt:yyyy-MM-dd HH:mm}   level {run.Level}   {run.Kills} kills{buffs}   {run.Ending.ToString().ToLowerInvariant()}");
     }
 }
