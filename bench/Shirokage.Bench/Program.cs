@@ -10,7 +10,8 @@ namespace Shirokage.Bench;
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
 /// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
 /// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
-/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>); <c>gallery OUT</c> writes the pictures of every
+/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>), <c>replay-size</c> what run records weigh
+/// (<see cref="Replays.RecordSizeReport"/>); <c>gallery OUT</c> writes the pictures of every
 /// screen to OUT (<see cref="Gallery.GalleryRun"/>).
 /// </summary>
 public static class Program
@@ -48,6 +49,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "gallery")
         {
             return await Gallery.GalleryRun.RunAsync(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "replay-size")
+        {
+            return Replays.RecordSizeReport.Run();
         }
         if (args.Length > 0 && args[0] == "memory")
         {

@@ -142,7 +142,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
             TitleId = titleId,
             ReportStartup = reportStartup,
             ReplayPath = replay,
-            VerifyPaths = verify,
+            VerifyPaths = verify.Count == 0 ? Array.Empty<string>() : verify,
         };
     }
 }

@@ -48,6 +48,13 @@ if (!RaylibHost.HasDisplay)
 // From here on Ctrl+C and SIGTERM close the window, save and stop everything, and end with code 0.
 using var quit = new QuitSignals();
 
+if (options.ReplayPath is not null)
+{
+    var replayLog = new Log();
+    replayLog.AddSink(new ConsoleLogSink());
+    return ReplayCommand.Run(options, replayLog, quit.Requested);
+}
+
 var dataFolder = UserDataFolder.Resolve();
 var log = new Log();
 // The console shows what a player must read; the log file keeps everything, the version first.

@@ -99,6 +99,12 @@ public sealed class GameWorld
     /// </summary>
     public Action<float>? StepOverride { get; set; }
 
+    /// <summary>
+    /// A world shown in this one's window in its place for a while (a recorded run being watched): the
+    /// window steps, draws and plays that one, and this one waits, unstepped, until it is null again.
+    /// </summary>
+    public GameWorld? Guest { get; set; }
+
     /// <summary>Runs one frame.</summary>
     public void Step(float realDelta)
     {

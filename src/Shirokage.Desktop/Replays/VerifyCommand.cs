@@ -14,10 +14,14 @@ internal static class VerifyCommand
 {
     public static int Run(IReadOnlyList<string> paths, TextWriter output, TextWriter errors)
     {
+        // Each replay has a world of its own, so several are checked side by side; the lines keep the files' order.
+        var outcomes = new ReplayOutcome[paths.Count];
+        Parallel.For(0, paths.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i => outcomes[i] = Verify(paths[i]));
         var failed = false;
-        foreach (var path in paths)
+        for (var i = 0; i < paths.Count; i++)
         {
-            var outcome = Verify(path);
+            var path = paths[i];
+            var outcome = outcomes[i];
             if (outcome.Result is { } result && outcome.Failure is null or ReplayFailureKind.Diverged)
             {
                 output.WriteLine(Json(path, result, outcome));

@@ -138,13 +138,22 @@ internal sealed class WindowSession : IDisposable
         ApplyPacing();
         viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         var now = clock.Elapsed.TotalSeconds;
-        var delta = options.FixedFrameDelta ?? (float)(frames == 1 ? 0 : now - lastFrameStart);
+        // Whole microseconds: nothing a player could feel, and a run's record keeps them in a byte or two.
+        var delta = options.FixedFrameDelta ?? (float)(Math.Round((frames == 1 ? 0 : now - lastFrameStart) * 1e6) / 1e6);
         lastFrameStart = now;
-        world.Step(delta);
-        audio.Feed(world.Audio);
+        // A guest world (a replay being watched) is stepped, drawn and heard in the game's place.
+        var shown = Shown;
+        if (shown != world)
+        {
+            shown.Loop.Draw = DrawFrame;
+        }
+        shown.Step(delta);
+        audio.Feed(shown.Audio);
         WaitForNextFrame(now);
         return screenshotWritten is null && !frame.CloseRequested && !(frames >= options.MaxFrames);
     }
+
+    private GameWorld Shown => world.Guest ?? world;
 
     /// <summary>Renderers and labels drawn in the last frame.</summary>
     public (int Renderers, int Labels) LastFrameCounts => (scene?.DrawnRenderers ?? 0, canvas?.DrawnLabels ?? 0);
@@ -211,8 +220,9 @@ internal sealed class WindowSession : IDisposable
         }
         var stale = target.Id == 0 || target.Texture.Width != viewport.Width || target.Texture.Height != viewport.Height;
         EnsureTarget(ref target, viewport.Width, viewport.Height);
+        var shown = Shown;
         // A held frame (the freeze of a hit) shows the last picture again, unless the window's size made it stale.
-        if (!world.Screen.IsHolding || stale)
+        if (!shown.Screen.IsHolding || stale)
         {
             RL.BeginTextureMode(target);
             RL.ClearBackground(RaylibColors.From(options.SkyColor));
@@ -220,8 +230,8 @@ internal sealed class WindowSession : IDisposable
             // leave holes in the frame that would show the bars (and a grey wash in screenshots).
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             RL.BeginBlendMode(BlendMode.CustomSeparate);
-            scene!.Draw(world);
-            canvas!.Draw(world, viewport);
+            scene!.Draw(shown);
+            canvas!.Draw(shown, viewport);
             RL.EndBlendMode();
             RL.EndTextureMode();
         }

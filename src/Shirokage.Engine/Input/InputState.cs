@@ -43,6 +43,9 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>This frame's input exactly as the source reported it (a run's recorder keeps it); not to be changed.</summary>
+    public InputFrame Frame => frame;
+
     public int TouchCount => touches.Count;
 
     public IReadOnlyList<Touch> Touches => touches;

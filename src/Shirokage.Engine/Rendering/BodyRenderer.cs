@@ -110,6 +110,21 @@ public sealed class BodyRenderer : Renderer
     /// <summary>Recoils from a hit that did not kill.</summary>
     public void Stagger() => staggerLeft = StaggerSeconds;
 
+    /// <summary>Forgets the pose's history (the stride's phase, a swing under way): a run begins, or is replayed, from a standing figure.</summary>
+    public void ResetPose()
+    {
+        deathLatched = false;
+        attackPhase = BodyPoseKind.Idle;
+        phaseProgress = 0;
+        runCycle = 0;
+        wasAiming = false;
+        bowShot = false;
+        breath = 0;
+        staggerLeft = 0;
+        flashLeft = 0;
+        Pose = BodyPose.Idle;
+    }
+
     protected internal override void OnEnable()
     {
         // Shown again after a death (a reset or a revive): stand up.

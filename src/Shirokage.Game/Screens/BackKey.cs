@@ -54,6 +54,11 @@ public sealed class BackKey : Component
         {
             return;
         }
+        if (World.FindComponent<ReplaysPage>() is { IsShown: true } replays)
+        {
+            replays.Close();
+            return;
+        }
         if (Settings is { targetOn: true } settings)
         {
             settings.CloseSettings();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shirokage.Engine.Input;
+using Shirokage.Game.Run;
 using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Tests.Buffs;
 using Shirokage.Game.Tests.Play;
@@ -15,34 +16,62 @@ namespace Shirokage.Game.Tests.Replays;
 /// </summary>
 internal sealed class RandomRun
 {
+    private static readonly InputKey[] PlayKeys = [InputKey.W, InputKey.A, InputKey.S, InputKey.D, InputKey.Space];
     private readonly Random random;
-    private readonly float minDelta;
-    private readonly float maxDelta;
+    private float minDelta;
+    private float maxDelta;
     private int gestureFrames;
     private Vector2 target;
 
-    private RandomRun(int seed, float minFps, float maxFps)
+    /// <summary>A game to play runs in one after another, as a player retries.</summary>
+    public RandomRun(int seed)
     {
         random = new Random(seed);
-        minDelta = 1f / maxFps;
-        maxDelta = 1f / minFps;
         Buffs = new BuffRunGame();
+        // Offline the shop leaves the skip out; the selection lists what the run controller has when it first opens.
+        Buffs.Run.BuffsList.Add(BuffRunGame.FromTable(BuffType.Skip));
     }
 
     public BuffRunGame Buffs { get; }
     public MainSceneGame Game => Buffs.Main;
     public List<ulong> FrameHashes { get; } = [];
-    public RunRecord? Record { get; private set; }
 
     /// <summary>Each frame's state in words, to show where a replay parts from the run.</summary>
     public List<string> States { get; } = [];
+    public RunRecord? Record { get; private set; }
 
     /// <summary>Plays a run from <paramref name="level"/> with <paramref name="weapon"/> until it ends or <paramref name="maxFrames"/> pass (then the recording stops).</summary>
     public static RandomRun Play(int seed, int level, WeaponType weapon, int maxFrames, float minFps = 60, float maxFps = 60)
     {
-        var run = new RandomRun(seed, minFps, maxFps);
-        run.PlayRun(level, weapon, maxFrames);
+        var run = new RandomRun(seed);
+        run.PlayNext(level, weapon, maxFrames, minFps, maxFps);
         return run;
+    }
+
+    /// <summary>Plays the next run in this game (from wherever the last one ended).</summary>
+    public RunRecord PlayNext(int level, WeaponType weapon, int maxFrames, float minFps = 60, float maxFps = 60)
+    {
+        minDelta = 1f / maxFps;
+        maxDelta = 1f / minFps;
+        FrameHashes.Clear();
+        States.Clear();
+        if (Game.Phases.currPhase != GamePhaseController.Phase.MainMenu)
+        {
+            if (Game.Finger.IsDown())
+            {
+                Game.Finger.Release();
+            }
+            foreach (var key in PlayKeys)
+            {
+                Game.Finger.LiftKey(key);
+            }
+            // Back to the menu with the arena emptied, as the pause panel's menu button leaves a run.
+            Game.Run.ResetArena();
+            Game.Phases.ChangePhase(GamePhaseController.Phase.MainMenu);
+            Game.Game.RunFor(0.5f);
+        }
+        PlayRun(level, weapon, maxFrames);
+        return Record!;
     }
 
     private void PlayRun(int level, WeaponType weapon, int maxFrames)
@@ -55,10 +84,6 @@ internal sealed class RandomRun
         if (level > 1)
         {
             chosen.Add(BuffType.Skip);
-            if (!manager.BuffsList.Exists(static b => b.BuffType == BuffType.Skip))
-            {
-                manager.BuffsList.Add(BuffRunGame.FromTable(BuffType.Skip));
-            }
             Buffs.Own((BuffType.Skip, 1));
             Buffs.Buff(BuffType.Skip).BuffValue = level;
         }
@@ -119,7 +144,7 @@ internal sealed class RandomRun
             }
             else if (gestureFrames == 0)
             {
-                foreach (var key in new[] { InputKey.W, InputKey.A, InputKey.S, InputKey.D, InputKey.Space })
+                foreach (var key in PlayKeys)
                 {
                     finger.LiftKey(key);
                 }

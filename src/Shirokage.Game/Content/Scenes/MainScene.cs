@@ -15,6 +15,7 @@ using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Leaderboard;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Replays;
 using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Content.Sounds;
@@ -161,6 +162,9 @@ public static class MainScene
         run.AdButton = gameOver.NoAdsButton;
         var shop = ShopLayout.Build(canvasObject, colours);
         var leaderboard = LeaderboardLayout.Build(canvasObject, colours);
+        // Every run is recorded, to be watched again from the results and from the leaderboard's replays page.
+        var recorder = new SceneObject(world, "RunRecorder").AddComponent(new RunRecorder());
+        var (watch, replays) = ReplayButtons.Build(canvasObject, gameOver.SceneObject, leaderboard.SceneObject, recorder, colours);
         var buffs = BuffSelectLayout.Build(canvasObject, colours);
         // The special shop lies over the shop screen; the purchase blocker covers both while the store's sheet is up.
         var specialShop = SpecialShopLayout.Build(canvasObject, colours);
@@ -217,8 +221,6 @@ public static class MainScene
         // The desktop's Escape and a gamepad's Start, as the screens' own back and pause controls.
         phases.SceneObject.AddComponent(new BackKey { Phases = phases, Settings = settings });
 
-        // Every run is recorded, to be watched again.
-        var recorder = new SceneObject(world, "RunRecorder").AddComponent(new RunRecorder());
 
         // The feel of play: larger figures, kills that hit, a slow fall, light drifting behind the menu.
         var feel = new SceneObject(world, "Feel");
@@ -261,6 +263,8 @@ public static class MainScene
             Hud = hudWidgets,
             GameOver = gameOverWidgets,
             Recorder = recorder,
+            Watch = watch,
+            Replays = replays,
         };
     }
 

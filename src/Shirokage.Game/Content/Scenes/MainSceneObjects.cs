@@ -9,6 +9,7 @@ using Shirokage.Game.Content.Hud;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Run;
 using Shirokage.Game.Run.Replays;
+using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Content.Scenes;
 
@@ -37,4 +38,10 @@ public sealed record MainSceneObjects(
 
     /// <summary>The recorder of every run played in this scene.</summary>
     public RunRecorder? Recorder { get; init; }
+
+    /// <summary>WATCH on the results screen.</summary>
+    public WatchRunButton? Watch { get; init; }
+
+    /// <summary>The replays page over the leaderboard.</summary>
+    public ReplaysPage? Replays { get; init; }
 }

@@ -13,6 +13,7 @@ namespace Shirokage.Game.Run.Replays;
 public sealed class ReplaySession
 {
     private readonly RecordedFrameDecoder frames;
+    private readonly ReplayInputSource source;
 
     private ReplaySession(RunRecord record, GameWorld world, MainSceneObjects scene, GameManager run)
     {
@@ -22,15 +23,18 @@ public sealed class ReplaySession
         Run = run;
         frames = record.ReadFrames();
         var player = run.Player?.playerControlled;
+        source = new ReplayInputSource(frames, player);
+        TotalSeconds = SumOfSteps(record);
         using (world.EnterScope())
         {
             world.Loop.RestoreClock(record.Start.Clock);
             // The frame before the first: from it the first frame's finger phases and key edges follow.
             world.Input.Source = new SnapshotInputSource(record.Start.LeadIn);
             world.Input.Update();
-            world.Input.Source = new ReplayInputSource(frames, player);
+            world.Input.Source = source;
             RunStarter.Begin(run, record.Start, enterPlay: true);
         }
+        ReadAhead();
     }
 
     public RunRecord Record { get; }
@@ -54,6 +58,10 @@ public sealed class ReplaySession
 
     /// <summary>The time step of the next frame (0 when none is left).</summary>
     public float NextDelta { get; private set; }
+
+    /// <summary>Real seconds the recorded frames took, and those played so far.</summary>
+    public double TotalSeconds { get; }
+    public double PlayedSeconds { get; private set; }
 
     /// <summary>
     /// Builds the replay's world. <paramref name="configure"/> can set the world up before the scene is
@@ -101,13 +109,45 @@ public sealed class ReplaySession
         }
         using (World.EnterScope())
         {
-            frames.Next();
-            World.Loop.Step(frames.Delta);
+            // The window may have put its own source in; the recorded frames are the ones played.
+            var previous = World.Input.Source;
+            World.Input.Source = source;
+            World.Loop.Step(NextDelta);
+            World.Input.Source = previous == source ? source : previous;
             Frame++;
+            PlayedSeconds += NextDelta;
             FrameHash = RunStateHash.Of(Run);
             Chain = RunStateHash.Chain(Chain, FrameHash);
         }
+        ReadAhead();
         return true;
+    }
+
+    private void ReadAhead()
+    {
+        if (Finished)
+        {
+            NextDelta = 0;
+            return;
+        }
+        frames.Next();
+        NextDelta = frames.Delta;
+    }
+
+    private static double SumOfSteps(RunRecord record)
+    {
+        var all = record.ReadFrames();
+        var sum = 0.0;
+        for (var i = 0; i < record.FrameCount; i++)
+        {
+            all.Next();
+            sum += all.Delta;
+        }
+        if (!all.AtEnd)
+        {
+            throw RecordReader.Damaged("more frames follow than it says it holds");
+        }
+        return sum;
     }
 
     /// <summary>Plays every frame left.</summary>

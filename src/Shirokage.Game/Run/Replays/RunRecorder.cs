@@ -1,5 +1,4 @@
 using Shirokage.Engine.Core;
-using Shirokage.Engine.Input;
 
 namespace Shirokage.Game.Run.Replays;
 
@@ -13,15 +12,12 @@ public sealed class RunRecorder : Component
 {
     private readonly InputSnapshot pending = new();
     private readonly RecordWriter frames = new(64 * 1024);
-    private RecordingInputSource? source;
     private RecordedFrameEncoder? encoder;
     private RunStart? start;
     private GameManager? run;
-    private float pendingMoveSpeed;
     private int frameCount;
     private ulong chain;
     private bool recording;
-    private bool inputSeen;
     private GamePhaseController? phases;
     private bool startPending;
 
@@ -43,11 +39,7 @@ public sealed class RunRecorder : Component
     /// <summary>Frames recorded of the current run.</summary>
     public int FrameCount => frameCount;
 
-    protected override void OnCreate()
-    {
-        WrapSource();
-        World.Loop.EndOfFrame += OnEndOfFrame;
-    }
+    protected override void OnCreate() => World.Loop.EndOfFrame += OnEndOfFrame;
 
     protected override void OnStart() => Listen();
 
@@ -57,26 +49,6 @@ public sealed class RunRecorder : Component
         if (phases is not null)
         {
             phases.PhaseChanged -= OnPhaseChanged;
-        }
-        if (source is not null && World.Input.Source == source)
-        {
-            World.Input.Source = source.Inner;
-        }
-    }
-
-    internal void OnInputRead(InputFrame frame)
-    {
-        pending.CopyFrom(frame);
-        pendingMoveSpeed = run?.Player?.playerControlled?.MoveSpeed ?? 0;
-        inputSeen = true;
-    }
-
-    private void WrapSource()
-    {
-        if (source is null || World.Input.Source != source)
-        {
-            source = new RecordingInputSource(World.Input.Source, this);
-            World.Input.Source = source;
         }
     }
 
@@ -130,17 +102,16 @@ public sealed class RunRecorder : Component
             BeginRun(live);
         }
         startPending = false;
-        inputSeen = false;
         Listen();
     }
 
     private void BeginRun(GameManager live)
     {
         run = live;
+        // The frame just read (or, between frames, the last one) is the run's lead-in.
+        pending.CopyFrom(World.Input.Frame);
         start = RunStarter.Capture(live, pending);
         RunStarter.Begin(live, start, enterPlay: false);
-        // The input of the run's frames must come through the recorder, whoever set the source since.
-        WrapSource();
         frames.Clear();
         encoder = new RecordedFrameEncoder(frames, start.MoveSpeed);
         frameCount = 0;
@@ -150,14 +121,10 @@ public sealed class RunRecorder : Component
 
     private void RecordFrame(GamePhaseController.Phase phase)
     {
-        if (!inputSeen || run is null)
-        {
-            World.Log.Warning("A frame's input did not pass the run recorder; this run is not recorded.");
-            recording = false;
-            WrapSource();
-            return;
-        }
-        encoder!.Append(Time.UnscaledDeltaTime, pending, pendingMoveSpeed);
+        // The frame's input as the source reported it, and the running speed the frame began with (only
+        // the service's answers, run before the frame, change it).
+        pending.CopyFrom(World.Input.Frame);
+        encoder!.Append(Time.UnscaledDeltaTime, pending, run!.Player?.playerControlled?.MoveSpeed ?? 0);
         frameCount++;
         if (HashFrames)
         {

@@ -1,4 +1,5 @@
 using Shirokage.Engine;
+using Shirokage.Engine.Rendering;
 using Shirokage.Game.AI;
 using Shirokage.Game.Buffs;
 using Shirokage.Game.Character;
@@ -102,6 +103,8 @@ public static class RunStarter
         if (character is not null)
         {
             character.MoveSpeed = start.MoveSpeed;
+            // Only drawn, but a replay must draw the same picture: the figure starts from a standing pose.
+            character.SceneObject.GetComponentInChildren<BodyRenderer>(includeInactive: true)?.ResetPose();
         }
         if (start.Level > 1)
         {
