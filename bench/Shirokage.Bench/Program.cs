@@ -9,7 +9,8 @@ namespace Shirokage.Bench;
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
 /// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
 /// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
-/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>).
+/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>), beside a bare program drawing a comparable scene,
+/// and <c>roster-soak</c> a minute of play at a thousand enemies, counting collections (<see cref="Roster.RosterSoakRun"/>).
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,8 @@ public static class Program
                 return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
             case "backend-flood":
                 return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
+            case Roster.RosterSoakRun.Command:
+                return Roster.RosterSoakRun.Run(args[1..]);
             case "flood-client":
                 return await Backend.FloodClient.RunAsync(args[1..]);
         }
