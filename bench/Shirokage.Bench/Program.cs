@@ -10,9 +10,10 @@ namespace Shirokage.Bench;
 /// <c>backend-flood</c> a connection flood (<see cref="Backend.ConnectionFloodBenchmark"/>), whose
 /// flooding processes are this program started with <c>flood-client</c>, <c>startup</c> the game's
 /// start-up time (<see cref="Startup.StartupTimeBenchmark"/>) and <c>memory</c> the resident memory
-/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>), <c>replay-size</c> what run records weigh
-/// (<see cref="Replays.RecordSizeReport"/>); <c>gallery OUT</c> writes the pictures of every
-/// screen to OUT (<see cref="Gallery.GalleryRun"/>).
+/// of a scripted run (<see cref="Memory.PlayMemoryRun"/>), beside a bare program drawing a comparable scene,
+/// <c>roster-soak</c> a minute of play at a thousand enemies, counting collections (<see cref="Roster.RosterSoakRun"/>),
+/// <c>replay-size</c> what run records weigh (<see cref="Replays.RecordSizeReport"/>) and <c>gallery OUT</c> the
+/// pictures of every screen, written to OUT (<see cref="Gallery.GalleryRun"/>).
 /// </summary>
 public static class Program
 {
@@ -39,6 +40,8 @@ public static class Program
                 return await Backend.FarmBenchmark.RunAsync(args[1..]);
             case "backend-flood":
                 return await Backend.ConnectionFloodBenchmark.RunAsync(args[1..]);
+            case Roster.RosterSoakRun.Command:
+                return Roster.RosterSoakRun.Run(args[1..]);
             case "flood-client":
                 return await Backend.FloodClient.RunAsync(args[1..]);
         }

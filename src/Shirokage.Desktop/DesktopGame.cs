@@ -54,6 +54,7 @@ internal sealed class DesktopGame : IDisposable
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        _ = MainScenePictures.Prepare();
         var sounds = SoundBankLoad.Start(soundCache ?? SoundBankCache.DefaultFolder(), log);
         openService ??= () => GameService.OpenAsync(server, dataFolder, log, titleId);
         var serviceStart = Task.Run(async () =>

@@ -17,7 +17,7 @@ internal static class BareSceneMemory
 
     public static int Run(string[] args)
     {
-        var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 10f;
+        var seconds = args.Length > 0 && args[0] != "--breakdown" ? float.Parse(args[0], CultureInfo.InvariantCulture) : 10f;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(540, 960, "bare scene");
         RL.SetTargetFPS(60);
@@ -26,6 +26,10 @@ internal static class BareSceneMemory
             for (var frame = 0; frame < seconds * 60 && !RL.WindowShouldClose(); frame++)
             {
                 loop.Frame();
+            }
+            if (args.Contains("--breakdown"))
+            {
+                MemoryBreakdown.Print(Console.Out);
             }
             PlayMemoryRun.PrintMemory(Console.Out);
         }

@@ -74,7 +74,7 @@ internal static class PlayMemoryRun
         for (var i = 0; i < runs; i++)
         {
             var g = await ChildAsync(["memory", InProcess, "--seconds", seconds, .. args.Contains("--breakdown") ? new[] { "--breakdown" } : []], cache).ConfigureAwait(false);
-            var b = await ChildAsync([BareSceneMemory.Command, seconds], cache).ConfigureAwait(false);
+            var b = await ChildAsync([BareSceneMemory.Command, seconds, .. args.Contains("--breakdown") ? new[] { "--breakdown" } : []], cache).ConfigureAwait(false);
             game.Add(g);
             bare.Add(b);
             Console.WriteLine($"run {i + 1}: game {g.Resident / 1024:F0} MB resident (peak {g.Peak / 1024:F0} MB), bare scene {b.Resident / 1024:F0} MB (peak {b.Peak / 1024:F0} MB): {g.Resident / b.Resident:F2} times");

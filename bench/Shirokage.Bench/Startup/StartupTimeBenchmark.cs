@@ -13,7 +13,9 @@ namespace Shirokage.Bench.Startup;
 /// bare Raylib-cs hello window (<see cref="BareWindow"/>) is started too, so the first frame and the time
 /// to the main scene are reported as ratios to its first frame, measured in the same run on the same
 /// machine; the longest frame of each start is reported as well. Needs a display (run under xvfb-run on a machine without one).
-/// <c>dotnet run -c Release --project bench/Shirokage.Bench -- startup [--starts N]</c>
+/// The game is published first, as it ships (for this platform, precompiled), into a folder of the run;
+/// <c>--as-built</c> starts the program built beside the bench instead (compiled as it runs).
+/// <c>dotnet run -c Release --project bench/Shirokage.Bench -- startup [--starts N] [--as-built]</c>
 /// </summary>
 public static class StartupTimeBenchmark
 {
@@ -25,15 +27,21 @@ public static class StartupTimeBenchmark
     public static async Task<int> RunAsync(string[] args)
     {
         var starts = 10;
+        var asBuilt = false;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--as-built")
+            {
+                asBuilt = true;
+                continue;
+            }
             if (args[i] == "--starts" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 100)
             {
                 starts = n;
                 i++;
                 continue;
             }
-            Console.Error.WriteLine("Usage: startup [--starts N (1 to 100)]");
+            Console.Error.WriteLine("Usage: startup [--starts N (1 to 100)] [--as-built]");
             return 64;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -45,12 +53,14 @@ public static class StartupTimeBenchmark
         var home = Directory.CreateTempSubdirectory("shirokage-startup-bench-").FullName;
         try
         {
+            var program = asBuilt ? Path.Combine(AppContext.BaseDirectory, "Shirokage.dll") : await PublishAsync(Path.Combine(home, "published"));
+            Console.WriteLine($"starting {program}");
             var dataFolder = Path.Combine(home, "Shirokage");
             Directory.CreateDirectory(dataFolder);
             // A player who has logged in before: the splash goes straight to the device login.
             await File.WriteAllTextAsync(Path.Combine(dataFolder, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["AlreadyRun"] = 1 }));
 
-            var first = await StartOnceAsync(home);
+            var first = await StartOnceAsync(program, home);
             Console.WriteLine($"first start (makes the account and the sounds' cache, not counted): {first.Outside:0} ms, longest frame {first.Longest:0} ms");
             var outside = new List<double>();
             var inside = new List<double>();
@@ -60,7 +70,7 @@ public static class StartupTimeBenchmark
             for (var i = 0; i < starts; i++)
             {
                 var b = await BareFirstFrameAsync();
-                var s = await StartOnceAsync(home);
+                var s = await StartOnceAsync(program, home);
                 bare.Add(b);
                 outside.Add(s.Outside);
                 inside.Add(s.Inside);
@@ -111,10 +121,38 @@ public static class StartupTimeBenchmark
         return firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame.");
     }
 
-    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest)> StartOnceAsync(string dataHome)
+    /// <summary>Publishes the game's program from the repository this bench was built in, as it ships for this platform.</summary>
+    private static async Task<string> PublishAsync(string into)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Shirokage.slnx")))
+        {
+            root = root.Parent;
+        }
+        if (root is null)
+        {
+            throw new InvalidOperationException("The repository the bench was built in was not found; start it with --as-built.");
+        }
+        var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "publish", Path.Combine(root.FullName, "src", "Shirokage.Desktop"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", into, "-m:4" })
+        {
+            publish.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(publish) ?? throw new InvalidOperationException("dotnet publish did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"Publishing the game failed:\n{await output}{await errors}");
+        }
+        return Path.Combine(into, "Shirokage.dll");
+    }
+
+    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest)> StartOnceAsync(string program, string dataHome)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shirokage.dll"));
+        start.ArgumentList.Add(program);
         start.ArgumentList.Add("--report-startup");
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["XDG_CACHE_HOME"] = dataHome;

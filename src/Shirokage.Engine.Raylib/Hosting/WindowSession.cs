@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Raylib_cs;
 using Shirokage.Engine.Raylib.Audio;
 using Shirokage.Engine.Raylib.Drawing;
@@ -40,6 +41,15 @@ internal sealed class WindowSession : IDisposable
     // driver may hold a deleted texture's storage until the frames that drew with it are finished.
     private const int HeapTrimDelayFrames = 2;
     private long heapTrimFrame = -1;
+
+    // A scene that comes or goes (the splash, the main scene) leaves the buffers of its loading freed
+    // but kept: font rasters, pictures on their way to the GPU, the driver's staging in the C heap, the
+    // sounds' reading and the scene's building in the managed one. Once that scene's first frames have
+    // built what they draw, the managed heap is compacted (a few milliseconds, between scenes, while
+    // the splash fades) and the C heap trimmed.
+    private const int SceneSettleFrames = 60;
+    private int loadedScenes = -1;
+    private long compactFrame = -1;
 
     public WindowSession(GameWorld world, HostOptions options)
     {
@@ -218,6 +228,11 @@ internal sealed class WindowSession : IDisposable
         {
             heapTrimFrame = frames + HeapTrimDelayFrames;
         }
+        if (world.Scenes.LoadedScenes.Count != loadedScenes)
+        {
+            loadedScenes = world.Scenes.LoadedScenes.Count;
+            compactFrame = frames + SceneSettleFrames;
+        }
         var stale = target.Id == 0 || target.Texture.Width != viewport.Width || target.Texture.Height != viewport.Height;
         EnsureTarget(ref target, viewport.Width, viewport.Height);
         var shown = Shown;
@@ -257,6 +272,13 @@ internal sealed class WindowSession : IDisposable
         RL.BeginDrawing();
         Present();
         RL.EndDrawing();
+        if (compactFrame >= 0 && frames >= compactFrame)
+        {
+            compactFrame = -1;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            heapTrimFrame = frames;
+        }
         if (heapTrimFrame >= 0 && frames >= heapTrimFrame)
         {
             heapTrimFrame = -1;

@@ -31,7 +31,7 @@ public static class Layers
     }
 
     /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] names)
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         var mask = 0;
         foreach (var name in names)

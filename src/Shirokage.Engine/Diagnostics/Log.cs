@@ -16,14 +16,15 @@ public interface ILogSink
 /// <summary>The game's log with its three levels. Sinks are added by the host; a sink that throws is dropped.</summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> sinks = [];
+    // Replaced whole on every change, so a write reads it without a lock or a copy.
+    private volatile ILogSink[] sinks = [];
     private readonly Lock gate = new();
 
     public void AddSink(ILogSink sink)
     {
         lock (gate)
         {
-            sinks.Add(sink);
+            sinks = [.. sinks, sink];
         }
     }
 
@@ -31,7 +32,11 @@ public sealed class Log
     {
         lock (gate)
         {
-            sinks.Remove(sink);
+            var at = Array.IndexOf(sinks, sink);
+            if (at >= 0)
+            {
+                sinks = [.. sinks[..at], .. sinks[(at + 1)..]];
+            }
         }
     }
 
@@ -41,12 +46,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        ILogSink[] current;
-        lock (gate)
-        {
-            current = [.. sinks];
-        }
-        foreach (var sink in current)
+        foreach (var sink in sinks)
         {
             try
             {

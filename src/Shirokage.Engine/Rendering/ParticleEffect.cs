@@ -68,6 +68,9 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts from the beginning of its cycle, with the burst.</summary>
     public void Play()
     {
+        // Room for a whole cycle at once, rather than growing the list step by step as it first fills.
+        var expected = Burst + (int)MathF.Ceiling(EmissionRate * Math.Clamp(MathF.Min(Duration, Lifetime), 0, 60));
+        particles.EnsureCapacity(Math.Min(MaxParticles, expected));
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;

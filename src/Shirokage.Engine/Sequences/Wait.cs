@@ -6,13 +6,31 @@ namespace Shirokage.Engine.Sequences;
 /// </summary>
 public abstract class Wait
 {
+    // Being immutable, waits of the same length are one value: a behaviour that waits its wind-up on
+    // every strike asks for the same few lengths again and again, and gets them without allocating.
+    // Lengths past the cap's count (a random length each time, say) are made fresh.
+    private const int MostLengthsKept = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Wait> GameLengths = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Wait> RealLengths = new();
+
     private protected Wait() { }
 
     /// <summary>Game seconds: stands still while the game is paused.</summary>
-    public static Wait Seconds(float seconds) => new GameSecondsWait(seconds);
+    public static Wait Seconds(float seconds) => Kept(GameLengths, seconds, static s => new GameSecondsWait(s));
 
     /// <summary>Real seconds: runs on while the game is paused (fades, splash screen).</summary>
-    public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
+    public static Wait RealSeconds(float seconds) => Kept(RealLengths, seconds, static s => new RealSecondsWait(s));
+
+    private static Wait Kept(System.Collections.Concurrent.ConcurrentDictionary<float, Wait> lengths, float seconds, Func<float, Wait> make)
+    {
+        if (lengths.TryGetValue(seconds, out var kept))
+        {
+            return kept;
+        }
+        var wait = make(seconds);
+        // NaN is never equal to itself, so it would never be found again.
+        return lengths.Count < MostLengthsKept && !float.IsNaN(seconds) ? lengths.GetOrAdd(seconds, wait) : wait;
+    }
 
     /// <summary>Until the same point of the next frame.</summary>
     public static Wait NextFrame { get; } = new NextFrameWait();

@@ -47,7 +47,7 @@ public sealed class AmbushAI : EnemyController
     private IEnumerator<Wait> WaitGenerateNewPoint()
     {
         yield return WaitGenCo!;
-        AIState = Hide;
+        AIState = HideState;
     }
 
     /// <summary>
@@ -123,7 +123,7 @@ public sealed class AmbushAI : EnemyController
             {
                 attackDirection = toPlayer;
                 StartSequence(WaitStartAttack());
-                AIState = HoldMove;
+                AIState = HoldMoveState;
             }
         }
     }
@@ -150,11 +150,11 @@ public sealed class AmbushAI : EnemyController
     private new IEnumerator<Wait> WaitAttackFinish()
     {
         yield return Wait.Seconds(RecoveryWait);
-        AIState = Hide;
+        AIState = HideState;
     }
 
     // After a stagger it hides again; the strike it was winding up is gone.
-    protected override AIStateDelegate StateAfterStagger => Hide;
+    protected override AIStateDelegate StateAfterStagger => HideState;
 
     private float WeaponReach => ControlledPlayer?.CurrWeapon?.AttackDistance ?? 0;
 
@@ -180,4 +180,9 @@ public sealed class AmbushAI : EnemyController
 
     /// <summary>Jumps there at once, without walking.</summary>
     private void PlaceAt(Vector3 position) => (ControlledPlayer?.Transform ?? Transform).Position = position;
+
+    private AIStateDelegate? hideStateMade;
+
+    /// <summary><see cref="Hide"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate HideState => hideStateMade ??= Hide;
 }

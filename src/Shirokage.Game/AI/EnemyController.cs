@@ -57,7 +57,7 @@ public class EnemyController : Component
             ControlledPlayer.OnDie = CallOnPlayerDeath;
         }
         MainPlayer = GameManager._Instance?.Player?.playerControlled;
-        AIState = HoldMove;
+        AIState = HoldMoveState;
     }
 
     protected override int FramePlace => FramePlaces.EnemyBehaviour;
@@ -83,7 +83,7 @@ public class EnemyController : Component
     public const float StaggerTime = 1;
 
     /// <summary>The state a behaviour goes on in once a stagger is over.</summary>
-    protected virtual AIStateDelegate StateAfterStagger => HoldMove;
+    protected virtual AIStateDelegate StateAfterStagger => HoldMoveState;
 
     /// <summary>
     /// Reached through the character's hit event: everything pending (a wind-up, a strike) is cancelled
@@ -98,7 +98,7 @@ public class EnemyController : Component
 
     private IEnumerator<Wait> Stagger()
     {
-        AIState = HoldMove;
+        AIState = HoldMoveState;
         yield return Wait.Seconds(StaggerTime);
         AIState = StateAfterStagger;
     }
@@ -159,4 +159,9 @@ public class EnemyController : Component
 
     /// <summary>The vector with its vertical part dropped.</summary>
     protected static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private AIStateDelegate? holdMoveStateMade;
+
+    /// <summary><see cref="HoldMove"/> as a state, made once, so a transition allocates nothing.</summary>
+    protected AIStateDelegate HoldMoveState => holdMoveStateMade ??= HoldMove;
 }

@@ -74,16 +74,16 @@ public sealed class PatrolAI : EnemyController
     {
         yield return SequenceWait.Seconds(PointWaitTime);
         GenerateRandomPoint();
-        AIState = Roaming;
+        AIState = RoamingState;
     }
 
     // After a stagger it searches the spot where it last saw the player.
-    protected override AIStateDelegate StateAfterStagger => MoveToLastKnownLocation;
+    protected override AIStateDelegate StateAfterStagger => MoveToLastKnownLocationState;
 
     protected override IEnumerator<SequenceWait> WaitAttackFinish()
     {
         yield return SequenceWait.For(base.WaitAttackFinish());
-        AIState = Chasing;
+        AIState = ChasingState;
     }
 
     /// <summary>Walks to the roaming point; pauses there.</summary>
@@ -91,7 +91,7 @@ public sealed class PatrolAI : EnemyController
     {
         if (CheckSeePlayer())
         {
-            AIState = Chasing;
+            AIState = ChasingState;
             return;
         }
         var toPoint = Flat(randomPoint - OwnPosition());
@@ -101,7 +101,7 @@ public sealed class PatrolAI : EnemyController
         }
         else
         {
-            AIState = Wait;
+            AIState = WaitState;
             StartSequence(WaitGenerateNewPoint());
         }
     }
@@ -112,7 +112,7 @@ public sealed class PatrolAI : EnemyController
         if (CheckSeePlayer())
         {
             StopSequences();
-            AIState = Chasing;
+            AIState = ChasingState;
         }
         HoldMove();
     }
@@ -130,13 +130,13 @@ public sealed class PatrolAI : EnemyController
             ControlledPlayer?.Move(PlayerPosition() - OwnPosition());
             if (PlayerDistance.Length() < AttackDistance)
             {
-                AIState = HoldMove;
+                AIState = HoldMoveState;
                 StartSequence(WaitStartAttack());
             }
         }
         else
         {
-            AIState = MoveToLastKnownLocation;
+            AIState = MoveToLastKnownLocationState;
         }
     }
 
@@ -145,15 +145,35 @@ public sealed class PatrolAI : EnemyController
     {
         if (CheckSeePlayer())
         {
-            AIState = Chasing;
+            AIState = ChasingState;
             return;
         }
         var toLast = PlayerLastKnownLocation - OwnPosition();
         ControlledPlayer?.Move(toLast);
         if (toLast.Length() < AttackDistance * SearchStrikeShare)
         {
-            AIState = HoldMove;
+            AIState = HoldMoveState;
             StartSequence(WaitStartAttack());
         }
     }
+
+    private AIStateDelegate? chasingStateMade;
+
+    /// <summary><see cref="Chasing"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate ChasingState => chasingStateMade ??= Chasing;
+
+    private AIStateDelegate? moveToLastKnownLocationStateMade;
+
+    /// <summary><see cref="MoveToLastKnownLocation"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate MoveToLastKnownLocationState => moveToLastKnownLocationStateMade ??= MoveToLastKnownLocation;
+
+    private AIStateDelegate? roamingStateMade;
+
+    /// <summary><see cref="Roaming"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate RoamingState => roamingStateMade ??= Roaming;
+
+    private AIStateDelegate? waitStateMade;
+
+    /// <summary><see cref="Wait"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate WaitState => waitStateMade ??= Wait;
 }

@@ -16,12 +16,12 @@ public sealed class StraightAI : EnemyController
         }
     }
 
-    protected override AIStateDelegate StateAfterStagger => Chasing;
+    protected override AIStateDelegate StateAfterStagger => ChasingState;
 
     protected override IEnumerator<Wait> WaitAttackFinish()
     {
         yield return Wait.For(base.WaitAttackFinish());
-        AIState = Chasing;
+        AIState = ChasingState;
     }
 
     /// <summary>Runs at the player (full speed until within a unit) and attacks once within reach.</summary>
@@ -36,8 +36,13 @@ public sealed class StraightAI : EnemyController
         ControlledPlayer.Move(offset);
         if (offset.Length() < AttackDistance && PlayerAlive)
         {
-            AIState = HoldMove;
+            AIState = HoldMoveState;
             StartSequence(WaitStartAttack());
         }
     }
+
+    private AIStateDelegate? chasingStateMade;
+
+    /// <summary><see cref="Chasing"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate ChasingState => chasingStateMade ??= Chasing;
 }

@@ -27,13 +27,13 @@ public sealed class ZigZagAI : EnemyController
     }
 
     // After a stagger it goes on towards the waypoint it had.
-    protected override AIStateDelegate StateAfterStagger => ZigZagChase;
+    protected override AIStateDelegate StateAfterStagger => ZigZagChaseState;
 
     protected override IEnumerator<Wait> WaitAttackFinish()
     {
         yield return Wait.For(base.WaitAttackFinish());
         GenerateTargetMovement();
-        AIState = ZigZagChase;
+        AIState = ZigZagChaseState;
     }
 
     /// <summary>A waypoint up to 6 units from the player on each axis, kept inside the square of ±14.</summary>
@@ -65,7 +65,7 @@ public sealed class ZigZagAI : EnemyController
         }
         if (toPlayer.Length() < AttackDistance && PlayerAlive)
         {
-            AIState = HoldMove;
+            AIState = HoldMoveState;
             StartSequence(WaitStartAttack());
         }
         else
@@ -73,4 +73,9 @@ public sealed class ZigZagAI : EnemyController
             GenerateTargetMovement();
         }
     }
+
+    private AIStateDelegate? zigZagChaseStateMade;
+
+    /// <summary><see cref="ZigZagChase"/> as a state, made once, so a transition allocates nothing.</summary>
+    private AIStateDelegate ZigZagChaseState => zigZagChaseStateMade ??= ZigZagChase;
 }

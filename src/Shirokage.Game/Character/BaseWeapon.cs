@@ -166,8 +166,10 @@ public abstract class BaseWeapon
     protected void DamageHits(IReadOnlyList<RaycastHit> hits, Vector3 dir)
     {
         ArgumentNullException.ThrowIfNull(hits);
-        foreach (var hit in hits)
+        // By index: a foreach over the interface would box the list's enumerator on every strike.
+        for (var i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             if (hit.Collider is null || hit.SceneObject == OwningPlayer?.SceneObject)
             {
                 continue;

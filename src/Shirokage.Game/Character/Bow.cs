@@ -60,7 +60,7 @@ public sealed class Bow : BaseWeapon
         AttachModels(count: rendCount, enemyMaterial: false);
         var record = WeaponRecord(Type);
         SavedArrow = record is { WeaponModel.Count: > 1 } ? record.WeaponModel[1] : null;
-        AttackingState = MoveArrow;
+        AttackingState = MoveArrowState;
         MovingArrow = [];
     }
 
@@ -277,4 +277,9 @@ public sealed class Bow : BaseWeapon
     public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Bow);
 
     public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Bow);
+
+    private AttackingStateDelegate? moveArrowStateMade;
+
+    /// <summary><see cref="MoveArrow"/> as a state, made once, so each strike allocates no delegate.</summary>
+    private AttackingStateDelegate MoveArrowState => moveArrowStateMade ??= MoveArrow;
 }

@@ -102,7 +102,7 @@ public sealed class IaiJutsu : BaseWeapon
         {
             endDash = floor.Clamp(endDash);
         }
-        AttackingState = MainAttackingState;
+        AttackingState = MainAttackingStateState;
         DamagedPlayers.Clear();
         if (owner.MainCollider is not null)
         {
@@ -205,4 +205,9 @@ public sealed class IaiJutsu : BaseWeapon
         var distance = offset.Length();
         return distance <= maxDistance || distance < 1e-9f ? target : current + (offset / distance * maxDistance);
     }
+
+    private AttackingStateDelegate? mainAttackingStateStateMade;
+
+    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
 }

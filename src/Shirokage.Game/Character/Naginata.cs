@@ -83,7 +83,7 @@ public sealed class Naginata : BaseWeapon
         Face(owner, direction);
         attackdirection = direction;
         AudioManager.Instance?.PlaySFX(SFX.G_Nagi_Attack, owner.Transform.Position, 0);
-        AttackingState = MainAttackingState;
+        AttackingState = MainAttackingStateState;
         DamagedPlayers.Clear();
         if (NaginataParticle is { } effect)
         {
@@ -141,4 +141,9 @@ public sealed class Naginata : BaseWeapon
     public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Naginata);
 
     public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Naginata);
+
+    private AttackingStateDelegate? mainAttackingStateStateMade;
+
+    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
 }

@@ -89,7 +89,7 @@ public sealed class Odachi : BaseWeapon
         var owner = OwningPlayer!;
         AudioManager.Instance?.PlaySFX(SFX.G_Odachi_Attack, owner.Transform.Position, 0);
         Face(owner, direction);
-        AttackingState = MainAttackingState;
+        AttackingState = MainAttackingStateState;
         CurrAttackTime = 0;
         owner.theAnim?.SetFloat("WindUpMultiplier", 1);
         if (redSlashRenderer is { } slash)
@@ -177,4 +177,9 @@ public sealed class Odachi : BaseWeapon
     public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Odachi);
 
     public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Odachi);
+
+    private AttackingStateDelegate? mainAttackingStateStateMade;
+
+    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shirokage.Engine;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
@@ -25,12 +24,11 @@ public static class JoystickLook
 
     private const int PictureSize = 256;
 
-    /// <summary>Paints the two pictures and makes the markers: the ring (hidden until a finger is down) and the thumb inside it.</summary>
+    /// <summary>Makes the markers, the ring (hidden until a finger is down) and the thumb inside it; their pictures are <see cref="Paint"/>'s.</summary>
     public static (Image Begin, Image Thumb) Build(SceneObject canvas, MenuPalette palette)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(palette);
-        Register(canvas.World, palette);
         var root = MenuWidgets.ScreenRoot(canvas, "Joystick");
         root.BlocksPointer = false;
         var begin = MenuWidgets.Rectangle(root.SceneObject, "BeginLoc", Vector2.Zero, Vector2.Zero, new Vector2(RingSize, RingSize), ColorRgba.White.WithAlpha(0.85f));
@@ -41,12 +39,11 @@ public static class JoystickLook
         return (begin, thumb);
     }
 
-    public static void Register(GameWorld world, MenuPalette palette)
+    /// <summary>The two pictures under their ids.</summary>
+    public static IReadOnlyList<(string Id, Picture Picture)> Paint(MenuPalette palette)
     {
-        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(palette);
-        world.Pictures.Register(RingPicture, Ring(palette).ToPicture());
-        world.Pictures.Register(ThumbPicture, Thumb(palette).ToPicture());
+        return [(RingPicture, Ring(palette).ToPicture()), (ThumbPicture, Thumb(palette).ToPicture())];
     }
 
     /// <summary>The ring: an ink band with a light band inside it, a faint fill, and a notch at the top.</summary>

@@ -57,8 +57,9 @@ public static class MainScene
         Register(world, sounds is null ? null : SoundBankLoad.Of(sounds), built);
 
     /// <summary>
-    /// Registers the scene over sounds still being made: a background load of it waits for them, its
-    /// progress (and so the splash screen's bar) following theirs.
+    /// Registers the scene over sounds still being made: a background load of it waits for them (and for
+    /// its pictures, when they are being painted on a worker), its progress (and so the splash screen's
+    /// bar) following theirs.
     /// </summary>
     public static void Register(GameWorld world, SoundBankLoad? sounds, Action<MainSceneObjects>? built = null)
     {
@@ -67,7 +68,7 @@ public static class MainScene
         {
             var objects = Build(w, sounds?.Bank ?? SharedSounds.Value);
             built?.Invoke(objects);
-        }, sounds is null ? null : () => sounds.Progress);
+        }, sounds is null ? null : () => MainScenePictures.IsReady(MainScenePictures.ScenePalette) ? sounds.Progress : Math.Min(sounds.Progress, 0.99f));
     }
 
     /// <summary>Makes the scene's objects in the active scene; they are created in the order made here.</summary>
@@ -89,8 +90,7 @@ public static class MainScene
         world.Spawn(tablesObject);
         world.Spawn(palette.SceneObject);
         var colours = MenuPalette.From(palette);
-        BuffPictures.Register(world, colours);
-        OfferPictures.Register(world, colours);
+        MainScenePictures.Register(world, colours);
         IconPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.

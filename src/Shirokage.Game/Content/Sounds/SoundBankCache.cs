@@ -66,10 +66,10 @@ public sealed class SoundBankCache
     public bool TryLoad(out SoundBank bank, out string reason)
     {
         bank = null!;
-        byte[] bytes;
+        FileStream file;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -83,66 +83,93 @@ public sealed class SoundBankCache
         }
         try
         {
-            if (bytes.Length < Magic.Length + HashLength + HashLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            using (file)
             {
-                reason = "the cache is not a sound cache";
-                return false;
+                return TryRead(file, out bank, out reason);
             }
-            var body = bytes.AsSpan(0, bytes.Length - HashLength);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - HashLength)))
-            {
-                reason = "the cache is damaged";
-                return false;
-            }
-            if (!bytes.AsSpan(Magic.Length, HashLength).SequenceEqual(Key.Bytes))
-            {
-                reason = "the cache was made from other recipes, rate or format";
-                return false;
-            }
-            using var reader = new BinaryReader(new MemoryStream(bytes, Magic.Length + HashLength, body.Length - Magic.Length - HashLength), Encoding.UTF8);
-            var count = reader.ReadInt32();
-            var clips = new List<AudioClip>(count);
-            for (var i = 0; i < count; i++)
-            {
-                var name = reader.ReadString();
-                var rate = reader.ReadInt32();
-                var channels = reader.ReadInt32();
-                var samples = reader.ReadInt32();
-                if (samples < 0)
-                {
-                    reason = "the cache is damaged";
-                    return false;
-                }
-                var pcm = new short[samples];
-                var read = reader.Read(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
-                if (read != samples * sizeof(short))
-                {
-                    reason = "the cache is cut short";
-                    return false;
-                }
-                if (!BitConverter.IsLittleEndian)
-                {
-                    for (var s = 0; s < pcm.Length; s++)
-                    {
-                        pcm[s] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(pcm[s]);
-                    }
-                }
-                clips.Add(AudioClip.FromPcm(name, pcm, rate, channels));
-            }
-            if (SoundBank.FromClips(clips) is not { } made)
-            {
-                reason = "the cache does not hold every sound";
-                return false;
-            }
-            bank = made;
-            reason = "";
-            return true;
         }
-        catch (Exception ex) when (ex is EndOfStreamException or ArgumentException or IOException)
+        catch (Exception ex) when (ex is EndOfStreamException or ArgumentException or IOException or OverflowException)
         {
             reason = $"the cache is damaged: {ex.Message}";
             return false;
         }
+    }
+
+    /// <summary>
+    /// Reads the clips straight from the file into their sample arrays while hashing what passes, so no
+    /// copy of the whole file is held; the clips are kept only if the hash at the end agrees.
+    /// </summary>
+    private bool TryRead(FileStream file, out SoundBank bank, out string reason)
+    {
+        bank = null!;
+        var length = file.Length;
+        if (length < Magic.Length + HashLength + sizeof(int) + HashLength)
+        {
+            reason = "the cache is not a sound cache";
+            return false;
+        }
+        using var body = new HashingReadStream(file, length - HashLength);
+        using var reader = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
+        if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
+        {
+            reason = "the cache is not a sound cache";
+            return false;
+        }
+        var stale = !reader.ReadBytes(HashLength).AsSpan().SequenceEqual(Key.Bytes);
+        var count = reader.ReadInt32();
+        if (count < 0 || count > 10_000)
+        {
+            reason = "the cache is damaged";
+            return false;
+        }
+        var clips = new List<AudioClip>(stale ? 0 : count);
+        for (var i = 0; i < count && !stale; i++)
+        {
+            var name = reader.ReadString();
+            var rate = reader.ReadInt32();
+            var channels = reader.ReadInt32();
+            var samples = reader.ReadInt32();
+            if (samples < 0 || (long)samples * sizeof(short) > body.Remaining)
+            {
+                reason = "the cache is cut short";
+                return false;
+            }
+            var pcm = new short[samples];
+            body.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
+            if (!BitConverter.IsLittleEndian)
+            {
+                for (var s = 0; s < pcm.Length; s++)
+                {
+                    pcm[s] = System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(pcm[s]);
+                }
+            }
+            clips.Add(AudioClip.FromPcm(name, pcm, rate, channels));
+        }
+        if (stale)
+        {
+            reason = "the cache was made from other recipes, rate or format";
+            return false;
+        }
+        if (body.Remaining != 0)
+        {
+            reason = "the cache is damaged";
+            return false;
+        }
+        Span<byte> stored = stackalloc byte[HashLength];
+        file.ReadExactly(stored);
+        if (!body.Hash().AsSpan().SequenceEqual(stored))
+        {
+            reason = "the cache is damaged";
+            return false;
+        }
+        if (SoundBank.FromClips(clips) is not { } made)
+        {
+            reason = "the cache does not hold every sound";
+            return false;
+        }
+        bank = made;
+        reason = "";
+        return true;
     }
 
     /// <summary>Writes the bank under the key; a cache that cannot be written costs only the next start's synthesis.</summary>
@@ -205,6 +232,49 @@ public sealed class SoundBankCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Left for the next write to replace.
+        }
+    }
+
+    /// <summary>Reads the first <paramref name="limit"/> bytes of a stream, hashing them as they pass.</summary>
+    private sealed class HashingReadStream(Stream inner, long limit) : Stream
+    {
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public long Remaining { get; private set; } = limit;
+
+        public byte[] Hash() => hash.GetHashAndReset();
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length > Remaining)
+            {
+                buffer = buffer[..(int)Remaining];
+            }
+            var read = inner.Read(buffer);
+            hash.AppendData(buffer[..read]);
+            Remaining -= read;
+            return read;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                hash.Dispose();
+            }
+            base.Dispose(disposing);
         }
     }
 

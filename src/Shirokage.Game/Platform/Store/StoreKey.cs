@@ -44,6 +44,18 @@ public sealed class StoreKey : IDisposable
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        // The store and the embedded service both read the key, on different threads as the game starts:
+        // one at a time, so the second reads the key the first made instead of making (and writing) another.
+        lock (KeyFiles)
+        {
+            return LoadOrCreateLocked(dataFolder, log);
+        }
+    }
+
+    private static readonly Lock KeyFiles = new();
+
+    private static StoreKey LoadOrCreateLocked(string dataFolder, Log log)
+    {
         var folder = FolderIn(dataFolder);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, PrivateKeyFileName);
