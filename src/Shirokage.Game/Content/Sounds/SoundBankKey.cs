@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Shirokage.Engine.Audio;
 
 namespace Shirokage.Game.Content.Sounds;
 
@@ -34,7 +33,7 @@ public sealed class SoundBankKey
 
     /// <summary>The key of the sounds this build of the game makes.</summary>
     public static SoundBankKey Current { get; } = new(
-        RecipeFingerprint.Of(typeof(MusicRecipes), typeof(SoundEffectRecipes), typeof(SynthVoices), typeof(SoundBank), typeof(AudioClip)),
+        RecipeFingerprint.OfThisBuild(),
         SynthVoices.Rate,
         Pcm16Format);
 
