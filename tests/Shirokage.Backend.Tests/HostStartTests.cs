@@ -57,7 +57,9 @@ public sealed class HostStartTests
                 Assert.Equal("Shirokage.Backend " + version, said.Trim());
             }
 
-            using var service = Start("--Urls=http://127.0.0.1:0", "--Backend:Database=" + Path.Combine(folder, "backend.db"));
+            using var service = Start(
+                "--Urls=http://127.0.0.1:0", "--Backend:Database=" + Path.Combine(folder, "backend.db"),
+                "--Backend:Admin:Key=" + new string('k', 32), "--Backend:Admin:Urls=http://127.0.0.1:0");
             string rest;
             Task<string> errors;
             try
@@ -78,8 +80,8 @@ public sealed class HostStartTests
             rest = await service.StandardOutput.ReadToEndAsync();
             await service.WaitForExitAsync();
 
-            // The info lines went to the log file beside the database, the version first.
-            Assert.Equal("", rest.Trim());
+            // Then where the admin listener listens; the info lines went to the log file beside the database, the version first.
+            Assert.Matches(@"^Now listening on: http://127\.0\.0\.1:\d+/? \(admin\)$", rest.Trim());
             Assert.Equal("", (await errors).Trim());
             var log = await File.ReadAllLinesAsync(Path.Combine(folder, "shirokage-backend.log"));
             Assert.Contains($"Shirokage.Backend {version} starting", log[0], StringComparison.Ordinal);

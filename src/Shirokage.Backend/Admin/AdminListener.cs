@@ -50,7 +50,10 @@ internal sealed class AdminListener : IAsyncDisposable
         var log = loggers.CreateLogger("Shirokage.Backend.Admin");
         if (admin.Key is null)
         {
-            log.LogInformation("The admin listener did not start: Backend:Admin:Key is not set, so there are no metrics, admin health probes or operators' console.");
+            // The embedded service of the game never has one; a service of its own should.
+            log.Log(
+                embedded ? LogLevel.Information : LogLevel.Warning,
+                "The admin listener did not start: Backend:Admin:Key is not set, so there are no metrics, admin health probes or operators' console.");
             return null;
         }
         admin.Check();

@@ -25,12 +25,14 @@ public static class BackendHost
     public static async Task<int> RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        ServiceLog.Configure(builder);
         RunningBackend running;
+        Logging.LogFormat format;
         try
         {
             var settings = BackendSettings.FromConfiguration(builder.Configuration);
-            Logging.ConsoleLogging.Configure(builder.Logging, settings.LogFormat);
+            format = settings.LogFormat;
+            ServiceLog.Configure(builder, format);
+            Logging.ConsoleLogging.Configure(builder.Logging, format);
             running = await StartAsync(builder, settings).ConfigureAwait(false);
         }
         catch (Exception error) when (error is TitleFileException or InvalidOperationException)
@@ -41,9 +43,17 @@ public static class BackendHost
         await using (running.ConfigureAwait(false))
         {
             // The one line of a normal start: where to reach it (with port 0 the only way to learn the port).
-            foreach (var address in running.App.Urls)
+            // The JSON console carries the host's own lines, these among them.
+            if (format != Logging.LogFormat.Json)
             {
-                await Console.Out.WriteLineAsync("Now listening on: " + address).ConfigureAwait(false);
+                foreach (var address in running.App.Urls)
+                {
+                    await Console.Out.WriteLineAsync("Now listening on: " + address).ConfigureAwait(false);
+                }
+                if (running.AdminAddress is { } admin)
+                {
+                    await Console.Out.WriteLineAsync("Now listening on: " + admin + " (admin)").ConfigureAwait(false);
+                }
             }
             await running.App.WaitForShutdownAsync().ConfigureAwait(false);
         }

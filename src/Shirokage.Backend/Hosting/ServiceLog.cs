@@ -6,8 +6,9 @@ namespace Shirokage.Backend.Hosting;
 
 /// <summary>
 /// Where the service run on its own logs: everything from Information up (as the Logging settings allow)
-/// into its log file, and only warnings and errors on the console (beside the line that says where it
-/// listens, which the host prints itself).
+/// into its log file, and on the console only warnings and errors (beside the line that says where it
+/// listens, which the host prints itself), unless the console is JSON for a log collector, which gets
+/// what the Logging settings allow.
 /// The file is cut at 64 MiB and the five latest kept, so a long-running service never fills its disk.
 /// </summary>
 internal static class ServiceLog
@@ -19,7 +20,7 @@ internal static class ServiceLog
 
     private const long FileSizeLimit = 64L * 1024 * 1024;
 
-    public static void Configure(WebApplicationBuilder builder)
+    public static void Configure(WebApplicationBuilder builder, Logging.LogFormat format)
     {
         var path = builder.Configuration[FileSetting];
         if (string.IsNullOrWhiteSpace(path))
@@ -41,7 +42,10 @@ internal static class ServiceLog
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         // Warnings and errors belong on the standard error; the standard output keeps where it listens.
         builder.Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Warning);
-        builder.Logging.AddFilter<ConsoleLoggerProvider>(category: null, LogLevel.Warning);
+        if (format != Logging.LogFormat.Json)
+        {
+            builder.Logging.AddFilter<ConsoleLoggerProvider>(category: null, LogLevel.Warning);
+        }
         // As a plain provider, so the Logging settings' levels hold for the file too (AddSerilog would let every level through).
         builder.Logging.AddProvider(new SerilogLoggerProvider(file, dispose: true));
     }

@@ -145,16 +145,16 @@ public sealed class AdminListenerTests : IAsyncLifetime
         }
     }
 
-    /// <summary>The line before the one that says <paramref name="text"/> (the simple format writes the level on its own line), once the process wrote it.</summary>
+    /// <summary>The line that says <paramref name="text"/> (with its level first), once the process wrote it.</summary>
     private static async Task<string> WaitForLineAsync(ServiceProcess service, string text)
     {
         for (var tries = 0; tries < 100; tries++)
         {
             var output = service.Output;
             var at = output.ToList().FindIndex(line => line.Contains(text, StringComparison.Ordinal));
-            if (at > 0)
+            if (at >= 0)
             {
-                return output[at - 1];
+                return output[at];
             }
             await Task.Delay(50);
         }

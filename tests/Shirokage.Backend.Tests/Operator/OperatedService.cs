@@ -61,6 +61,8 @@ public sealed partial class OperatedService : IAsyncLifetime
             ("Backend:Limits:AccountsPerWindow", "3"),
             ("Backend:Limits:CallsPerWindow", CallsPerWindow.ToString(CultureInfo.InvariantCulture)),
             ("Backend:Limits:MaxConnections", Cap.ToString(CultureInfo.InvariantCulture)),
+            // Every connection of the sequence comes from one address.
+            ("Backend:Limits:MaxConnectionShare", "1"),
         };
         if (ScaledStores.SuiteIsScaled)
         {
