@@ -227,6 +227,16 @@ public sealed class TextWindowTests : IDisposable
                 phases.LeaderboardUI!.GoToMainMenu();
                 PopUpManager.DisplayPopUp(AccountManager.LinkConfirmationText, static () => { }, static () => { });
             }),
+            new("sign-out-question", () =>
+            {
+                PopUpManager.DismissShowing();
+                PopUpManager.DisplayPopUp(SettingUIManager.SignOutQuestion, static () => { }, static () => { });
+            }),
+            new("account-question", () =>
+            {
+                PopUpManager.DismissShowing();
+                PopUpManager.DisplayTextBoxPopUp(Game.Platform.PopUpGoogleAccountChooser.Question, static _ => { }, static () => { });
+            }),
         ];
     }
 

@@ -69,11 +69,16 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_Google_link_button_shows_exactly_while_no_Google_login_is_linked()
+    public void The_Google_link_button_shows_exactly_while_no_Google_login_is_linked_and_leaves_no_gap_when_hidden()
     {
         var rig = AtMainMenu();
         var link = Overlay.GoogleLinkButton!;
+        var signOut = Widget<Button>(Overlay, "SignOutButton");
+        System.Numerics.Vector2 Centre(Component c) => UIRect.Of(c.SceneObject).ScreenRect.Center;
         Assert.True(link.SceneObject.ActiveSelf);
+        var linkAt = Centre(link);
+        var signOutBelow = Centre(signOut);
+        Assert.True(signOutBelow.Y < linkAt.Y - 100, "the sign-out is not below the link");
         Overlay.ShowSettings();
         rig.Game.Step(20);
 
@@ -85,10 +90,15 @@ public sealed class SettingsTests
         rig.Google.Accept("link-code");
         rig.Succeed(nameof(IBackendClient.LinkGoogleAccount), EmptyAnswer.Instance);
         Assert.False(link.SceneObject.ActiveSelf);
+        rig.Game.Step();
+        // The sign-out moves up into the link's place.
+        Assert.Equal(linkAt, Centre(signOut));
 
         rig.Account.UnlinkGoogleAccount();
         rig.Succeed(nameof(IBackendClient.UnlinkGoogleAccount), EmptyAnswer.Instance);
         Assert.True(link.SceneObject.ActiveSelf);
+        rig.Game.Step();
+        Assert.Equal((linkAt, signOutBelow), (Centre(link), Centre(signOut)));
     }
 
     [Fact]

@@ -64,7 +64,8 @@ public static class GameOverLayout
         var condition = MenuWidgets.Text(root, "PlayCondition", GameOverManager.WithoutBuffsText, BottomLeft, new Vector2(540, 1555), new Vector2(400, 60), 38, palette.White.WithAlpha(0.85f));
 
         MenuWidgets.Text(root, "SoulsCaption", SoulsCaption, BottomLeft, SoulsCentre + new Vector2(0, 110), new Vector2(800, 50), 38, palette.White.WithAlpha(0.65f), bold: true);
-        var souls = MenuWidgets.Text(root, "SoulsObtained", "0", BottomLeft, SoulsCentre, new Vector2(900, 170), 160, palette.Accent, bold: true);
+        var souls = MenuWidgets.Text(root, "SoulsObtained", "0", BottomLeft, SoulsCentre, new Vector2(900, 200), 160, palette.Accent, bold: true);
+        souls.SceneObject.AddComponent(new LabelPop { Label = souls, PopScale = 1.2f, PopSeconds = 0.25f });
 
         var kills = Stat(root, "Score", KillsCaption, StatCentres[0], palette);
         var best = Stat(root, "HighScore", BestKillsCaption, StatCentres[1], palette);

@@ -173,7 +173,7 @@ public static class HudLayout
         var rect = UIRect.CreateChild(root, "LevelBanner", BannerCentre, new Vector2(1080, 240), BottomLeft);
         var bannerObject = rect.SceneObject;
         var bannerGroup = bannerObject.AddComponent(new WidgetGroup { Alpha = 0 });
-        MenuWidgets.Band(bannerObject, "Veil", 120, 200, palette.Veil(0.9f));
+        MenuWidgets.Band(bannerObject, "Veil", 120, 200, palette.Veil(0.8f));
         var text = MenuWidgets.Text(bannerObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 150), 120, palette.White, bold: true);
         MenuWidgets.Rectangle(bannerObject, "Rule", new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(200, 8), palette.Accent);
         return (bannerObject.AddComponent(new LevelBanner { Text = text, Group = bannerGroup }), text);

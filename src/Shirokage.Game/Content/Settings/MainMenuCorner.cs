@@ -9,8 +9,8 @@ namespace Shirokage.Game.Content.Settings;
 public sealed record MainMenuCorner(Button Settings, SoundSwitchWidget Sound)
 {
     public const string SettingsText = "SETTINGS";
-    public static readonly Vector2 SettingsCentre = new(170, 1830);
-    public static readonly Vector2 SettingsSize = new(260, 90);
+    public static readonly Vector2 SettingsCentre = new(190, 1830);
+    public static readonly Vector2 SettingsSize = new(300, 90);
     public static readonly Vector2 SoundCentre = new(990, 1830);
 
     /// <summary>Builds both on the main menu's root; the settings button opens <paramref name="settings"/>.</summary>

@@ -40,6 +40,7 @@ public static class BuffShopLayout
 
         MenuWidgets.Text(panel, "SoulsCaption", SoulsCaption, Middle, new Vector2(-270, 585), new Vector2(420, 40), 30, palette.White.WithAlpha(MenuPalette.DimText), bold: true);
         var souls = MenuWidgets.Text(panel, "Souls", "0", Middle, new Vector2(-270, 520), new Vector2(420, 90), 80, palette.White, bold: true);
+        souls.SceneObject.AddComponent(new Screens.LabelPop { Label = souls, PopScale = 1.12f });
         var special = MenuWidgets.Button(panel, "SpecialShopButton", SpecialShopText, Middle, new Vector2(260, 540), new Vector2(440, 100), palette.Black, palette.White, 40);
         LeaderboardLayout.AccentEdge(special.SceneObject, 100, palette);
 
