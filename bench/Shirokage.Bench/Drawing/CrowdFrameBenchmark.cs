@@ -1,12 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Shirokage.Bench.Memory;
-using Shirokage.Engine;
-using Shirokage.Engine.Raylib.Hosting;
-using Shirokage.Game.Content.Feel;
-using Shirokage.Game.Content.Scenes;
-using Shirokage.Game.Content.Sounds;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Bench.Drawing;
 
@@ -21,30 +13,13 @@ namespace Shirokage.Bench.Drawing;
 public class CrowdFrameBenchmark
 {
     private const int Level = 20;
-    private WindowSession? session;
-    private GameWorld? world;
+    private PlayWindow? play;
 
     [GlobalSetup]
     public void SetUp()
     {
-        DrawingFrameBenchmark.RequireDisplay();
-        world = new GameWorld();
-        MainScene.Register(world, SoundBank.Synthesize());
-        world.Scenes.LoadScene(MainScene.Name);
-        var pointer = new CirclingPointer(new Vector2(270, 600));
-        session = new WindowSession(world, new HostOptions
-        {
-            Width = DrawingFrameBenchmark.Width,
-            Height = DrawingFrameBenchmark.Height,
-            Audio = false,
-            FixedFrameDelta = 1 / 60f,
-            Pointer = pointer,
-        });
-        session.Open();
-        Frames(10);
-        var run = GameManager._Instance!;
-        run.StartNewGame();
-        Frames(2);
+        play = new PlayWindow();
+        var run = play.Run;
         var fighter = run.Player!.playerControlled!;
         fighter.MaxHealth = fighter.Health = 16_000_000f;
         run.GoToLevel(Level);
@@ -52,38 +27,14 @@ public class CrowdFrameBenchmark
         {
             throw new InvalidOperationException($"Level {Level} was built with {run.EnemyList.Count} enemies.");
         }
-        var splats = world.FindComponent<InkSplats>()!;
-        var at = fighter.Transform.Position;
-        for (var i = 0; i < 6; i++)
-        {
-            var angle = i * MathF.Tau / 6;
-            splats.Splash(at + (new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 4), new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)));
-        }
-        pointer.StartAt(0);
-        world.Time.TargetFrameRate = -1;
-        world.Time.VSyncCount = 0;
+        play.SplashAround();
         // Long enough for the chasers to close in.
-        Frames(180);
+        play.Play(180);
     }
 
     [Benchmark]
-    public bool Frame()
-    {
-        if (world!.Time.FrameCount % 30 == 0)
-        {
-            world.Screen.Shake(CombatFeedback.ShakeAmplitude, CombatFeedback.ShakeTime);
-        }
-        return session!.RunFrame();
-    }
+    public bool Frame() => play!.Frame();
 
     [GlobalCleanup]
-    public void TearDown() => session?.Dispose();
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            session!.RunFrame();
-        }
-    }
+    public void TearDown() => play?.Dispose();
 }

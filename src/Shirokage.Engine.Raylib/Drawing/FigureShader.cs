@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -46,21 +45,7 @@ internal sealed class FigureShader : IDisposable
         }
         """;
 
-    public FigureShader()
-    {
-        Shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
-        Valid = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        Material = RL.LoadMaterialDefault();
-        if (!Valid)
-        {
-            return;
-        }
-        var light = Vector3.Normalize(new Vector3(-0.3f, 1f, -0.4f));
-        RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
-        var material = Material;
-        material.Shader = Shader;
-        Material = material;
-    }
+    public FigureShader() => (Shader, Material, Valid) = LitShader.Load(VertexCode, FragmentCode);
 
     public Shader Shader { get; }
     public Material Material { get; }

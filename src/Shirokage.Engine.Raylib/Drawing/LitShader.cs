@@ -74,20 +74,31 @@ internal sealed class LitShader
 
     public LitShader()
     {
-        Shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
-        Valid = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        Material = RL.LoadMaterialDefault();
+        (Shader, Material, Valid) = Load(VertexCode, FragmentCode);
         if (!Valid)
         {
             return;
         }
         emissionLocation = RL.GetShaderLocation(Shader, "emission");
         grainLocation = RL.GetShaderLocation(Shader, "grain");
-        var light = Vector3.Normalize(new Vector3(-0.3f, 1f, -0.4f));
-        RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
-        var material = Material;
-        material.Shader = Shader;
-        Material = material;
+    }
+
+    /// <summary>
+    /// Compiles a scene shader, gives it the scene's one light and puts it on a material of its own;
+    /// when GL refuses it the material keeps raylib's default shader.
+    /// </summary>
+    internal static (Shader Shader, Material Material, bool Valid) Load(string vertex, string fragment)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        var valid = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        var material = RL.LoadMaterialDefault();
+        if (valid)
+        {
+            var light = Vector3.Normalize(new Vector3(-0.3f, 1f, -0.4f));
+            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightDirection"), light, ShaderUniformDataType.Vec3);
+            material.Shader = shader;
+        }
+        return (shader, material, valid);
     }
 
     public Shader Shader { get; }

@@ -34,6 +34,7 @@ public sealed class BodyRenderer : Renderer
     private float staggerLeft;
     private float flashLeft;
     private bool wasAiming;
+    private bool fromCoil;
     private bool bowShot;
 
     public ColorRgba Color { get; set; } = ColorRgba.White;
@@ -75,8 +76,14 @@ public sealed class BodyRenderer : Renderer
     /// <summary>A soft shadow on the floor under the figure.</summary>
     public bool Shadow { get; set; } = true;
 
-    /// <summary>The weapon glows red: a strike is coming. Set every frame by whoever knows.</summary>
-    public bool Telegraph { get; set; }
+    /// <summary>Aimed and about to attack (set every frame by whoever knows): the figure coils and its weapon glows red.</summary>
+    public bool Warning { get; set; }
+
+    /// <summary>The weapon glows red through the weapon's own wind-up as well (every enemy's does).</summary>
+    public bool WarnsOfWindUp { get; set; }
+
+    /// <summary>The weapon glows red this frame: a strike is coming.</summary>
+    public bool Telegraph => Warning || (WarnsOfWindUp && attackPhase == BodyPoseKind.WindUp && Pose.Kind == BodyPoseKind.WindUp);
 
     /// <summary>Starts lying down (a fallen figure left on the floor).</summary>
     public bool KeepDown { get; set; }
@@ -196,8 +203,10 @@ public sealed class BodyRenderer : Renderer
         }
         if (anim.ConsumeTrigger("Attack"))
         {
-            // From a coiled wait (a telegraphed strike) the wind-up goes on from where the coil got to.
-            phaseProgress = attackPhase == BodyPoseKind.Idle && Pose.Kind == BodyPoseKind.WindUp ? Pose.Progress : 0;
+            // From a coiled wait (a telegraphed strike) the figure stays coiled through the weapon's wind-up,
+            // which still takes its own time, so the drawn blow falls when the weapon's does.
+            fromCoil = attackPhase == BodyPoseKind.Idle && Pose.Kind == BodyPoseKind.WindUp && Pose.Progress > 0.5f;
+            phaseProgress = 0;
             attackPhase = BodyPoseKind.WindUp;
             attackGrip = Grip != FigureGrip.None ? Grip : GripOfWeapon(anim.GetInteger("Weapon"));
             bowShot = false;
@@ -239,14 +248,15 @@ public sealed class BodyRenderer : Renderer
         runCycle = (runCycle + (dt * MathF.Tau * RunCyclesPerSecond * MathF.Max(speed, 0.3f))) % MathF.Tau;
         if (attackPhase != BodyPoseKind.Idle)
         {
-            Pose = new BodyPose(attackPhase, phaseProgress, runCycle, speed);
+            var shown = attackPhase == BodyPoseKind.WindUp && fromCoil ? 1 : phaseProgress;
+            Pose = new BodyPose(attackPhase, shown, runCycle, speed);
         }
         else if (aiming)
         {
             // Drawing the bow: held at the end of the wind-up.
             Pose = new BodyPose(BodyPoseKind.WindUp, 1, runCycle, speed);
         }
-        else if (Telegraph)
+        else if (Warning)
         {
             // Aimed and waiting to strike: coiled, as at the end of a wind-up.
             var coil = Pose.Kind == BodyPoseKind.WindUp ? MathF.Min(1, Pose.Progress + (dt / 0.25f)) : 0;

@@ -12,22 +12,9 @@ namespace Shirokage.Desktop.Tests.Features;
 [Collection(WindowCollection.Name)]
 public sealed class PlayLookWindowTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("shirokage-look-").FullName;
+    private readonly ShotFolder folder = new("shirokage-look-");
 
-    public void Dispose()
-    {
-        // Kept for a look when asked for; removed otherwise.
-        var keep = Environment.GetEnvironmentVariable("SHIROKAGE_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var file in Directory.GetFiles(folder))
-            {
-                File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-            }
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private sealed record Shot(Screenshot Picture, CameraPose Pose)
     {
@@ -44,7 +31,7 @@ public sealed class PlayLookWindowTests : IDisposable
 
     private Shot Run(WindowedMainScene game, PointerScript script, string name, Action<HostFrame>? beforeFrame = null)
     {
-        var path = Path.Combine(folder, name);
+        var path = Path.Combine(folder.Path, name);
         var result = game.Run(script, beforeFrame, path);
         Assert.Equal(path, result.ScreenshotPath);
         Assert.Empty(result.RaylibWarnings);

@@ -23,20 +23,9 @@ public sealed class CrowdContrastWindowTests : IDisposable
     private static readonly Vector3 Centre = new(0, 1, -3);
     private static readonly Vector3 OnTopOffset = new(0, 0, -0.2f);
 
-    private readonly string folder = Directory.CreateTempSubdirectory("shirokage-crowd-").FullName;
+    private readonly ShotFolder folder = new("shirokage-crowd-");
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("SHIROKAGE_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var file in Directory.GetFiles(folder))
-            {
-                File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-            }
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>The WCAG relative luminance of an sRGB pixel.</summary>
     internal static double Luminance(Color c)
@@ -59,7 +48,7 @@ public sealed class CrowdContrastWindowTests : IDisposable
         var game = new WindowedMainScene();
         var run = game.Scene.Run;
         var fighter = game.Scene.Player;
-        var path = Path.Combine(folder, onWhite ? "crowd-white.png" : "crowd-dark.png");
+        var path = Path.Combine(folder.Path, onWhite ? "crowd-white.png" : "crowd-dark.png");
         EnemyController? onTop = null;
         var result = RaylibHost.Run(game.World, new HostOptions
         {

@@ -21,20 +21,9 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
         EnemyType.RogueA, EnemyType.RogueB, EnemyType.RogueC, EnemyType.BruteA, EnemyType.BruteB,
     ];
 
-    private readonly string folder = Directory.CreateTempSubdirectory("shirokage-families-").FullName;
+    private readonly ShotFolder folder = new("shirokage-families-");
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("SHIROKAGE_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var file in Directory.GetFiles(folder))
-            {
-                File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-            }
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private static Vector3 SpotOf(int i) => i < 6 ? new Vector3(-5.75f + (2.3f * i), 1, -1) : new Vector3(-4.6f + (2.3f * (i - 6)), 1, -4.4f);
 
@@ -43,7 +32,7 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
     {
         var game = new WindowedMainScene();
         var run = game.Scene.Run;
-        var path = Path.Combine(folder, "families.png");
+        var path = Path.Combine(folder.Path, "families.png");
         var result = RaylibHost.Run(game.World, new HostOptions
         {
             ScreenshotPath = path,

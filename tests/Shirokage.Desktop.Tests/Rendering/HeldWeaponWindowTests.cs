@@ -17,20 +17,9 @@ public sealed class HeldWeaponWindowTests : IDisposable
     private const int ArmFrame = 50;
     private const int AttackFrame = 70;
 
-    private readonly string folder = Directory.CreateTempSubdirectory("shirokage-held-").FullName;
+    private readonly ShotFolder folder = new("shirokage-held-");
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("SHIROKAGE_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var file in Directory.GetFiles(folder))
-            {
-                File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-            }
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     public static TheoryData<WeaponDatabase.WeaponType, int> Moments => new()
     {
@@ -52,7 +41,7 @@ public sealed class HeldWeaponWindowTests : IDisposable
     {
         var game = new WindowedMainScene();
         var fighter = game.Scene.Player;
-        var path = Path.Combine(folder, $"held-{weapon}-{framesIn}.png");
+        var path = Path.Combine(folder.Path, $"held-{weapon}-{framesIn}.png");
         var shotFrame = AttackFrame + Math.Max(framesIn, 1);
         var result = RaylibHost.Run(game.World, new HostOptions
         {

@@ -1,5 +1,4 @@
 using Shirokage.Engine.Core;
-using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Rendering.Figures;
 using Shirokage.Game.AI;
 using Shirokage.Game.Character;
@@ -50,8 +49,8 @@ public sealed class FigureDriver : Component
             body.Stagger();
         }
         lastHealth = health;
-        body.Telegraph = enemy is not null && !character.isDead
-            && (enemy.WindingUp || (character.isAttacking && body.Pose.Kind == BodyPoseKind.WindUp));
+        body.WarnsOfWindUp = enemy is not null;
+        body.Warning = enemy is { WindingUp: true } && !character.isDead;
     }
 
     public static FigureGrip GripOf(WeaponDatabase.WeaponType? weapon) => weapon switch

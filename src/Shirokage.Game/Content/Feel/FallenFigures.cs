@@ -16,8 +16,7 @@ public sealed class FallenFigures : Component
 {
     private readonly List<SceneObject> fallen = [];
     private SceneObject? fallenPlayer;
-    private int level = -1;
-    private int kills;
+    private LevelFloorWatch floor;
 
     /// <summary>The figures lying now, newest last (the fighter's among them while it is down).</summary>
     public IReadOnlyList<SceneObject> Lying => fallen;
@@ -59,13 +58,10 @@ public sealed class FallenFigures : Component
         {
             return;
         }
-        // A new level or a new run (its kill count starts again) clears the floor.
-        if (run.CurrLevel != level || run.EnemiesKilled < kills)
+        if (floor.Cleared(run))
         {
             Clear();
         }
-        level = run.CurrLevel;
-        kills = run.EnemiesKilled;
         var player = run.Player?.playerControlled;
         if (player is { isDead: true } && fallenPlayer is null)
         {

@@ -21,8 +21,7 @@ public sealed class InkSplats : Component
     private static readonly Material Ink = new("InkSplat", new ColorRgba(0.02f, 0.02f, 0.03f)) { GroundLayer = Arena.ArenaLook.InkLayer };
 
     private readonly List<SceneObject> splats = [];
-    private int level = -1;
-    private int kills;
+    private LevelFloorWatch floor;
     private int splashes;
 
     /// <summary>The splats lying now, newest last.</summary>
@@ -50,13 +49,10 @@ public sealed class InkSplats : Component
         {
             return;
         }
-        // A new level or a new run (its kill count starts again) clears the floor.
-        if (run.CurrLevel != level || run.EnemiesKilled < kills)
+        if (floor.Cleared(run))
         {
             Clear();
         }
-        level = run.CurrLevel;
-        kills = run.EnemiesKilled;
     }
 
     public void Clear()
