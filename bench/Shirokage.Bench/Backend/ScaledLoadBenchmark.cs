@@ -18,8 +18,9 @@ namespace Shirokage.Bench.Backend;
 /// With --instance-cores N each instance runs on N processors of its own (the first on 0 to N-1, the
 /// second on the next N), as if on machines of that size, so that the two-to-one ratio shows what a
 /// second machine adds rather than two processes sharing one; PostgreSQL, Redis and the clients run
-/// on every processor either way.
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N]
+/// on every processor either way. With --split, PostgreSQL, Redis, each instance and the clients get
+/// processors of their own instead (see <see cref="ProcessorSplit"/>).
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split]
 /// </summary>
 internal static class ScaledLoadBenchmark
 {
@@ -33,9 +34,12 @@ internal static class ScaledLoadBenchmark
         var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
         var instanceCores = BackendLoadBenchmark.Option(args, "--instance-cores", 0);
-        string? CoresOf(int instance) => instanceCores == 0
-            ? null
-            : string.Create(CultureInfo.InvariantCulture, $"{instance * instanceCores}-{((instance + 1) * instanceCores) - 1}");
+        var split = args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
+        string? CoresOf(int instance) => split is not null
+            ? (instance == 0 ? split.FirstInstance : split.SecondInstance)
+            : instanceCores == 0
+                ? null
+                : string.Create(CultureInfo.InvariantCulture, $"{instance * instanceCores}-{((instance + 1) * instanceCores) - 1}");
         var admin = Setting("SHIROKAGE_BENCH_POSTGRES", "SHIROKAGE_TEST_POSTGRES");
         var redis = Setting("SHIROKAGE_BENCH_REDIS", "SHIROKAGE_TEST_REDIS");
         if (admin is null || redis is null)
@@ -45,6 +49,11 @@ internal static class ScaledLoadBenchmark
         }
         Console.WriteLine($"{Environment.ProcessorCount} cores, {players:N0} players, {clients} clients, {duration.TotalSeconds} s per row after {warmUp.TotalSeconds} s of warm-up"
             + (instanceCores == 0 ? "" : $", each instance on {instanceCores} cores of its own"));
+        if (split is not null)
+        {
+            await split.ApplyAsync(admin, redis);
+            Console.WriteLine(split.Describe());
+        }
         Console.WriteLine(LoadRun.Header);
 
         var folder = Directory.CreateTempSubdirectory("shirokage-bench-scaled-").FullName;
@@ -88,10 +97,14 @@ internal static class ScaledLoadBenchmark
             // The window's latency alone first, on a database with nothing else to do, then again
             // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
             await MeasureAsync("postgres+redis, 1 instance, quiet", [first], players, 1, warmUp, duration, boardsOnly: true);
+            var before = Transactions(connectionString);
             await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
+            Console.WriteLine(Transactions(connectionString).Since(before));
             await MeasureAsync("postgres+redis, 1 instance, after writes", [first], players, 1, warmUp, duration, boardsOnly: true);
             using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
+            before = Transactions(connectionString);
             await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
+            Console.WriteLine(Transactions(connectionString).Since(before));
             await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], players, 1, warmUp, duration, boardsOnly: true);
             return 0;
         }
@@ -209,6 +222,24 @@ internal static class ScaledLoadBenchmark
             "SELECT setval(pg_get_serial_sequence('players', 'id'), @n); SELECT setval('statistic_seq', @n * 2); ANALYZE", connection);
         catchUp.Parameters.AddWithValue("n", (long)players);
         catchUp.ExecuteNonQuery();
+    }
+
+    /// <summary>The database's committed and rolled-back transactions so far: a unit that lost to a concurrent one (and ran again) rolled back once.</summary>
+    private static TransactionCount Transactions(string connectionString)
+    {
+        using var connection = new NpgsqlConnection(connectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand("SELECT pg_stat_clear_snapshot(); SELECT xact_commit, xact_rollback FROM pg_stat_database WHERE datname = current_database()", connection);
+        using var reader = command.ExecuteReader();
+        reader.NextResult();
+        reader.Read();
+        return new TransactionCount(reader.GetInt64(0), reader.GetInt64(1));
+    }
+
+    private readonly record struct TransactionCount(long Committed, long RolledBack)
+    {
+        public string Since(TransactionCount before) => string.Create(CultureInfo.InvariantCulture,
+            $"  database transactions in these rows: {Committed - before.Committed:N0} committed, {RolledBack - before.RolledBack:N0} rolled back (lost to concurrent writes, or read-only)");
     }
 
     private static string? Setting(params string[] names) =>
