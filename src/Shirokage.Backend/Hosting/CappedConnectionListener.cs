@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Connections;
 
 namespace Shirokage.Backend.Hosting;
@@ -13,13 +14,17 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
 {
     private readonly SemaphoreSlim _slots = new(cap, cap);
 
+    // Connections accepted and not yet closed. The slots alone do not tell: the accept loop holds one
+    // while it waits for the next connection.
+    private readonly StrongBox<long> _open = new();
+
     /// <summary>Connections accepted and not yet closed.</summary>
-    public long Open => cap - _slots.CurrentCount;
+    public long Open => Interlocked.Read(ref _open.Value);
 
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
-        new Listener(await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false), _slots);
+        new Listener(await transport.BindAsync(endpoint, cancellationToken).ConfigureAwait(false), _slots, _open);
 
-    private sealed class Listener(IConnectionListener inner, SemaphoreSlim slots) : IConnectionListener
+    private sealed class Listener(IConnectionListener inner, SemaphoreSlim slots, StrongBox<long> open) : IConnectionListener
     {
         private readonly CancellationTokenSource _stopping = new();
 
@@ -57,10 +62,12 @@ internal sealed class CappedConnectionListenerFactory(IConnectionListenerFactory
                 return null;
             }
             var released = 0;
+            Interlocked.Increment(ref open.Value);
             connection.ConnectionClosed.Register(() =>
             {
                 if (Interlocked.Exchange(ref released, 1) == 0)
                 {
+                    Interlocked.Decrement(ref open.Value);
                     slots.Release();
                 }
             });
