@@ -30,7 +30,14 @@ internal sealed class AdminAccess(ConsoleSessions sessions)
         {
             if (sessions.IsKey(key))
             {
-                var named = context.Request.Headers["X-Operator"].ToString();
+                var named = context.Request.Headers["X-Operator"].ToString().Trim();
+                if (!IsOperatorName(named) && named.Length > 0)
+                {
+                    context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                    context.Response.ContentType = "text/plain; charset=utf-8";
+                    await context.Response.WriteAsync($"X-Operator names the operator for the audit: 1 to {OperatorActions.MaxOperatorLength} characters, none of them a control character.").ConfigureAwait(false);
+                    return;
+                }
                 context.Items[SessionItem] = new ConsoleSession(named.Length > 0 ? named : KeyHolder, "", DateTimeOffset.MaxValue);
                 await next(context).ConfigureAwait(false);
                 return;
@@ -69,6 +76,10 @@ internal sealed class AdminAccess(ConsoleSessions sessions)
         }
         await RefuseAsync(context).ConfigureAwait(false);
     }
+
+    /// <summary>Whether <paramref name="name"/> may stand in the audit as an operator's name.</summary>
+    public static bool IsOperatorName(string name) =>
+        name.Length is > 0 and <= OperatorActions.MaxOperatorLength && !name.Any(char.IsControl);
 
     /// <summary>Where the sign-in form leads once signed in: the page first asked for.</summary>
     public const string SignInModelReturn = "shirokage.console-return";

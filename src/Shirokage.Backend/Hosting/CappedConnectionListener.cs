@@ -34,8 +34,12 @@ internal sealed class CappedConnectionListenerFactory(
     private readonly ConnectionsPerAddress _addresses = new(perAddress);
     private readonly HeldSockets _held = new(holdTime, maxHeld);
 
-    /// <summary>Connections accepted and not yet closed.</summary>
-    public long Open => cap - _slots.CurrentCount;
+    // Connections served and not yet closed. The slots alone do not tell: the accept loop holds one
+    // while it waits for the next connection.
+    private long _open;
+
+    /// <summary>Connections served and not yet closed.</summary>
+    public long Open => Interlocked.Read(ref _open);
 
     public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
     {
@@ -138,11 +142,13 @@ internal sealed class CappedConnectionListenerFactory(
                     accepted.Dispose();
                     throw;
                 }
+                Interlocked.Increment(ref owner._open);
                 var released = 0;
                 connection.ConnectionClosed.Register(() =>
                 {
                     if (Interlocked.Exchange(ref released, 1) == 0)
                     {
+                        Interlocked.Decrement(ref owner._open);
                         owner._addresses.Release(address);
                         owner._slots.Release();
                     }

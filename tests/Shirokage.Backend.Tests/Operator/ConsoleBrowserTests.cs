@@ -57,10 +57,10 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         SignIn(Key);
 
         Browser.GoTo(Admin("/console/players"));
-        Browser.Submit(Browser.Find("form.search"), new Dictionary<string, string> { ["q"] = player.DeviceId[..14] });
+        Browser.Submit(() => Browser.Find("form.search"), new Dictionary<string, string> { ["q"] = player.DeviceId[..14] });
         Browser.Find($"a[href='/console/players/{player.PlayerId}']").Click();
         Assert.Contains(player.PlayerId, Browser.Find("h1").Text, StringComparison.Ordinal);
-        Browser.Submit(Browser.FormOf("grant-item"), new Dictionary<string, string> { ["item"] = "buff.retry", ["count"] = "2", ["reason"] = "lost in the outage of 31 December" }, "grant-item");
+        Browser.Submit("grant-item", new Dictionary<string, string> { ["item"] = "buff.retry", ["count"] = "2", ["reason"] = "lost in the outage of 31 December" });
 
         var retry = Assert.Single((await _backend.InventoryAsync(player)).Inventory, item => item.ItemId == "buff.retry");
         Assert.Equal(2, retry.RemainingUses);
@@ -75,7 +75,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         SignIn(Key);
         OpenPlayer(player);
 
-        Browser.Submit(Browser.FormOf("revoke-sessions"), new Dictionary<string, string> { ["reason"] = "account shared publicly" }, "revoke-sessions");
+        Browser.Submit("revoke-sessions", new Dictionary<string, string> { ["reason"] = "account shared publicly" });
 
         (await _backend.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player)).Failed(BackendErrorCode.SessionTicketInvalid);
         AssertAuditLine("revoke sessions", "account shared publicly");
@@ -92,7 +92,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         SignIn(Key);
         OpenPlayer(cheater);
 
-        Browser.Submit(Browser.FormOf("remove-entry"), new Dictionary<string, string> { ["statistic"] = "Score", ["reason"] = "kills faster than the rules allow" }, "remove-entry");
+        Browser.Submit("remove-entry", new Dictionary<string, string> { ["statistic"] = "Score", ["reason"] = "kills faster than the rules allow" });
 
         var window = await WindowAsync(honest);
         Assert.DoesNotContain(window, entry => entry.PlayerId == cheater.PlayerId);
@@ -106,10 +106,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         var player = await _backend.NewPlayerAsync();
         SignIn(Key);
         OpenPlayer(player);
-        var form = Browser.FormOf("grant-currency");
-        ((IJavaScriptExecutor)Browser.Driver).ExecuteScript("arguments[0].querySelector(\"input[name='form-token']\").remove();", form);
+        ((IJavaScriptExecutor)Browser.Driver).ExecuteScript("arguments[0].querySelector(\"input[name='form-token']\").remove();", Browser.FormOf("grant-currency"));
 
-        Browser.Submit(form, new Dictionary<string, string> { ["amount"] = "1000", ["reason"] = "forged" }, "grant-currency");
+        Browser.Submit("grant-currency", new Dictionary<string, string> { ["amount"] = "1000", ["reason"] = "forged" });
 
         Assert.Contains("The form's token is missing", Browser.Text, StringComparison.Ordinal);
         Assert.Equal(500, await _backend.SoulsAsync(player));
@@ -190,8 +189,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     private void SignIn(string key)
     {
         Browser.GoTo(Admin("/console"));
-        var form = Browser.Find("form[action='/console/sign-in']");
-        Browser.Submit(form, new Dictionary<string, string> { ["operator"] = OperatorName, ["key"] = key });
+        Browser.Submit(() => Browser.Find("form[action='/console/sign-in']"), new Dictionary<string, string> { ["operator"] = OperatorName, ["key"] = key });
     }
 
     private void OpenPlayer(TestPlayer player) => Browser.GoTo(Admin("/console/players/" + player.PlayerId));

@@ -90,6 +90,19 @@ public sealed partial class OperatedService : IAsyncLifetime
         try
         {
             await RunSequenceAsync();
+            using var admin = new HttpClient { BaseAddress = _service.ListeningAddress(1) };
+            admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", AdminKey);
+            // The sequence's own connection is closed first, so that the cap is reached once.
+            for (var tries = 0; ; tries++)
+            {
+                var open = Parse(await admin.GetStringAsync("/metrics")).Where(series => series.Item1 == "shirokage_connections_open").ToList();
+                if (open.Count == 1 && open[0].Item3 == 0)
+                {
+                    break;
+                }
+                Assert.True(tries < 100, "The sequence's connection stayed open: " + string.Join(", ", open.Select(series => series.Item3)));
+                await Task.Delay(50);
+            }
             // Connections up to the cap: the service stops accepting, which counts once.
             var connections = Enumerable.Range(0, Cap).Select(_ => new System.Net.Sockets.TcpClient()).ToList();
             try
@@ -99,8 +112,6 @@ public sealed partial class OperatedService : IAsyncLifetime
                     await connection.ConnectAsync("127.0.0.1", _service.Address.Port);
                 }
                 await Task.Delay(300);
-                using var admin = new HttpClient { BaseAddress = _service.ListeningAddress(1) };
-                admin.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", AdminKey);
                 MetricsText = await admin.GetStringAsync("/metrics");
                 Series = Parse(MetricsText);
             }

@@ -121,6 +121,30 @@ public sealed class OperatorRecordsTests : IAsyncLifetime
         Assert.Equal(["grant currency", "take currency", "reset display name"], ReadAudit().Select(line => line.Action));
     }
 
+    [Fact]
+    public async Task Uses_are_taken_from_an_entry_and_then_the_entry_itself()
+    {
+        var player = await _backend.NewPlayerAsync();
+        using (var granted = await ActAsync(player, "grant-item", "compensation", ("item", "buff.retry"), ("count", "3")))
+        {
+            Assert.Equal(HttpStatusCode.Redirect, granted.StatusCode);
+        }
+        var entry = Assert.Single((await _backend.InventoryAsync(player)).Inventory);
+        var rowId = long.Parse(entry.ItemInstanceId, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        using var some = await ActAsync(player, "take-item", "granted twice", ("entry", rowId), ("uses", "2"));
+        var left = Assert.Single((await _backend.InventoryAsync(player)).Inventory);
+        using var tooMany = await ActAsync(player, "take-item", "granted twice", ("entry", rowId), ("uses", "2"));
+        using var whole = await ActAsync(player, "take-item", "granted twice", ("entry", rowId), ("uses", ""));
+
+        Assert.Equal(HttpStatusCode.Redirect, some.StatusCode);
+        Assert.Equal(1, left.RemainingUses);
+        Assert.Equal(HttpStatusCode.BadRequest, tooMany.StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, whole.StatusCode);
+        Assert.Empty((await _backend.InventoryAsync(player)).Inventory);
+        Assert.Equal(["grant item", "take item", "take item"], ReadAudit().Select(line => line.Action));
+    }
+
     private async Task<string> CheckAsync(string title)
     {
         using var form = new MultipartFormDataContent();

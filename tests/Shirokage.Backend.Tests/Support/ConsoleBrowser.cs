@@ -67,36 +67,47 @@ public sealed class ConsoleBrowser : IDisposable
             {
                 return read();
             }
-            catch (WebDriverException error) when (tries < 50 && error is StaleElementReferenceException or UnknownErrorException or NoSuchElementException)
+            catch (WebDriverException error) when (tries < 50 && error is StaleElementReferenceException or UnknownErrorException or NoSuchElementException or JavaScriptException)
             {
                 Thread.Sleep(50);
             }
         }
     }
 
-    /// <summary>Fills the form's fields by name and sends it with the button of the given action (or its only submit button).</summary>
-    public void Submit(IWebElement form, IReadOnlyDictionary<string, string> fields, string? action = null)
+    /// <summary>
+    /// Fills the fields by name of the form that <paramref name="form"/> finds, and sends it with the
+    /// button of the given action (or its only submit button). Finding and filling are tried again
+    /// while the page is still settling; the click is made once.
+    /// </summary>
+    public void Submit(Func<IWebElement> form, IReadOnlyDictionary<string, string> fields, string? action = null)
     {
-        foreach (var (name, value) in fields)
+        var (page, button) = Settled(() =>
         {
-            var field = form.FindElement(By.Name(name));
-            if (field.TagName == "select")
+            var found = form();
+            foreach (var (name, value) in fields)
             {
-                field.FindElement(By.CssSelector($"option[value='{value}']")).Click();
+                var field = found.FindElement(By.Name(name));
+                if (field.TagName == "select")
+                {
+                    field.FindElement(By.CssSelector($"option[value='{value}']")).Click();
+                }
+                else
+                {
+                    field.Clear();
+                    field.SendKeys(value);
+                }
             }
-            else
-            {
-                field.Clear();
-                field.SendKeys(value);
-            }
-        }
-        var button = action is null
-            ? form.FindElement(By.CssSelector("button[type=submit]"))
-            : form.FindElement(By.CssSelector($"button[value='{action}']"));
-        var page = Driver.FindElement(By.TagName("html"));
+            var submit = action is null
+                ? found.FindElement(By.CssSelector("button[type=submit]"))
+                : found.FindElement(By.CssSelector($"button[value='{action}']"));
+            return (Driver.FindElement(By.TagName("html")), submit);
+        });
         button.Click();
         WaitForNextPage(page);
     }
+
+    /// <summary>Sends the form of <paramref name="action"/>'s button with the fields filled in.</summary>
+    public void Submit(string action, IReadOnlyDictionary<string, string> fields) => Submit(() => FormOf(action), fields, action);
 
     /// <summary>Waits until the page that held <paramref name="page"/> has been replaced and the new one has loaded.</summary>
     private void WaitForNextPage(IWebElement page)
@@ -118,7 +129,7 @@ public sealed class ConsoleBrowser : IDisposable
             }
             Thread.Sleep(20);
         }
-        while (!Equals(((IJavaScriptExecutor)Driver).ExecuteScript("return document.readyState"), "complete"))
+        while (!Settled(() => Equals(((IJavaScriptExecutor)Driver).ExecuteScript("return document.readyState"), "complete")))
         {
             if (DateTime.UtcNow > deadline)
             {
@@ -129,7 +140,7 @@ public sealed class ConsoleBrowser : IDisposable
     }
 
     /// <summary>The form that holds the button of <paramref name="action"/>.</summary>
-    public IWebElement FormOf(string action) => Find($"button[value='{action}']").FindElement(By.XPath("./ancestor::form"));
+    public IWebElement FormOf(string action) => Settled(() => Driver.FindElement(By.CssSelector($"button[value='{action}']")).FindElement(By.XPath("./ancestor::form")));
 
     public PngImage Screenshot(string name)
     {

@@ -36,7 +36,7 @@ internal sealed class SignInModel(ConsoleSessions sessions) : PageModel
         {
             Problem = "That is not the admin key.";
         }
-        else if (Operator.Length is 0 or > OperatorActions.MaxOperatorLength || Operator.Any(char.IsControl))
+        else if (!AdminAccess.IsOperatorName(Operator))
         {
             Problem = $"Give your name (1 to {OperatorActions.MaxOperatorLength} characters): every action is audited under it.";
         }
