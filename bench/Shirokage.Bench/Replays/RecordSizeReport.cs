@@ -16,15 +16,17 @@ internal static class RecordSizeReport
         Report("random play, level 1, 1 min", Record(level: 1, frames: 60 * 60, steady: false, calm: true));
         var fight = Record(level: 10, frames: 60 * 60, steady: false, calm: false);
         Report("random play, level 10 (to death or 1 min)", fight);
+        var calmFight = Record(level: 10, frames: 60 * 60, steady: false, calm: true);
+        Report("random play, level 10, enemies held still, 1 min", calmFight);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var session = ReplaySession.Open(fight);
+        var session = ReplaySession.Open(calmFight);
         var opened = watch.Elapsed.TotalMilliseconds;
         watch.Restart();
         session.PlayToEnd();
         var played = watch.Elapsed.TotalSeconds;
         var recorded = session.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"replay of the level-10 run: world built in {opened:0} ms, {fight.FrameCount} frames ({recorded:0.0} s) replayed in {played * 1000:0.0} ms = {recorded / played:0}x real time"));
+            $"replay of the level-10 run with its enemies held still: world built in {opened:0} ms, {calmFight.FrameCount} frames ({recorded:0.0} s) replayed in {played * 1000:0.0} ms = {recorded / played:0}x real time"));
         return 0;
     }
 

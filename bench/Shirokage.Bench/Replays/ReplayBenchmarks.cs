@@ -31,12 +31,10 @@ public class RecordingBenchmark
         frame.SetMouseButton(0, true);
     }
 
-    [IterationSetup]
-    public void Clear() => writer!.Clear();
-
     [Benchmark(Description = "record a frame, steady finger")]
     public ulong SteadyFrame()
     {
+        KeepSmall();
         snapshot.CopyFrom(frame);
         encoder!.Append(1 / 60f, snapshot, 10);
         return RunStateHash.Of(rig!.Run);
@@ -45,6 +43,7 @@ public class RecordingBenchmark
     [Benchmark(Description = "record a frame, moving finger")]
     public ulong MovingFrame()
     {
+        KeepSmall();
         n++;
         frame.Contacts[0] = new TouchContact(0, new System.Numerics.Vector2(500 + (n & 63), 700 - (n & 31)));
         frame.MousePosition = frame.Contacts[0].Position;
@@ -52,11 +51,21 @@ public class RecordingBenchmark
         encoder!.Append(n % 2 == 0 ? 0.016667f : 0.016666f, snapshot, 10);
         return RunStateHash.Of(rig!.Run);
     }
+
+    // A record's frames grow by a byte or a few a frame; millions of invocations would fill the memory.
+    private void KeepSmall()
+    {
+        if (writer!.Length > 1 << 19)
+        {
+            writer.Clear();
+        }
+    }
 }
 
 /// <summary>
-/// Replaying a recorded level-10 run headless on one thread, per frame: the multiple of real time is the
-/// frame's recorded time step (1/60 s) over the time one replayed frame takes.
+/// Replaying a recorded level-10 run (1200 frames of random play at 60 a second, 20 s) headless on one
+/// thread; the time is per replayed frame, so the multiple of real time is 16.7 ms over it. Building the
+/// replay's world is not counted (it is measured by <c>replay-size</c>).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 [MedianColumn]
@@ -68,17 +77,20 @@ public class ReplaySpeedBenchmark
     [GlobalSetup]
     public void SetUp()
     {
-        var rig = new ReplayRig(seed: 10, level: 10);
-        rig.Drive(1200, steady: false);
-        record = rig.Recorder.IsRecording ? rig.Recorder.StopRecording() : rig.Recorder.LastRecord;
-        FramesPerReplay = record!.FrameCount;
+        // The first seeded run that lives its 1200 frames.
+        for (var seed = 17; record is null; seed++)
+        {
+            var rig = new ReplayRig(seed, level: 10);
+            rig.Drive(Frames, steady: false);
+            record = rig.Recorder.StopRecording();
+        }
     }
 
-    public int FramesPerReplay { get; private set; }
+    private const int Frames = 1200;
 
     [IterationSetup]
     public void Open() => session = ReplaySession.Open(record!);
 
-    [Benchmark(Description = "replay a level-10 run")]
+    [Benchmark(Description = "replay a level-10 frame", OperationsPerInvoke = Frames)]
     public RunResult Replay() => session!.PlayToEnd();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shirokage.Engine;
+using Shirokage.Engine.Core;
 using Shirokage.Engine.Input;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Run;
@@ -22,6 +23,8 @@ internal sealed class ReplayRig
     public ReplayRig(int seed, int level)
     {
         random = new Random(seed);
+        // A new game in this process: the one-of instances of an earlier rig's world are forgotten.
+        RegisteredInstanceSlots.ClearShared();
         World = new GameWorld(new GameWorldOptions { Seed = (ulong)seed });
         World.Input.Source = Finger;
         MainSceneObjects? built = null;

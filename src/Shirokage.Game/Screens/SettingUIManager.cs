@@ -1,9 +1,9 @@
+using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens.PopUps;
-using Shirokage.Engine.Core;
 
 namespace Shirokage.Game.Screens;
 

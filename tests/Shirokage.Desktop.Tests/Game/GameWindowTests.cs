@@ -7,6 +7,7 @@ using Shirokage.Engine.UI;
 using Shirokage.Game.Content.Menu;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Run;
+using Shirokage.Game.Tests.Support;
 
 namespace Shirokage.Desktop.Tests.GameWindow;
 
@@ -24,6 +25,8 @@ public sealed class GameWindowTests : IDisposable
 
     public GameWindowTests()
     {
+        // The run controller of an earlier test's world would otherwise take this scene's references.
+        RegisteredInstances.Clear();
         MainScene.Register(world, built: objects => scene = objects);
         world.Scenes.LoadScene(MainScene.Name);
     }

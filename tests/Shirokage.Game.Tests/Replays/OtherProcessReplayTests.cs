@@ -54,6 +54,25 @@ public sealed class OtherProcessReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_damaged_record_is_named_with_its_reason_and_the_check_ends_with_code_1()
+    {
+        var good = Path.Combine(folder, "good" + RunRecordFormat.FileExtension);
+        var bytes = RunRecordFormat.Write(RandomRun.Play(seed: 2, level: 4, WeaponType.Bow, maxFrames: 60).Record!);
+        File.WriteAllBytes(good, bytes);
+        var cut = Path.Combine(folder, "cut" + RunRecordFormat.FileExtension);
+        File.WriteAllBytes(cut, bytes[..(bytes.Length - 7)]);
+        var missing = Path.Combine(folder, "missing" + RunRecordFormat.FileExtension);
+
+        var (exit, output, errors) = Verify([good, cut, missing]);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(good, JsonDocument.Parse(line).RootElement.GetProperty("file").GetString());
+        Assert.Contains($"{cut}: The run record ends too soon: it was cut short.", errors, StringComparison.Ordinal);
+        Assert.Contains($"{missing}: The file cannot be read", errors, StringComparison.Ordinal);
+    }
+
     internal static (int Exit, string Output, string Errors) Verify(IReadOnlyList<string> files)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

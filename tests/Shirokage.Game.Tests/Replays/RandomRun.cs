@@ -40,6 +40,9 @@ internal sealed class RandomRun
     public List<string> States { get; } = [];
     public RunRecord? Record { get; private set; }
 
+    /// <summary>Hears the number of frames recorded before each frame is stepped (to send the game something from outside).</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
     /// <summary>Plays a run from <paramref name="level"/> with <paramref name="weapon"/> until it ends or <paramref name="maxFrames"/> pass (then the recording stops).</summary>
     public static RandomRun Play(int seed, int level, WeaponType weapon, int maxFrames, float minFps = 60, float maxFps = 60)
     {
@@ -112,6 +115,7 @@ internal sealed class RandomRun
         while (recorder.IsRecording && recorder.FrameCount < maxFrames)
         {
             Drive();
+            BeforeFrame?.Invoke(recorder.FrameCount);
             Step();
             if (recorder.IsRecording || recorder.LastRecord is { Result.Ending: not RunEnding.Stopped })
             {

@@ -42,6 +42,25 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_running_speed_the_service_answers_during_the_run_is_replayed_on_its_frame()
+    {
+        var played = new RandomRun(seed: 8);
+        var world = played.Game.Game.World;
+        var fighter = played.Game.Scene.Player;
+        // As the title data's answer arrives: on the main thread, before a frame.
+        played.BeforeFrame = frame =>
+        {
+            if (frame is 20 or 45)
+            {
+                world.Dispatcher.Post(() => fighter.MoveSpeed = frame == 20 ? 14 : 3);
+            }
+        };
+        var record = played.PlayNext(level: 2, WeaponType.Waki, maxFrames: 90);
+        Assert.True(record.FrameCount > 50);
+        AssertReplaysFrameByFrame(played, record);
+    }
+
+    [Fact]
     public void Replays_side_by_side_on_several_threads_share_nothing()
     {
         var record = RandomRun.Play(seed: 5, level: 6, WeaponType.Waki, maxFrames: 300).Record!;

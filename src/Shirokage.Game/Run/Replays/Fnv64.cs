@@ -1,8 +1,9 @@
 namespace Shirokage.Game.Run.Replays;
 
 /// <summary>
-/// FNV-1a over 64 bits: the same value in every process (unlike <see cref="HashCode"/>, which is seeded
-/// per process), cheap enough to hash a frame's state every frame.
+/// A 64-bit hash in the manner of FNV-1a (bytes one at a time; whole words with an extra fold, which
+/// keeps a frame's state hash to about a microsecond): the same value in every process, unlike
+/// <see cref="HashCode"/>, which is seeded per process.
 /// </summary>
 internal struct Fnv64
 {
