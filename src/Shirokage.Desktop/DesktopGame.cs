@@ -22,20 +22,28 @@ namespace Shirokage.Desktop;
 /// </summary>
 internal sealed class DesktopGame : IDisposable
 {
-    private DesktopGame(GameWorld world, Task<GameService?> serviceStart, OnlineServices online, SoundBankLoad sounds)
+    private readonly string dataFolder;
+    private readonly string titleId;
+
+    private DesktopGame(GameWorld world, Task<GameService?> serviceStart, SoundBankLoad sounds, string dataFolder, string titleId)
     {
         World = world;
         ServiceStart = serviceStart;
-        Online = online;
         Sounds = sounds;
+        this.dataFolder = dataFolder;
+        this.titleId = titleId;
     }
+
+    // Where finished runs are kept for watching again.
+    private RunRecordStore? replays;
 
     public GameWorld World { get; }
 
     /// <summary>The service's start, running beside the window; null once it has failed.</summary>
     public Task<GameService?> ServiceStart { get; }
 
-    public OnlineServices Online { get; }
+    /// <summary>The line to the service, the sign-in and the store; there once <see cref="Load"/> has run.</summary>
+    public OnlineServices Online { get; private set; } = null!;
 
     /// <summary>The sounds on their way, for the main scene.</summary>
     public SoundBankLoad Sounds { get; }
@@ -47,10 +55,21 @@ internal sealed class DesktopGame : IDisposable
     public MainSceneObjects? Main { get; private set; }
 
     /// <summary>
-    /// Puts the game together; <paramref name="openService"/> starts the service (the program's own start
-    /// when null; tests pass a slower one) and <paramref name="soundCache"/> is where the made sounds are kept.
+    /// Puts the game together: <see cref="Create"/>, then <see cref="Load"/>.
     /// </summary>
     public static DesktopGame Start(string dataFolder, Log log, ulong seed, Uri? server, string titleId, Func<Task<GameService>>? openService = null, string? soundCache = null)
+    {
+        var game = Create(dataFolder, log, seed, server, titleId, openService, soundCache);
+        game.Load();
+        return game;
+    }
+
+    /// <summary>
+    /// The world with the player's preferences, and the work that runs beside the window: the service's
+    /// start (<paramref name="openService"/>, the program's own when null; tests pass a slower one), the
+    /// sounds (kept in <paramref name="soundCache"/>) and the main scene's pictures.
+    /// </summary>
+    public static DesktopGame Create(string dataFolder, Log log, ulong seed, Uri? server, string titleId, Func<Task<GameService>>? openService = null, string? soundCache = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -81,20 +100,33 @@ internal sealed class DesktopGame : IDisposable
         // The player's frame-rate choice paces the splash screen too, before the settings overlay exists.
         world.Time.TargetFrameRate = SettingUIManager.FrameRateOf(PreferenceKeys.FPS.Read(world.Preferences));
 
-        var online = OnlineServices.Connect(world, AddressOf(serviceStart), dataFolder, titleId: titleId);
-        var game = new DesktopGame(world, serviceStart, online, sounds);
-        SplashScene.Register(world, online.ConnectAccountManager, objects => game.Splash = objects);
-        var replays = new RunRecordStore(Path.Combine(dataFolder, RunRecordStore.FolderName), log, () => DateTime.Now);
-        MainScene.Register(world, sounds, built: objects =>
+        return new DesktopGame(world, serviceStart, sounds, dataFolder, titleId)
         {
-            game.Main = objects;
+            replays = new RunRecordStore(Path.Combine(dataFolder, RunRecordStore.FolderName), log, () => DateTime.Now),
+        };
+    }
+
+    /// <summary>
+    /// The line to the service and both scenes, with the splash screen loaded. The program runs this while
+    /// its window opens (<see cref="Engine.Raylib.Hosting.HostOptions.WhileOpening"/>): nothing here touches the window.
+    /// </summary>
+    public void Load()
+    {
+        if (Online is not null)
+        {
+            throw new InvalidOperationException("The game is loaded already.");
+        }
+        Online = OnlineServices.Connect(World, AddressOf(ServiceStart), dataFolder, titleId: titleId);
+        SplashScene.Register(World, Online.ConnectAccountManager, objects => Splash = objects);
+        MainScene.Register(World, Sounds, built: objects =>
+        {
+            Main = objects;
             if (objects.Recorder is { } recorder)
             {
                 recorder.Store = replays;
             }
         });
-        world.Scenes.LoadScene(SplashScene.Name);
-        return game;
+        World.Scenes.LoadScene(SplashScene.Name);
     }
 
     private static async Task<Uri> AddressOf(Task<GameService?> serviceStart) =>
@@ -103,7 +135,7 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>Closes the line, then stops the service (waiting for a start still under way, and for its last writes).</summary>
     public void Dispose()
     {
-        Online.Dispose();
+        Online?.Dispose();
         ServiceStart.GetAwaiter().GetResult()?.Dispose();
         World.Preferences.Flush();
     }

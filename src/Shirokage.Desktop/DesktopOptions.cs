@@ -41,6 +41,9 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int Frames, Uri? S
     /// <summary>Printed before it, with the longest frame of the start-up, in milliseconds.</summary>
     public const string LongestFrameReportPrefix = "longest-frame-ms ";
 
+    /// <summary>Printed before it, with the longest frame after the first, in milliseconds.</summary>
+    public const string LongestLaterFrameReportPrefix = "longest-later-frame-ms ";
+
     /// <summary>The backend title the game's logins name; the service must serve the same one.</summary>
     public string TitleId { get; init; } = BackendTitle.DefaultId;
 

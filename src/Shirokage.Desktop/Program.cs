@@ -63,25 +63,32 @@ using var logFile = new FileLogSink(Path.Combine(dataFolder, "Shirokage.log"));
 log.AddSink(logFile);
 log.Info(ProgramIdentity.StartLine);
 
-// The splash screen opens first; it logs in and brings the main scene in beneath it.
-using var game = DesktopGame.Start(dataFolder, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), options.Server, options.TitleId);
+// The splash screen opens first; it logs in and brings the main scene in beneath it. It is put together
+// while the window opens.
+using var game = DesktopGame.Create(dataFolder, log, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))), options.Server, options.TitleId);
 
 // With --report-startup: the first frame that drew the main scene (under the splash) ends the run, and
 // the end of the first frame and the longest frame up to then are reported with it.
 var mainSceneInLastFrame = false;
 var frameClock = new Stopwatch();
 var longestFrame = TimeSpan.Zero;
+var longestLaterFrame = TimeSpan.Zero;
 var result = RaylibHost.Run(game.World, new HostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrames = options.Frames,
     QuitRequested = quit.Requested,
     RememberWindow = true,
+    WhileOpening = game.Load,
     BeforeFrame = options.ReportStartup ? frame =>
     {
         if (frameClock.IsRunning && frameClock.Elapsed > longestFrame)
         {
             longestFrame = frameClock.Elapsed;
+        }
+        if (frame.Number > 2 && frameClock.Elapsed > longestLaterFrame)
+        {
+            longestLaterFrame = frameClock.Elapsed;
         }
         frameClock.Restart();
         if (frame.Number == 2)
@@ -91,6 +98,7 @@ var result = RaylibHost.Run(game.World, new HostOptions
         if (mainSceneInLastFrame)
         {
             Console.Out.WriteLine(DesktopOptions.LongestFrameReportPrefix + longestFrame.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+            Console.Out.WriteLine(DesktopOptions.LongestLaterFrameReportPrefix + longestLaterFrame.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
             Console.Out.WriteLine(DesktopOptions.StartupReportPrefix + SinceProcessStart().ToString("0", CultureInfo.InvariantCulture));
             frame.Close();
         }

@@ -22,6 +22,7 @@ public static class StartupTimeBenchmark
     private const string ReportPrefix = "startup-ms ";
     private const string FirstFramePrefix = "first-frame-ms ";
     private const string LongestFramePrefix = "longest-frame-ms ";
+    private const string LongestLaterFramePrefix = "longest-later-frame-ms ";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     public static async Task<int> RunAsync(string[] args)
@@ -66,6 +67,7 @@ public static class StartupTimeBenchmark
             var inside = new List<double>();
             var firstFrames = new List<double>();
             var longest = new List<double>();
+            var later = new List<double>();
             var bare = new List<double>();
             for (var i = 0; i < starts; i++)
             {
@@ -76,13 +78,15 @@ public static class StartupTimeBenchmark
                 inside.Add(s.Inside);
                 firstFrames.Add(s.FirstFrame);
                 longest.Add(s.Longest);
-                Console.WriteLine($"start {i + 1}: first frame {s.FirstFrame:0} ms (bare window {b:0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms");
+                later.Add(s.Later);
+                Console.WriteLine($"start {i + 1}: first frame {s.FirstFrame:0} ms (bare window {b:0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms, longest after the first {s.Later:0.0} ms");
             }
             Report("bare window's first frame", bare);
             Report("first frame", firstFrames);
             Report("main scene drawn, from process start (the game's count)", inside);
             Report("main scene drawn, from launch (measured outside)", outside);
             Report("longest frame of the start", longest);
+            Report("longest frame after the first", later);
             Ratio("first frame / bare window's first frame", firstFrames, bare);
             Ratio("main scene drawn / bare window's first frame", inside, bare);
             return 0;
@@ -149,7 +153,7 @@ public static class StartupTimeBenchmark
         return Path.Combine(into, "Shirokage.dll");
     }
 
-    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest)> StartOnceAsync(string program, string dataHome)
+    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest, double Later)> StartOnceAsync(string program, string dataHome)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
@@ -160,7 +164,7 @@ public static class StartupTimeBenchmark
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game's program did not start.");
         _ = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(StartLimit);
-        double firstFrame = 0, longest = 0;
+        double firstFrame = 0, longest = 0, later = 0;
         try
         {
             while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
@@ -173,12 +177,16 @@ public static class StartupTimeBenchmark
                 {
                     longest = double.Parse(line[LongestFramePrefix.Length..], CultureInfo.InvariantCulture);
                 }
+                else if (line.StartsWith(LongestLaterFramePrefix, StringComparison.Ordinal))
+                {
+                    later = double.Parse(line[LongestLaterFramePrefix.Length..], CultureInfo.InvariantCulture);
+                }
                 else if (line.StartsWith(ReportPrefix, StringComparison.Ordinal))
                 {
                     var outside = clock.Elapsed.TotalMilliseconds;
                     var inside = double.Parse(line[ReportPrefix.Length..], CultureInfo.InvariantCulture);
                     await process.WaitForExitAsync(timeout.Token);
-                    return (outside, inside, firstFrame, longest);
+                    return (outside, inside, firstFrame, longest, later);
                 }
             }
         }

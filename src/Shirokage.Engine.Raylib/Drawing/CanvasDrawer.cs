@@ -62,7 +62,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
     private TextLayout? LayoutOf(Label label, Rectangle rect, float scale, out Font font)
     {
         var pixelSize = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
-        font = fonts.Get(pixelSize);
+        font = fonts.Get(pixelSize, label.Text);
         var layout = layouts.GetOrCreateValue(label);
         if (!layout.Matches(label, pixelSize, rect.Width, rect.Height, font))
         {

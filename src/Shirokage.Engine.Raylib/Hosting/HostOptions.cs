@@ -49,6 +49,14 @@ public sealed class HostOptions
     /// <summary>Called on the window's thread before each frame is stepped (tests resize the window here).</summary>
     public Action<HostFrame>? BeforeFrame { get; init; }
 
+    /// <summary>
+    /// Work for the calling thread while the window thread opens the window (putting the game's first
+    /// scene together, say): the two overlap, and the first frame runs once both are done. It must not
+    /// touch the world's input source or drawing hook, which the window sets once it is open. A fault in
+    /// it closes the window and comes back out of <see cref="RaylibHost.Run"/>.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
+
     public ColorRgba BarColor { get; init; } = ColorRgba.Black;
     public ColorRgba SkyColor { get; init; } = new(0.05f, 0.05f, 0.06f);
 }

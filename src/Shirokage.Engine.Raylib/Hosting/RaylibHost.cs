@@ -37,13 +37,17 @@ public static class RaylibHost
         }
         HostResult? result = null;
         Exception? failure = null;
+        Exception? openingFailure = null;
         lock (WindowGate)
         {
-            WindowThread.Run(() =>
+            using var opening = new OpeningWork(options.WhileOpening);
+            // Read here, before the calling thread's work may change the preferences.
+            var placement = options.RememberWindow ? WindowPlacement.Read(world.Preferences) : null;
+            using var done = WindowThread.Begin(() =>
             {
                 try
                 {
-                    using var session = new WindowSession(world, options);
+                    using var session = new WindowSession(world, options, placement, opening);
                     result = session.Run();
                 }
 #pragma warning disable CA1031 // The window thread's fault is handed to the caller, whatever it is.
@@ -53,6 +57,12 @@ public static class RaylibHost
                     failure = ex;
                 }
             });
+            openingFailure = opening.Run();
+            done.Wait();
+        }
+        if (openingFailure is not null)
+        {
+            throw new InvalidOperationException("The game could not be put together while its window opened.", openingFailure);
         }
         if (failure is not null)
         {

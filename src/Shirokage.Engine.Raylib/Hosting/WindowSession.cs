@@ -51,10 +51,15 @@ internal sealed class WindowSession : IDisposable
     private int loadedScenes = -1;
     private long compactFrame = -1;
 
-    public WindowSession(GameWorld world, HostOptions options)
+    private readonly WindowPlacement? placement;
+    private readonly OpeningWork? opening;
+
+    public WindowSession(GameWorld world, HostOptions options, WindowPlacement? placement = null, OpeningWork? opening = null)
     {
         this.world = world;
         this.options = options;
+        this.placement = placement;
+        this.opening = opening;
         meshes = new MeshCache(world.Log);
         fonts = new FontLibrary(options.FontPath ?? RaylibHost.DefaultFontPath, new GlyphSet(options.ExtraGlyphs), world.Log);
         pictures = new PictureLibrary(RaylibHost.PicturesFolder, world.Pictures, world.Log);
@@ -68,7 +73,6 @@ internal sealed class WindowSession : IDisposable
         RaylibLog.Attach(world.Log);
         // No multisampling: the scene is drawn into a plain render texture, so the window's samples would only cost.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (world.Time.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0));
-        var placement = options.RememberWindow ? WindowPlacement.Read(world.Preferences) : null;
         RL.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, options.Title);
         windowOpen = true;
         if (!RL.IsWindowReady())
@@ -91,6 +95,11 @@ internal sealed class WindowSession : IDisposable
             RaylibLog.Quiet = true;
             audio.Open(world.Log);
             RaylibLog.Quiet = false;
+        }
+        // The window is open; the game it shows may still be being put together on the calling thread.
+        if (opening is not null && !opening.Wait())
+        {
+            throw new OperationCanceledException("The game was not put together; the window closes.");
         }
         viewport = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         world.Input.Source = new RaylibInputSource(options.Pointer ?? new RaylibPointerDevice(), () => viewport, inputEdges);

@@ -14,10 +14,17 @@ internal static class WindowThread
     /// <summary>Runs <paramref name="work"/> on the window thread and returns once it has finished.</summary>
     public static void Run(Action work)
     {
-        using var done = new ManualResetEventSlim();
+        using var done = Begin(work);
+        done.Wait();
+    }
+
+    /// <summary>Hands <paramref name="work"/> to the window thread; the answer is set once it has finished.</summary>
+    public static ManualResetEventSlim Begin(Action work)
+    {
+        var done = new ManualResetEventSlim();
         _ = Thread.Value;
         Work.Add((work, done));
-        done.Wait();
+        return done;
     }
 
     private static Thread Start()

@@ -5,14 +5,21 @@ using RL = Raylib_cs.Raylib;
 namespace Shirokage.Engine.Raylib.Text;
 
 /// <summary>
-/// One atlas of the game's TrueType font per pixel size, each holding every glyph of the glyph set,
-/// filtered bilinearly. A missing font file falls back to raylib's built-in font with one warning.
+/// One atlas of the game's TrueType font per pixel size, filtered bilinearly. A small size holds every
+/// glyph of the glyph set; a large one (titles, big numbers) only the printable ASCII and the glyphs of
+/// the texts drawn at that size so far, and is built again when a text brings new ones: rasterising
+/// every glyph of the set at a title's size took most of a frame and megabytes for letters no title
+/// shows. A missing font file falls back to raylib's built-in font with one warning.
 /// </summary>
 internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 120;
 
+    /// <summary>Atlases of this many pixels and more hold only the glyphs their texts need.</summary>
+    internal const int OnDemandSize = 48;
+
     private readonly Dictionary<int, (Font Font, long LastUsed)> fonts = [];
+    private readonly Dictionary<int, HashSet<int>> onDemand = [];
     private readonly List<int> stale = [];
     private bool warnedMissing;
     private long frame;
@@ -57,9 +64,13 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
     /// The atlas for text drawn at <paramref name="pixelSize"/>. Large sizes share atlases a few pixels
     /// apart (drawn scaled), so dragging the window's edge does not build an atlas per frame.
     /// </summary>
-    public Font Get(int pixelSize)
+    public Font Get(int pixelSize, string? text = null)
     {
         pixelSize = AtlasSize(pixelSize);
+        if (pixelSize >= OnDemandSize && NewGlyphs(pixelSize, text) && fonts.Remove(pixelSize, out var outgrown))
+        {
+            Unload(outgrown.Font);
+        }
         if (fonts.TryGetValue(pixelSize, out var entry))
         {
             fonts[pixelSize] = (entry.Font, frame);
@@ -68,7 +79,7 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
         Font font;
         if (File.Exists(fontPath))
         {
-            var codepoints = glyphs.ToArray();
+            var codepoints = pixelSize >= OnDemandSize ? [.. onDemand[pixelSize]] : glyphs.ToArray();
             font = RL.LoadFontEx(fontPath, pixelSize, codepoints, codepoints.Length);
             if (!RL.IsFontValid(font) || font.Texture.Id == 0)
             {
@@ -94,6 +105,40 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
     }
 
     public void Dispose() => UnloadAll();
+
+    /// <summary>Adds the text's glyphs (those of the glyph set) to a large size's own set; true when any was new.</summary>
+    private bool NewGlyphs(int pixelSize, string? text)
+    {
+        if (!onDemand.TryGetValue(pixelSize, out var own))
+        {
+            own = [];
+            for (var c = 0x20; c <= 0x7E; c++)
+            {
+                own.Add(c);
+            }
+            onDemand[pixelSize] = own;
+        }
+        var added = false;
+        if (text is not null)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (glyphs.Contains(rune.Value) && own.Add(rune.Value))
+                {
+                    added = true;
+                }
+            }
+        }
+        return added;
+    }
+
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
+        {
+            RL.UnloadFont(font);
+        }
+    }
 
     /// <summary>
     /// raylib keeps every glyph's bitmap beside the atlas, for drawing text into images on the CPU, which

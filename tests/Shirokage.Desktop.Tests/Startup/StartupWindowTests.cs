@@ -121,9 +121,10 @@ public sealed class StartupWindowTests : IDisposable
         Assert.False(AccountManager.Instance!.LoggedIn);
         Assert.Null(game.Online.Connection.ServiceAddress);
 
-        // The service comes up: the waiting login goes through and the game reaches its menu.
+        // The service comes up: the waiting login goes through and the game reaches its menu (once the
+        // sounds, made afresh for this folder, are there too: a busy machine gets a minute for both).
         released.SetResult();
-        RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), _ => StandInForStartUpReads());
+        RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), _ => StandInForStartUpReads(), maxFrames: 3600);
         Assert.True(AccountManager.Instance!.LoggedIn);
         Assert.NotNull(game.Online.Connection.ServiceAddress);
         Assert.DoesNotContain(logLines.Lines, l => l.Level == LogLevel.Error);
@@ -158,14 +159,14 @@ public sealed class StartupWindowTests : IDisposable
 
     private static bool IsAccent(Color c) => c.R > 150 && c.G < 70 && c.B < 70;
 
-    /// <summary>Runs frames until the condition holds (checked before each frame), with the pointer script; fails after 20 s of frames.</summary>
-    private static void RunUntil(DesktopGame game, Func<bool> condition, PointerScript script, Action<HostFrame>? eachFrame = null)
+    /// <summary>Runs frames until the condition holds (checked before each frame), with the pointer script; fails after 20 s of frames (or <paramref name="maxFrames"/>).</summary>
+    private static void RunUntil(DesktopGame game, Func<bool> condition, PointerScript script, Action<HostFrame>? eachFrame = null, int maxFrames = 1200)
     {
         var met = false;
         RaylibHost.Run(game.World, new HostOptions
         {
             Pointer = script.Build(),
-            MaxFrames = 1200,
+            MaxFrames = maxFrames,
             FixedFrameDelta = 1 / 60f,
             Audio = false,
             BeforeFrame = frame =>
@@ -178,7 +179,7 @@ public sealed class StartupWindowTests : IDisposable
                 }
             },
         });
-        Assert.True(met, "the condition was not met within 1200 frames");
+        Assert.True(met, $"the condition was not met within {maxFrames} frames");
     }
 
     private Screenshot Shoot(DesktopGame game, string name, int frames, bool standIn = true)

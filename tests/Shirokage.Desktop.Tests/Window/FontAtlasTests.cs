@@ -68,4 +68,42 @@ public sealed class FontAtlasTests
             Assert.False(fonts.BeginFrame());
         });
     }
+
+    [WindowFact]
+    public unsafe void A_large_size_holds_the_printable_ascii_and_the_glyphs_of_its_texts_and_grows_when_a_text_brings_more()
+    {
+        InWindow(() =>
+        {
+            var glyphs = new GlyphSet("");
+            using var fonts = new FontLibrary(RaylibHost.DefaultFontPath, glyphs, new Log());
+            var size = FontLibrary.OnDemandSize + 12;
+
+            static bool Holds(Raylib_cs.Font font, int codepoint)
+            {
+                for (var i = 0; i < font.GlyphCount; i++)
+                {
+                    if (font.Glyphs[i].Value == codepoint)
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            }
+
+            var title = fonts.Get(size, "Ёлка");
+            Assert.Equal(95 + 4, title.GlyphCount);
+            Assert.True(Holds(title, 'A') && Holds(title, 'Ё') && Holds(title, 'л'));
+            Assert.False(Holds(title, 'Ж'));
+            // The same text again, or one of ASCII alone, builds nothing.
+            Assert.Equal(title.Texture.Id, fonts.Get(size, "Ёлка").Texture.Id);
+            Assert.Equal(title.Texture.Id, fonts.Get(size, "Level 45").Texture.Id);
+
+            var grown = fonts.Get(size, "Жёлтый");
+            Assert.True(Holds(grown, 'Ж') && Holds(grown, 'Ё') && Holds(grown, 'т'));
+            Assert.Equal(95 + 4 + 5, grown.GlyphCount);
+
+            // A small size still holds the whole set.
+            Assert.Equal(glyphs.Count, fonts.Get(FontLibrary.OnDemandSize - 10).GlyphCount);
+        });
+    }
 }
