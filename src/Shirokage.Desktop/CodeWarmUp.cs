@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -11,18 +12,30 @@ namespace Shirokage.Desktop;
 /// </summary>
 internal static class CodeWarmUp
 {
-    public static Task Start(params Assembly[] assemblies) => Task.Factory.StartNew(
-        () =>
+    public static Task Start(params Assembly[] assemblies)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported)
         {
-            foreach (var assembly in assemblies)
+            // Compiled ahead of time: there is nothing left to ready.
+            return Task.CompletedTask;
+        }
+        return Task.Factory.StartNew(
+            () =>
             {
-                Compile(assembly);
-            }
-        },
-        CancellationToken.None,
-        TaskCreationOptions.LongRunning,
-        TaskScheduler.Default);
+                foreach (var assembly in assemblies)
+                {
+                    Compile(assembly);
+                }
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+    }
 
+    // Whatever trimming removed is simply not readied; nothing here is needed for the game to run.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Readying code ahead is optional.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Readying code ahead is optional.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Readying code ahead is optional.")]
     private static void Compile(Assembly assembly)
     {
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
