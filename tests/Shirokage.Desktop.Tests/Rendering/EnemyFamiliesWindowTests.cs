@@ -12,7 +12,8 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
 {
     private const int StartFrame = 5;
     private const int ArrangeFrame = 40;
-    private const int ShotFrame = 75;
+    // After the level's banner has gone: it crosses the upper arena, over the first row, for its first 1.6 s.
+    private const int ShotFrame = 150;
     private const int Half = 30;
 
     private static readonly EnemyType[] Types =
@@ -84,6 +85,7 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
             },
         });
         Assert.Equal(path, result.ScreenshotPath);
+        Assert.True(game.Scene.Hud!.Hud.LevelBanner!.Remaining <= 0, "the level banner still crosses the figures");
         var shot = Screenshot.Load(path);
         var pose = game.World.Cameras.Pose;
         Assert.Equal(Types.Length, run.EnemyList.Count);
