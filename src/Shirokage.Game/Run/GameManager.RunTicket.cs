@@ -11,7 +11,7 @@ public sealed partial class GameManager
 {
     private List<Action<string?>>? runTicketWaiters;
     private int runTicketRequest;
-    private int reportedRequest;
+    private int reportedRequest = -1;
 
     /// <summary>The id of the service's run for the current play; null offline, before the answer, or when the start failed.</summary>
     public string? RunId { get; private set; }

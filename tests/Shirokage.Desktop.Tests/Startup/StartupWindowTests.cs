@@ -9,6 +9,8 @@ using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Content.Menu;
+using Shirokage.Game.Content.Scenes;
+using Shirokage.Game.Content.Sounds;
 using Shirokage.Game.Content.Settings;
 using Shirokage.Game.Content.Splash;
 using Shirokage.Game.Run;
@@ -103,6 +105,8 @@ public sealed class StartupWindowTests : IDisposable
     public void The_window_draws_while_the_service_is_still_starting_and_the_login_waits_for_it()
     {
         File.WriteAllText(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), "{\"AlreadyRun\":1}");
+        // A later start: the sounds are in their cache, so only the service keeps the splash waiting.
+        new SoundBankCache(SoundCache, SoundBankKey.Current, log).Store(SoundBank.Synthesize());
         var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = 0;
         using var game = Start(async () =>
@@ -121,10 +125,12 @@ public sealed class StartupWindowTests : IDisposable
         Assert.False(AccountManager.Instance!.LoggedIn);
         Assert.Null(game.Online.Connection.ServiceAddress);
 
-        // The service comes up: the waiting login goes through and the game reaches its menu (once the
-        // sounds, made afresh for this folder, are there too: a busy machine gets a minute for both).
+        // The service comes up: the waiting login goes through and the game reaches its menu (a busy
+        // machine gets a minute).
         released.SetResult();
-        RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), _ => StandInForStartUpReads(), maxFrames: 3600);
+        RunUntil(game, () => game.World.Scenes.GetScene(SplashScene.Name) is null, new PointerScript().Idle(1), _ => StandInForStartUpReads(), maxFrames: 3600,
+            state: () => $"sounds {(game.Sounds.IsReady ? "ready" : $"at {game.Sounds.Progress:P0}")}, service {game.ServiceStart.Status}, logged in {AccountManager.Instance?.LoggedIn}, "
+                + $"bar {game.Splash?.LoadingBar.FillAmount}, main scene {game.World.Scenes.GetScene(MainScene.Name) is not null}; log: {string.Join(" | ", logLines.Lines.TakeLast(6).Select(l => l.Message))}");
         Assert.True(AccountManager.Instance!.LoggedIn);
         Assert.NotNull(game.Online.Connection.ServiceAddress);
         Assert.DoesNotContain(logLines.Lines, l => l.Level == LogLevel.Error);
@@ -134,8 +140,10 @@ public sealed class StartupWindowTests : IDisposable
     private DesktopGame Start(Func<Task<GameService>>? openService = null)
     {
         RegisteredInstances.Clear();
-        return DesktopGame.Start(dataFolder, log, seed: 18, server: null, titleId: BackendTitle.DefaultId, openService, soundCache: Path.Combine(dataFolder, "cache"));
+        return DesktopGame.Start(dataFolder, log, seed: 18, server: null, titleId: BackendTitle.DefaultId, openService, soundCache: SoundCache);
     }
+
+    private string SoundCache => Path.Combine(dataFolder, "cache");
 
     /// <summary>
     /// The main scene's start-up reads count their steps as they finish; here the test completes the count
@@ -160,7 +168,7 @@ public sealed class StartupWindowTests : IDisposable
     private static bool IsAccent(Color c) => c.R > 150 && c.G < 70 && c.B < 70;
 
     /// <summary>Runs frames until the condition holds (checked before each frame), with the pointer script; fails after 20 s of frames (or <paramref name="maxFrames"/>).</summary>
-    private static void RunUntil(DesktopGame game, Func<bool> condition, PointerScript script, Action<HostFrame>? eachFrame = null, int maxFrames = 1200)
+    private static void RunUntil(DesktopGame game, Func<bool> condition, PointerScript script, Action<HostFrame>? eachFrame = null, int maxFrames = 1200, Func<string>? state = null)
     {
         var met = false;
         RaylibHost.Run(game.World, new HostOptions
@@ -179,7 +187,7 @@ public sealed class StartupWindowTests : IDisposable
                 }
             },
         });
-        Assert.True(met, $"the condition was not met within {maxFrames} frames");
+        Assert.True(met, $"the condition was not met within {maxFrames} frames{(state is null ? "" : ": " + state())}");
     }
 
     private Screenshot Shoot(DesktopGame game, string name, int frames, bool standIn = true)

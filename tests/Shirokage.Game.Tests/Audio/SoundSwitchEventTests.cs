@@ -1,4 +1,3 @@
-using System.Reflection;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
@@ -10,30 +9,15 @@ namespace Shirokage.Game.Tests.Audio;
 
 public sealed class SoundSwitchEventTests
 {
-    /// <summary>A backend client that only records the analytics events written through it.</summary>
-    public class EventRecorder : DispatchProxy
-    {
-        public List<(string Name, IReadOnlyDictionary<string, object>? Body)> Events { get; } = [];
-
-        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
-        {
-            if (targetMethod?.Name == nameof(IBackendClient.WriteEvent))
-            {
-                Events.Add(((string)args![0]!, (IReadOnlyDictionary<string, object>?)args[1]));
-            }
-            return null;
-        }
-    }
-
     [Fact]
     public void FlippingTheSwitch_SendsWhetherSoundIsNowOn()
     {
         var game = new HeadlessGame();
-        var backend = DispatchProxy.Create<IBackendClient, EventRecorder>();
-        var recorder = (EventRecorder)(object)backend;
+        ScriptedBackend backend = null!;
         Toggle toggle = null!;
         game.LoadScene("Sound", world =>
         {
+            backend = new ScriptedBackend(world.Dispatcher);
             var account = new SceneObject(world, "Account").AddComponent<AccountManager>();
             account.Backend = backend;
             new SceneObject(world, "Tables").AddComponent<BackendDatabase>().SoundData = new SoundDatabase();
@@ -42,12 +26,14 @@ public sealed class SoundSwitchEventTests
         });
         game.Step();
         AccountManager.Instance!.LoggedIn = true;
-        recorder.Events.Clear();
+        backend.Calls.Clear();
 
         toggle.IsOn = true;
         toggle.IsOn = false;
 
-        var sounds = recorder.Events.Where(e => e.Name == "player_change_sound").Select(e => e.Body!["soundValue"]).ToList();
+        var sounds = backend.Of(nameof(IBackendClient.WriteEvent))
+            .Select(c => c.RequestAs<(string Name, IReadOnlyDictionary<string, object>? Body)>())
+            .Where(e => e.Name == "player_change_sound").Select(e => e.Body!["soundValue"]).ToList();
         Assert.Equal([false, true], sounds);
     }
 }

@@ -82,7 +82,8 @@ public sealed class BaseBuffTests
         Assert.Equal(1, notices);
         Assert.Equal(instanceOwned ? 0 : 1, buff.BuffCount);
         Assert.Equal(instanceOwned, arena.Run.BroughtBuffs.Contains(buff));
-        Assert.Equal(["ConsumeItem"], backend.Calls);
+        // The consumption is the buff's only call; the run's start-up read of the player data comes with the first frame after the login.
+        Assert.Equal(["ConsumeItem", "ReadPlayerData"], backend.Calls);
         Assert.Equal(instanceOwned ? 0 : -1, backend.Inventory.GetValueOrDefault("instance-7", -1));
     }
 

@@ -10,29 +10,29 @@ using Shirokage.Game.Tests.Play;
 namespace Shirokage.Game.Tests.Buffs;
 
 /// <summary>
-/// The real main scene headless, offline or logged in with a <see cref="GameDataBackend"/>, with the
+/// The real main scene headless, offline or logged in with a <see cref="GameDataService"/>, with the
 /// pop-ups and a special shop that records what the start-up asks of it.
 /// </summary>
 internal sealed class BuffRunGame
 {
     /// <param name="online">Logs in with a backend double set up by this; offline when null.</param>
-    public BuffRunGame(Action<GameDataBackend>? online = null, Action<Engine.GameWorld>? beforeLoad = null)
+    public BuffRunGame(Action<GameDataService>? online = null, Action<Engine.GameWorld>? beforeLoad = null)
     {
         Main = new MainSceneGame(world =>
         {
             PopUps = PopUpLayout.Create(world);
             if (online is not null)
             {
-                Backend = new GameDataBackend(world.Dispatcher);
+                Backend = new GameDataService(world.Dispatcher);
                 online(Backend);
-                world.CreateObject("Account").AddComponent(new AccountManager { Backend = Backend, LoggedIn = true });
+                world.CreateObject("Account").AddComponent(new AccountManager { Backend = Backend.Client, LoggedIn = true });
             }
             beforeLoad?.Invoke(world);
         });
     }
 
     public MainSceneGame Main { get; }
-    public GameDataBackend? Backend { get; private set; }
+    public GameDataService? Backend { get; private set; }
     public PopUpManager PopUps { get; private set; } = null!;
     /// <summary>The scene's own special shop, which the catalog fills.</summary>
     public SpecialShopManager SpecialShop => Main.Game.World.FindComponent<SpecialShopManager>(includeInactive: true)!;

@@ -109,7 +109,7 @@ public sealed class BuffSelectionTests
     {
         var game = new BuffRunGame(backend =>
         {
-            backend.Catalog.AddRange(BuffCatalogIds.All.Select(id => GameDataBackend.Item(id, 100)));
+            backend.Catalog.AddRange(BuffCatalogIds.All.Select(id => GameDataService.Item(id, 100)));
             backend.Inventory.AddRange(
             [
                 BuffRunGame.Entry(BuffCatalogIds.DoubleDamage, "dd-1", 1),
@@ -155,7 +155,7 @@ public sealed class BuffSelectionTests
     {
         var game = new BuffRunGame(backend =>
         {
-            backend.Catalog.Add(GameDataBackend.Item(BuffCatalogIds.DoubleDamage, 150));
+            backend.Catalog.Add(GameDataService.Item(BuffCatalogIds.DoubleDamage, 150));
             backend.Inventory.AddRange([BuffRunGame.Entry(BuffCatalogIds.DoubleDamage, "dd-1", 2), BuffRunGame.Entry(BuffCatalogIds.DoubleDamage, "dd-2", 1)]);
         });
         game.Main.Game.Step(2);

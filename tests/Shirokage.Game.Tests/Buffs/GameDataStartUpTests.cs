@@ -10,12 +10,12 @@ public sealed class GameDataStartUpTests
 {
     private static readonly CatalogItem[] FullCatalog =
     [
-        GameDataBackend.Item(BuffCatalogIds.HealthUp, 110),
-        GameDataBackend.Item(BuffCatalogIds.DoubleDamage, 160),
-        GameDataBackend.Item(BuffCatalogIds.Revive, 210),
-        GameDataBackend.Item(BuffCatalogIds.Skip, 260),
-        GameDataBackend.Item(CatalogConventions.StartBundleId),
-        GameDataBackend.Item(CatalogConventions.NoAdsId),
+        GameDataService.Item(BuffCatalogIds.HealthUp, 110),
+        GameDataService.Item(BuffCatalogIds.DoubleDamage, 160),
+        GameDataService.Item(BuffCatalogIds.Revive, 210),
+        GameDataService.Item(BuffCatalogIds.Skip, 260),
+        GameDataService.Item(CatalogConventions.StartBundleId),
+        GameDataService.Item(CatalogConventions.NoAdsId),
     ];
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class GameDataStartUpTests
         var prices = before.Select(b => b.Price).ToArray();
         if (online)
         {
-            game.Backend!.Catalog[1] = GameDataBackend.Item(BuffCatalogIds.DoubleDamage, 999);
+            game.Backend!.Catalog[1] = GameDataService.Item(BuffCatalogIds.DoubleDamage, 999);
             game.Backend.Inventory.Add(BuffRunGame.Entry(BuffCatalogIds.Revive, "r-1", 2));
         }
 

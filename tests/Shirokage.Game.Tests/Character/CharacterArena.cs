@@ -80,11 +80,11 @@ internal sealed class CharacterArena
     public GameWorld World { get; }
 
     /// <summary>Logs the player in with a backend double (an account manager is made if none exists).</summary>
-    public ScriptedBackend LogIn()
+    public CharacterService LogIn()
     {
-        var backend = new ScriptedBackend(World.Dispatcher);
+        var backend = new CharacterService(World.Dispatcher);
         var account = AccountManager.Instance ?? World.CreateObject("Account").AddComponent(new AccountManager());
-        account.Backend = backend;
+        account.Backend = backend.Client;
         account.LoggedIn = true;
         return backend;
     }

@@ -4,7 +4,6 @@ using Shirokage.Game.Buffs;
 using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
-using Shirokage.Game.Tests.Account;
 using Shirokage.Game.Tests.Play;
 using Shirokage.Game.Tests.Support;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;

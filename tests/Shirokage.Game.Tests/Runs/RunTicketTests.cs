@@ -1,7 +1,7 @@
 using Shirokage.Backend.Contracts;
 using Shirokage.Engine.Core;
 using Shirokage.Game.Account;
-using Shirokage.Game.Tests.Account;
+using Shirokage.Game.Tests.Support;
 using Shirokage.Game.Tests.Play;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 

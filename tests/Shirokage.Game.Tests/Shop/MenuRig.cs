@@ -6,6 +6,7 @@ using Shirokage.Game.Run;
 using Shirokage.Game.Screens.PopUps;
 using Shirokage.Game.Shop;
 using Shirokage.Game.Tests.Account;
+using Shirokage.Game.Tests.Support;
 using Shirokage.Game.Tests.Play;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
 

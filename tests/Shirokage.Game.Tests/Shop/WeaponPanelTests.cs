@@ -5,7 +5,7 @@ using Shirokage.Game.Content.Shop;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
-using Shirokage.Game.Tests.Account;
+using Shirokage.Game.Tests.Support;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
 namespace Shirokage.Game.Tests.Shop;

@@ -4,6 +4,7 @@ using Shirokage.Game.Account;
 using Shirokage.Game.Platform.Store;
 using Shirokage.Game.Shop;
 using Shirokage.Game.Tests.Account;
+using Shirokage.Game.Tests.Support;
 
 namespace Shirokage.Game.Tests.SpecialShop;
 
