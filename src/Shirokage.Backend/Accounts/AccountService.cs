@@ -1,5 +1,6 @@
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;

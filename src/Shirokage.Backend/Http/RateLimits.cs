@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.RateLimiting;
 using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 
 namespace Shirokage.Backend.Http;
