@@ -16,7 +16,7 @@ namespace Shirokage.Backend.Http;
 /// session (taken for authenticated tickets only, so forged tickets make no partitions). A refusal
 /// is a 429 with the contract's error body and a Retry-After header.
 /// </summary>
-internal sealed class RateLimits : IDisposable
+internal sealed class RateLimits : INewAccountAllowance, IDisposable
 {
     private static readonly HashSet<string> LoginRoutes = new(StringComparer.OrdinalIgnoreCase)
     {
