@@ -80,8 +80,17 @@ var result = RaylibHost.Run(game.World, new HostOptions
     QuitRequested = quit.Requested,
     RememberWindow = true,
     WhileOpening = game.Load,
-    BeforeFrame = options.ReportStartup ? frame =>
+    BeforeFrame = frame =>
     {
+        if (frame.Number == 2)
+        {
+            // The first frame is drawn: the main scene's code is readied beside the splash.
+            _ = CodeWarmUp.Start(typeof(MainScene).Assembly, typeof(Shirokage.Engine.GameWorld).Assembly);
+        }
+        if (!options.ReportStartup)
+        {
+            return;
+        }
         if (frameClock.IsRunning && frameClock.Elapsed > longestFrame)
         {
             longestFrame = frameClock.Elapsed;
@@ -103,8 +112,7 @@ var result = RaylibHost.Run(game.World, new HostOptions
             frame.Close();
         }
         mainSceneInLastFrame = game.World.Scenes.GetScene(MainScene.Name) is not null;
-    }
-    : null,
+    },
 });
 game.World.Preferences.Flush();
 if (options.ScreenshotPath is not null && result.ScreenshotPath is null or "")

@@ -36,12 +36,11 @@ internal sealed class FigureShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         out vec4 finalColor;
-        """ + LitShader.SurfaceFunctions + """
         void main()
         {
             float light = lit > 0.5 ? 0.6 + 0.45 * abs(dot(normalize(normal), lightDirection)) : 1.0;
             vec3 c = min(color.rgb * colDiffuse.rgb * light, vec3(1.0));
-            finalColor = vec4(dither(c), color.a * colDiffuse.a);
+            finalColor = vec4(c, color.a * colDiffuse.a);
         }
         """;
 

@@ -119,7 +119,7 @@ public sealed class ConsoleBrowser : IDisposable
             {
                 _ = page.TagName;
             }
-            catch (StaleElementReferenceException)
+            catch (WebDriverException gone) when (IsGone(gone))
             {
                 break;
             }
@@ -138,6 +138,14 @@ public sealed class ConsoleBrowser : IDisposable
             Thread.Sleep(20);
         }
     }
+
+    /// <summary>
+    /// An element of a page that has been replaced: reported stale, or, while the next document is being put
+    /// in its place, as an inspector error naming a node that no longer belongs to the document.
+    /// </summary>
+    private static bool IsGone(WebDriverException error) =>
+        error is StaleElementReferenceException
+        || (error is UnknownErrorException && error.Message.Contains("does not belong to the document", StringComparison.Ordinal));
 
     /// <summary>The form that holds the button of <paramref name="action"/>.</summary>
     public IWebElement FormOf(string action) => Settled(() => Driver.FindElement(By.CssSelector($"button[value='{action}']")).FindElement(By.XPath("./ancestor::form")));

@@ -130,10 +130,30 @@ public sealed class GameOverWindowTests : IDisposable
         var enemy = Assert.Single(Run.EnemyList).ControlledPlayer!;
         var toward = enemy.Transform.Position - game.Scene.Player.Transform.Position;
         var direction = Vector2.Normalize(new Vector2(toward.X, -toward.Z));
-        // A gentle drag towards the enemy, held: the fighter walks off its disc and never strikes.
+        // A gentle drag towards the enemy, held until the results have settled: the fighter walks off its
+        // disc and never strikes. The ambusher hides well beyond its follow distance from the fighter's
+        // start, so the walk takes as long as its spot is far; the picture is taken once the results show in full.
         var centre = new Vector2(270, 600);
-        var walk = new PointerScript().Hold(centre, 2).DragTo(centre + (direction * 50), 4).Hold(centre + (direction * 50), 240).Idle(80);
-        RunWindow(walk, screenshot: "results.png");
+        var walk = new PointerScript().Hold(centre, 2).DragTo(centre + (direction * 50), 4).Hold(centre + (direction * 50), 1800);
+        var results = Path.Combine(folder, "results.png");
+        long settled = -1;
+        RunWindow(walk, frame =>
+        {
+            var shown = game.Scene.GameOver!.Screen;
+            if (settled < 0 && game.Scene.Phases.currPhase == GamePhaseController.Phase.GameOver && shown.SceneObject.ActiveSelf && shown.UIGroup!.Alpha >= 1)
+            {
+                settled = frame.Number + 60;
+            }
+            if (frame.Number == settled)
+            {
+                frame.SaveScreenshot(results);
+            }
+            else if (settled > 0 && frame.Number == settled + 1)
+            {
+                frame.Close();
+            }
+        });
+        Assert.True(settled > 0, "the enemy did not strike the fighter down and the results did not show");
 
         var shot = Shot("results.png");
         var screen = game.Scene.GameOver!.Screen;

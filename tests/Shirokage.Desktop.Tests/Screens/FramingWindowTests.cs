@@ -219,6 +219,14 @@ public sealed class FramingWindowTests : IDisposable
                 frame.SaveScreenshot(first);
                 before = [.. Run.EnemyList.Select(static e => e.ControlledPlayer!.Transform.Position)];
             }
+            else if (firstFrame > 0 && frame.Number > firstFrame && frame.Number < firstFrame + 30)
+            {
+                // Enemies stand still outside play, so the test walks them itself, across the arena behind the panel.
+                foreach (var enemy in Run.EnemyList)
+                {
+                    enemy.ControlledPlayer!.Transform.Position += new Vector3(0.1f, 0, -0.05f);
+                }
+            }
             else if (firstFrame > 0 && frame.Number == firstFrame + 30)
             {
                 frame.SaveScreenshot(second);

@@ -172,6 +172,11 @@ internal sealed class RandomRun
                 break;
             default:
                 gestureFrames = random.Next(1, 10);
+                // A press and release between two frames, as a quick player's tap reaches the window.
+                if (random.Next(2) == 0)
+                {
+                    finger.TapKey(InputKey.Space);
+                }
                 break;
         }
     }

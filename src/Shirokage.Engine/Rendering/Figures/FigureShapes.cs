@@ -2,11 +2,11 @@ namespace Shirokage.Engine.Rendering.Figures;
 
 /// <summary>
 /// Low-poly shapes for figure parts: a figure is a few dozen of them drawn every frame, and at play size
-/// ten sides round a limb are as round as sixteen.
+/// eight sides round a limb are as round as sixteen.
 /// </summary>
 public static class FigureShapes
 {
-    private static readonly Lazy<Mesh> SphereMesh = new(() => Round(10, 6));
+    private static readonly Lazy<Mesh> SphereMesh = new(() => Round(9, 5));
     private static readonly Lazy<Mesh> BoxMesh = new(MeshBuilder.Box);
     private static readonly Lazy<Mesh> ConeMesh = new(() => MeshBuilder.Revolve(12, [(0, 1), (0.5f, 0), (0, 0)], MeshPrimitive.Custom));
 
@@ -23,7 +23,7 @@ public static class FigureShapes
     public static Mesh Limb(float length, float topRadius, float bottomRadius)
     {
         var profile = new List<(float, float)>();
-        const int Cap = 3;
+        const int Cap = 2;
         for (var i = 0; i <= Cap; i++)
         {
             var a = i * MathF.PI / 2 / Cap;
@@ -34,7 +34,7 @@ public static class FigureShapes
             var a = (MathF.PI / 2) + (i * MathF.PI / 2 / Cap);
             profile.Add((MathF.Sin(a) * bottomRadius, (MathF.Cos(a) * bottomRadius) - length));
         }
-        return MeshBuilder.Revolve(10, [.. profile], MeshPrimitive.Custom);
+        return MeshBuilder.Revolve(8, [.. profile], MeshPrimitive.Custom);
     }
 
     private static Mesh Round(int segments, int rings)

@@ -37,7 +37,7 @@ public static class CharacterTemplate
     /// <summary>The fighter: a person with a topknot and the red tails of a headband trailing behind.</summary>
     public static FigureModel FighterModel { get; } = FigureModel.Person().With(
     [
-        FigurePart.On(FigureBone.Head, "Topknot", FigureShapes.Sphere, new(0, 0.27f, -0.1f), new(0.09f, 0.08f, 0.13f), FigurePaint.Mark, outlined: false),
+        FigurePart.On(FigureBone.Head, "Topknot", FigureShapes.Sphere, new(0, 0.25f, -0.13f), new(0.085f, 0.08f, 0.11f), FigurePaint.Mark, outlined: false),
         FigurePart.On(FigureBone.Head, "BandTailLeft", FigureShapes.Box, new(-0.04f, 0.17f, -0.3f), new(0.05f, 0.02f, 0.3f), FigurePaint.Accent, yaw: -0.2f, pitch: -0.35f, outlined: false),
         FigurePart.On(FigureBone.Head, "BandTailRight", FigureShapes.Box, new(0.04f, 0.17f, -0.28f), new(0.05f, 0.02f, 0.26f), FigurePaint.Accent, yaw: 0.25f, pitch: -0.3f, outlined: false),
     ]);

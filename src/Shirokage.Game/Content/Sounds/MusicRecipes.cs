@@ -44,24 +44,37 @@ internal static class MusicRecipes
         private void RenderVoices()
         {
             // Each part renders into its own channel on a worker; the mix-down is in part order, so the
-            // result does not depend on which part finished first.
+            // result does not depend on which part finished first. A part is mixed (and let go of) as soon
+            // as every part before it has been, so only the parts still waiting for an earlier one are
+            // held at once, not a whole loop's length for every voice of every track.
             var parts = new float[voices.Count][];
+            var nextToMix = 0;
+            var mixing = new Lock();
             Parallel.For(0, voices.Count, i =>
             {
-                parts[i] = new float[Left.Length];
-                voices[i].Voice(parts[i]);
-            });
-            for (var v = 0; v < voices.Count; v++)
-            {
-                var angle = (voices[v].Pan + 1) * MathF.PI / 4;
-                var l = MathF.Cos(angle) * MathF.Sqrt(2);
-                var r = MathF.Sin(angle) * MathF.Sqrt(2);
-                var part = parts[v];
-                for (var i = 0; i < part.Length; i++)
+                var part = new float[Left.Length];
+                voices[i].Voice(part);
+                lock (mixing)
                 {
-                    Left[i] += part[i] * l;
-                    Right[i] += part[i] * r;
+                    parts[i] = part;
+                    while (nextToMix < parts.Length && parts[nextToMix] is { } ready)
+                    {
+                        Mix(nextToMix, ready);
+                        parts[nextToMix++] = null!;
+                    }
                 }
+            });
+        }
+
+        private void Mix(int voice, float[] part)
+        {
+            var angle = (voices[voice].Pan + 1) * MathF.PI / 4;
+            var l = MathF.Cos(angle) * MathF.Sqrt(2);
+            var r = MathF.Sin(angle) * MathF.Sqrt(2);
+            for (var i = 0; i < part.Length; i++)
+            {
+                Left[i] += part[i] * l;
+                Right[i] += part[i] * r;
             }
         }
 

@@ -105,9 +105,11 @@ public sealed class SoundBank
     }
 
     /// <summary>
-    /// Rendering the loops goes through about a hundred megabytes of large, short-lived buffers, which the
-    /// collector would otherwise keep committed for the rest of the game. The bank is made once, while the
-    /// game loads, so one full compacting collection here costs nothing a player sees.
+    /// Rendering the loops goes through large, short-lived buffers, which the collector would otherwise
+    /// keep committed on top of everything the game loads next. The bank is made only when its cache is
+    /// missing or stale, while the splash shows, so one full compacting collection here costs a player
+    /// one short stall on such a start; a background collection was measured to leave the start's peak
+    /// some 75 MB higher.
     /// </summary>
     private static void ReleaseWorkingBuffers()
     {

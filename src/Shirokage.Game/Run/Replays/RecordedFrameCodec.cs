@@ -62,6 +62,10 @@ internal sealed class RecordedFrameEncoder
         {
             flags |= FrameFlags.MoveSpeed;
         }
+        if (input.HasTaps)
+        {
+            flags |= FrameFlags.Taps;
+        }
         writer.VarUInt(flags);
         if ((flags & FrameFlags.Delta) != 0)
         {
@@ -119,6 +123,12 @@ internal sealed class RecordedFrameEncoder
         {
             writer.Float(moveSpeed);
             previousSpeed = Bits(moveSpeed);
+        }
+        if ((flags & FrameFlags.Taps) != 0)
+        {
+            writer.UInt64(input.TappedKeys);
+            writer.VarUInt((uint)input.TappedGamepadButtons);
+            writer.VarUInt((uint)input.TappedMouseButtons);
         }
         previous.CopyFrom(input);
         previousDelta = Bits(delta);
@@ -208,6 +218,10 @@ internal sealed class RecordedFrameDecoder
         }
         var input = Input;
         input.TextEvents.Clear();
+        // Taps, like key presses, belong to their own frame.
+        input.TappedKeys = 0;
+        input.TappedGamepadButtons = 0;
+        input.TappedMouseButtons = 0;
         if ((flags & FrameFlags.Delta) != 0)
         {
             var tag = reader.VarUInt();
@@ -278,6 +292,12 @@ internal sealed class RecordedFrameDecoder
         {
             MoveSpeed = reader.Float();
         }
+        if ((flags & FrameFlags.Taps) != 0)
+        {
+            input.TappedKeys = reader.UInt64();
+            input.TappedGamepadButtons = reader.Count(0xffff);
+            input.TappedMouseButtons = reader.Count(0xff);
+        }
         position += reader.Position;
     }
 
@@ -305,5 +325,6 @@ internal static class FrameFlags
     public const uint Gamepad = 64;
     public const uint Text = 128;
     public const uint MoveSpeed = 256;
-    public const uint All = 511;
+    public const uint Taps = 512;
+    public const uint All = 1023;
 }

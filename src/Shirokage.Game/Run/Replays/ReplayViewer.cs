@@ -123,6 +123,11 @@ public sealed class ReplayViewer
             Session.StepFrame();
         }
         loop.Draw = draw;
+        if (Session.Finished)
+        {
+            // The run's end shows the controls at once, whatever the pointer did.
+            UpdateControls();
+        }
         if (steps == 0 && draw is not null)
         {
             using (Session.World.EnterScope())
