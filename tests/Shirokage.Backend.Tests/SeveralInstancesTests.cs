@@ -191,7 +191,7 @@ public sealed class SeveralInstancesTests
     }
 
     private static string RowId(TestPlayer player) =>
-        Shirokage.Backend.Http.PublicIds.TryParse(player.PlayerId, out var id) ? id.ToString(CultureInfo.InvariantCulture) : throw new InvalidOperationException("not a player id");
+        Shirokage.Backend.Services.PublicIds.TryParse(player.PlayerId, out var id) ? id.ToString(CultureInfo.InvariantCulture) : throw new InvalidOperationException("not a player id");
 
     private static async Task RenameAsync(BackendClient client, TestPlayer player, string name) =>
         (await client.CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(name), player.Ticket)).Ok();

@@ -1,5 +1,6 @@
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
@@ -15,7 +16,8 @@ internal sealed class AccountService(
     TitleConfiguration title,
     string titleId,
     TimeProvider time,
-    RateLimits limits)
+    INewAccountAllowance newAccounts,
+    BackendLimits limits)
 {
     public async Task<LoginAnswer> LoginWithDeviceAsync(Caller caller, LoginWithDeviceRequest request)
     {
@@ -29,7 +31,7 @@ internal sealed class AccountService(
         }
         if (request.CreateAccount)
         {
-            limits.CountNewAccount(caller.Address);
+            newAccounts.CountNewAccount(caller.Address);
         }
         var now = Now();
         return await store.WriteAsync(writer =>
@@ -76,7 +78,7 @@ internal sealed class AccountService(
         var googleId = await ExchangeAsync(request.ServerAuthCode).ConfigureAwait(false);
         if (request.CreateAccount && store.Read(reader => reader.FindPlayerIdByGoogleId(googleId)) is null)
         {
-            limits.CountNewAccount(caller.Address);
+            newAccounts.CountNewAccount(caller.Address);
         }
         var secret = SessionTicket.NewSecret();
         var now = Now();
@@ -282,25 +284,25 @@ internal sealed class AccountService(
 
     private TimeSpan? SlowDown(int allFailures)
     {
-        var beyond = allFailures - limits.Limits.PasswordFailuresAllowed;
+        var beyond = allFailures - limits.PasswordFailuresAllowed;
         if (beyond < 0)
         {
             return null;
         }
-        var delay = limits.Limits.PasswordFailureDelay.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
-        return TimeSpan.FromMilliseconds(Math.Min(delay, limits.Limits.MaxPasswordFailureDelay.TotalMilliseconds));
+        var delay = limits.PasswordFailureDelay.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
+        return TimeSpan.FromMilliseconds(Math.Min(delay, limits.MaxPasswordFailureDelay.TotalMilliseconds));
     }
 
     private Task CountPasswordFailureAsync(string subject, string address, long now) => store.WriteAsync(writer =>
     {
         var counted = writer.GetPasswordFailures(subject, address);
         var failures = counted.AddressFailures + 1;
-        var beyond = failures - limits.Limits.PasswordFailuresAllowed;
+        var beyond = failures - limits.PasswordFailuresAllowed;
         var lockedUntil = 0L;
         if (beyond >= 0)
         {
-            var wait = limits.Limits.PasswordLockout.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
-            lockedUntil = now + (long)Math.Min(wait, limits.Limits.MaxPasswordLockout.TotalMilliseconds);
+            var wait = limits.PasswordLockout.TotalMilliseconds * Math.Pow(2, Math.Min(beyond, 30));
+            lockedUntil = now + (long)Math.Min(wait, limits.MaxPasswordLockout.TotalMilliseconds);
         }
         writer.SetPasswordFailures(subject, address, new PasswordFailures(failures, lockedUntil, counted.AllFailures + 1), now);
         return true;

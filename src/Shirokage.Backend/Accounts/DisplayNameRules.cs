@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 
 namespace Shirokage.Backend.Accounts;
 

@@ -1,5 +1,5 @@
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 
 namespace Shirokage.Backend.Accounts;
 

@@ -19,25 +19,16 @@ public sealed record AdminSettings
 
     public string? CertificatePassword { get; init; }
 
-    public static AdminSettings FromConfiguration(IConfiguration section)
-    {
-        var defaults = new AdminSettings();
-        return new AdminSettings
-        {
-            Urls = section["Urls"] ?? defaults.Urls,
-            Key = section["Key"] is { Length: > 0 } key ? key : null,
-            CertificatePath = section["CertificatePath"] is { Length: > 0 } path ? path : null,
-            CertificatePassword = section["CertificatePassword"],
-        };
-    }
-
     public IReadOnlyList<string> UrlList => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    internal void Check()
+    internal void Check() => SettingProblems.ThrowIfAny(Problems());
+
+    /// <summary>Every problem of the admin listener's settings, named as their keys.</summary>
+    internal IEnumerable<string> Problems()
     {
         if (UrlList.Count == 0)
         {
-            throw new InvalidOperationException("Backend:Admin:Urls must name at least one address.");
+            yield return "Backend:Admin:Urls must name at least one address.";
         }
         foreach (var url in UrlList)
         {
@@ -47,13 +38,12 @@ public sealed record AdminSettings
             }
             if (CertificatePath is null || !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             {
-                throw new InvalidOperationException(
-                    $"Backend:Admin:Urls may name {url} only over HTTPS (an https:// address and Backend:Admin:CertificatePath): the admin key must not cross a network in the clear.");
+                yield return $"Backend:Admin:Urls may name {url} only over HTTPS (an https:// address and Backend:Admin:CertificatePath): the admin key must not cross a network in the clear.";
             }
         }
         if (CertificatePath is not null && !File.Exists(CertificatePath))
         {
-            throw new InvalidOperationException($"Backend:Admin:CertificatePath names {CertificatePath}, which does not exist.");
+            yield return $"Backend:Admin:CertificatePath names {CertificatePath}, which does not exist.";
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 
 namespace Shirokage.Backend.Economy;
 

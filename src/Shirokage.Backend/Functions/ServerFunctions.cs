@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Economy;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Leaderboards;
 using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Runs;

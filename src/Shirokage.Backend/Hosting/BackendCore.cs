@@ -126,7 +126,8 @@ internal sealed class BackendCore : IAsyncDisposable
                 title,
                 settings.TitleId,
                 time,
-                limits);
+                limits,
+                limits.Limits);
             var boardLogger = loggers.CreateLogger("Shirokage.Backend.Boards");
             if (settings.Ranks == BackendRanksKind.Redis)
             {

@@ -111,11 +111,13 @@ public static class BackendHost
             DescriptorLimit.HeldSocketsAllowed(connectionCap, descriptors)));
         var rateLimits = new RateLimits(limits);
         builder.Services.AddRateLimiter(rateLimits.Configure);
+        BackendCore? core = null;
+        builder.Services.AddHostedService(services => new ExpiredRecordsCleanup(
+            () => core?.Store, settings.Time, services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup")));
         var app = builder.Build();
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Host").LogInformation(
             "Shirokage.Backend {Version} starting ({Runtime}, .NET {Framework}).", ProductVersion.Current, System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, Environment.Version);
         app.UseRateLimiter();
-        BackendCore? core = null;
         AdminListener? admin = null;
         try
         {
@@ -145,8 +147,7 @@ public static class BackendHost
                 app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Admin").LogWarning(
                     "The admin listener did not start: this build of the service leaves it out.");
             }
-            var cleanup = new ExpiredRecordsCleanup(core.Store, settings.Time, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Shirokage.Backend.Cleanup"));
-            return new RunningBackend(app, core, cleanup, new Uri(addresses.First()), admin);
+            return new RunningBackend(app, core, new Uri(addresses.First()), admin);
         }
         catch
         {

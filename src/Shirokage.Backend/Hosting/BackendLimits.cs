@@ -77,28 +77,37 @@ public sealed record BackendLimits
         CallsPerWindow = 1_000_000_000,
     };
 
-    internal void Check()
+    internal void Check() => SettingProblems.ThrowIfAny(Problems());
+
+    /// <summary>Every setting of the limits that is out of its range, named as its key.</summary>
+    internal IEnumerable<string> Problems()
     {
-        Positive(LoginsPerWindow, "LoginsPerWindow");
-        Positive(AccountsPerWindow, "AccountsPerWindow");
-        Positive(CallsPerWindow, "CallsPerWindow");
-        Positive(PasswordFailuresAllowed, "PasswordFailuresAllowed");
-        Positive(SessionsPerAccount, "SessionsPerAccount");
+        foreach (var (value, name) in new[]
+        {
+            (LoginsPerWindow, "LoginsPerWindow"), (AccountsPerWindow, "AccountsPerWindow"), (CallsPerWindow, "CallsPerWindow"),
+            (PasswordFailuresAllowed, "PasswordFailuresAllowed"), (SessionsPerAccount, "SessionsPerAccount"),
+        })
+        {
+            if (value < 1)
+            {
+                yield return $"Backend:Limits:{name} must be at least 1.";
+            }
+        }
         if (!(MaxConnectionShare > 0 && MaxConnectionShare <= 1))
         {
-            throw new InvalidOperationException("Backend:Limits:MaxConnectionShare must be above 0 and at most 1.");
+            yield return "Backend:Limits:MaxConnectionShare must be above 0 and at most 1.";
         }
         if (MaxConnections < 0)
         {
-            throw new InvalidOperationException("Backend:Limits:MaxConnections must be 0 (automatic) or above.");
+            yield return "Backend:Limits:MaxConnections must be 0 (automatic) or above.";
         }
         if (MinBodyRateGrace <= TimeSpan.FromSeconds(1) || MinBodyBytesPerSecond <= 0)
         {
-            throw new InvalidOperationException("Backend:Limits:MinBodyRateGraceSeconds must be above 1 and MinBodyBytesPerSecond above 0.");
+            yield return "Backend:Limits:MinBodyRateGraceSeconds must be above 1 and MinBodyBytesPerSecond above 0.";
         }
         if (WalLimitBytes < 1024 * 1024)
         {
-            throw new InvalidOperationException("Backend:Limits:WalLimitMegabytes must be at least 1.");
+            yield return "Backend:Limits:WalLimitMegabytes must be at least 1.";
         }
         foreach (var (span, name) in new[]
         {
@@ -110,16 +119,8 @@ public sealed record BackendLimits
         {
             if (span <= TimeSpan.Zero)
             {
-                throw new InvalidOperationException($"Backend:Limits:{name} must be above 0.");
+                yield return $"Backend:Limits:{name} must be above 0.";
             }
-        }
-    }
-
-    private static void Positive(int value, string name)
-    {
-        if (value < 1)
-        {
-            throw new InvalidOperationException($"Backend:Limits:{name} must be at least 1.");
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shirokage.Backend.Admin;
 using Shirokage.Backend.Logging;
 
@@ -76,145 +75,134 @@ public sealed record BackendSettings
     /// <summary>Where the service's draws (the item drops) come from, used from many threads at once; tests pass one whose draws they choose.</summary>
     public Random Random { get; init; } = Random.Shared;
 
+    /// <summary>
+    /// The settings of a service run on its own, bound from its configuration; every wrong one is
+    /// named at once (a value the binder cannot read as a number or truth value is named by it).
+    /// </summary>
     public static BackendSettings FromConfiguration(IConfiguration configuration)
     {
+        ArgumentNullException.ThrowIfNull(configuration);
         var defaults = new BackendSettings();
-        var backend = configuration.GetSection("Backend");
-        return new BackendSettings
+        var options = configuration.GetSection("Backend").Get<BackendOptions>() ?? new BackendOptions();
+        var problems = new List<string>();
+        var limits = options.Limits;
+        var limitDefaults = defaults.Limits;
+        TimeSpan Seconds(double? value, TimeSpan fallback) => value is { } seconds ? TimeSpan.FromSeconds(seconds) : fallback;
+        TimeSpan Milliseconds(double? value, TimeSpan fallback) => value is { } milliseconds ? TimeSpan.FromMilliseconds(milliseconds) : fallback;
+        var settings = new BackendSettings
         {
             Urls = configuration["Urls"] ?? defaults.Urls,
-            Store = StoreKindFrom(backend["Store"]),
-            PostgresConnectionString = backend["Postgres:ConnectionString"],
-            Ranks = RanksKindFrom(backend["Ranks"]),
-            RedisConnectionString = backend["Redis:ConnectionString"],
-            RedisKeyPrefix = backend["Redis:KeyPrefix"] ?? defaults.RedisKeyPrefix,
-            DatabasePath = backend["Database"] ?? defaults.DatabasePath,
-            TitleFilePath = backend["TitleFile"] ?? defaults.TitleFilePath,
-            TitleId = backend["TitleId"] ?? defaults.TitleId,
-            SessionLifetime = TimeSpan.FromMinutes(Number(backend, "SessionLifetimeMinutes", defaults.SessionLifetime.TotalMinutes)),
-            PasswordHashIterations = (int)Number(backend, "PasswordHashIterations", defaults.PasswordHashIterations),
-            StorePublicKey = backend["Store:PublicKey"],
-            StorePackageName = backend["Store:PackageName"],
-            LocalGoogleSignIn = Flag(backend, "LocalGoogleSignIn"),
-            GoogleAuthCodeLifetime = TimeSpan.FromSeconds(Number(backend, "GoogleAuthCodeLifetimeSeconds", defaults.GoogleAuthCodeLifetime.TotalSeconds)),
-            Limits = LimitsFrom(backend.GetSection("Limits"), defaults.Limits),
-            Admin = AdminSettings.FromConfiguration(backend.GetSection("Admin")),
-            Metrics = backend["Metrics"] is null || Flag(backend, "Metrics"),
-            LogFormat = LogFormatFrom(backend["LogFormat"]),
+            Store = Named(options.Store, "Backend:Store", BackendStoreKind.Sqlite, problems, ("sqlite", BackendStoreKind.Sqlite), ("postgres", BackendStoreKind.Postgres), ("postgresql", BackendStoreKind.Postgres)),
+            PostgresConnectionString = options.Postgres.ConnectionString,
+            Ranks = Named(options.Ranks, "Backend:Ranks", BackendRanksKind.Memory, problems, ("memory", BackendRanksKind.Memory), ("redis", BackendRanksKind.Redis)),
+            RedisConnectionString = options.Redis.ConnectionString,
+            RedisKeyPrefix = options.Redis.KeyPrefix ?? defaults.RedisKeyPrefix,
+            DatabasePath = options.Database ?? defaults.DatabasePath,
+            TitleFilePath = options.TitleFile ?? defaults.TitleFilePath,
+            TitleId = options.TitleId ?? defaults.TitleId,
+            SessionLifetime = options.SessionLifetimeMinutes is { } minutes ? TimeSpan.FromMinutes(minutes) : defaults.SessionLifetime,
+            PasswordHashIterations = (int)(options.PasswordHashIterations ?? defaults.PasswordHashIterations),
+            StorePublicKey = options.AppStore.PublicKey,
+            StorePackageName = options.AppStore.PackageName,
+            LocalGoogleSignIn = options.LocalGoogleSignIn ?? false,
+            GoogleAuthCodeLifetime = Seconds(options.GoogleAuthCodeLifetimeSeconds, defaults.GoogleAuthCodeLifetime),
+            Limits = new BackendLimits
+            {
+                MaxConnections = (int)(limits.MaxConnections ?? limitDefaults.MaxConnections),
+                MaxConnectionShare = limits.MaxConnectionShare ?? limitDefaults.MaxConnectionShare,
+                RequestHeadersTimeout = Seconds(limits.RequestHeadersTimeoutSeconds, limitDefaults.RequestHeadersTimeout),
+                KeepAliveTimeout = Seconds(limits.KeepAliveTimeoutSeconds, limitDefaults.KeepAliveTimeout),
+                MinBodyBytesPerSecond = limits.MinBodyBytesPerSecond ?? limitDefaults.MinBodyBytesPerSecond,
+                MinBodyRateGrace = Seconds(limits.MinBodyRateGraceSeconds, limitDefaults.MinBodyRateGrace),
+                LoginsPerWindow = (int)(limits.LoginsPerWindow ?? limitDefaults.LoginsPerWindow),
+                LoginWindow = Seconds(limits.LoginWindowSeconds, limitDefaults.LoginWindow),
+                AccountsPerWindow = (int)(limits.AccountsPerWindow ?? limitDefaults.AccountsPerWindow),
+                AccountWindow = Seconds(limits.AccountWindowSeconds, limitDefaults.AccountWindow),
+                CallsPerWindow = (int)(limits.CallsPerWindow ?? limitDefaults.CallsPerWindow),
+                CallWindow = Seconds(limits.CallWindowSeconds, limitDefaults.CallWindow),
+                PasswordFailuresAllowed = (int)(limits.PasswordFailuresAllowed ?? limitDefaults.PasswordFailuresAllowed),
+                PasswordLockout = Seconds(limits.PasswordLockoutSeconds, limitDefaults.PasswordLockout),
+                MaxPasswordLockout = Seconds(limits.MaxPasswordLockoutSeconds, limitDefaults.MaxPasswordLockout),
+                PasswordFailureDelay = Milliseconds(limits.PasswordFailureDelayMilliseconds, limitDefaults.PasswordFailureDelay),
+                MaxPasswordFailureDelay = Milliseconds(limits.MaxPasswordFailureDelayMilliseconds, limitDefaults.MaxPasswordFailureDelay),
+                SessionsPerAccount = (int)(limits.SessionsPerAccount ?? limitDefaults.SessionsPerAccount),
+                WalLimitBytes = limits.WalLimitMegabytes is { } megabytes ? (long)(megabytes * 1024 * 1024) : limitDefaults.WalLimitBytes,
+            },
+            Admin = new AdminSettings
+            {
+                Urls = options.Admin.Urls ?? new AdminSettings().Urls,
+                Key = options.Admin.Key is { Length: > 0 } key ? key : null,
+                CertificatePath = options.Admin.CertificatePath is { Length: > 0 } path ? path : null,
+                CertificatePassword = options.Admin.CertificatePassword,
+            },
+            Metrics = options.Metrics ?? true,
+            LogFormat = Named(options.LogFormat, "Backend:LogFormat", LogFormat.Simple, problems, ("simple", LogFormat.Simple), ("json", LogFormat.Json)),
         };
+        SettingProblems.ThrowIfAny(problems.Concat(settings.Problems()));
+        return settings;
     }
 
-    public static LogFormat LogFormatFrom(string? text) => text?.Trim().ToLowerInvariant() switch
+    /// <summary>A kind named in a setting (any case, spaces around ignored); its default when left out or empty.</summary>
+    private static T Named<T>(string? text, string key, T fallback, List<string> problems, params (string Name, T Kind)[] kinds)
     {
-        null or "" or "simple" => LogFormat.Simple,
-        "json" => LogFormat.Json,
-        _ => throw new InvalidOperationException($"Backend:LogFormat must be simple or json, not '{text}'."),
-    };
-
-    private static BackendStoreKind StoreKindFrom(string? text) => text?.Trim().ToLowerInvariant() switch
-    {
-        null or "" or "sqlite" => BackendStoreKind.Sqlite,
-        "postgres" or "postgresql" => BackendStoreKind.Postgres,
-        _ => throw new InvalidOperationException($"Backend:Store must be sqlite or postgres, not '{text}'."),
-    };
-
-    private static BackendRanksKind RanksKindFrom(string? text) => text?.Trim().ToLowerInvariant() switch
-    {
-        null or "" or "memory" => BackendRanksKind.Memory,
-        "redis" => BackendRanksKind.Redis,
-        _ => throw new InvalidOperationException($"Backend:Ranks must be memory or redis, not '{text}'."),
-    };
-
-    private static BackendLimits LimitsFrom(IConfiguration section, BackendLimits defaults)
-    {
-        TimeSpan Seconds(string key, TimeSpan fallback) => TimeSpan.FromSeconds(Number(section, key, fallback.TotalSeconds, "Backend:Limits:"));
-        int Whole(string key, int fallback) => (int)Number(section, key, fallback, "Backend:Limits:");
-        return new BackendLimits
+        var name = text?.Trim().ToLowerInvariant();
+        if (string.IsNullOrEmpty(name))
         {
-            MaxConnections = Whole("MaxConnections", defaults.MaxConnections),
-            MaxConnectionShare = Number(section, "MaxConnectionShare", defaults.MaxConnectionShare, "Backend:Limits:"),
-            RequestHeadersTimeout = Seconds("RequestHeadersTimeoutSeconds", defaults.RequestHeadersTimeout),
-            KeepAliveTimeout = Seconds("KeepAliveTimeoutSeconds", defaults.KeepAliveTimeout),
-            MinBodyBytesPerSecond = Number(section, "MinBodyBytesPerSecond", defaults.MinBodyBytesPerSecond, "Backend:Limits:"),
-            MinBodyRateGrace = Seconds("MinBodyRateGraceSeconds", defaults.MinBodyRateGrace),
-            LoginsPerWindow = Whole("LoginsPerWindow", defaults.LoginsPerWindow),
-            LoginWindow = Seconds("LoginWindowSeconds", defaults.LoginWindow),
-            AccountsPerWindow = Whole("AccountsPerWindow", defaults.AccountsPerWindow),
-            AccountWindow = Seconds("AccountWindowSeconds", defaults.AccountWindow),
-            CallsPerWindow = Whole("CallsPerWindow", defaults.CallsPerWindow),
-            CallWindow = Seconds("CallWindowSeconds", defaults.CallWindow),
-            PasswordFailuresAllowed = Whole("PasswordFailuresAllowed", defaults.PasswordFailuresAllowed),
-            PasswordLockout = Seconds("PasswordLockoutSeconds", defaults.PasswordLockout),
-            MaxPasswordLockout = Seconds("MaxPasswordLockoutSeconds", defaults.MaxPasswordLockout),
-            PasswordFailureDelay = TimeSpan.FromMilliseconds(Number(section, "PasswordFailureDelayMilliseconds", defaults.PasswordFailureDelay.TotalMilliseconds, "Backend:Limits:")),
-            MaxPasswordFailureDelay = TimeSpan.FromMilliseconds(Number(section, "MaxPasswordFailureDelayMilliseconds", defaults.MaxPasswordFailureDelay.TotalMilliseconds, "Backend:Limits:")),
-            SessionsPerAccount = Whole("SessionsPerAccount", defaults.SessionsPerAccount),
-            WalLimitBytes = (long)(Number(section, "WalLimitMegabytes", defaults.WalLimitBytes / (1024.0 * 1024), "Backend:Limits:") * 1024 * 1024),
-        };
+            return fallback;
+        }
+        foreach (var kind in kinds)
+        {
+            if (kind.Name == name)
+            {
+                return kind.Kind;
+            }
+        }
+        problems.Add($"{key} must be {string.Join(" or ", kinds.Select(k => k.Name).Where(n => n != "postgresql"))}, not '{text}'.");
+        return fallback;
     }
 
-    internal void Check()
+    internal void Check() => SettingProblems.ThrowIfAny(Problems());
+
+    /// <summary>Every setting that is out of its range or at odds with another, named as its key.</summary>
+    internal IEnumerable<string> Problems()
     {
         if (string.IsNullOrWhiteSpace(TitleId))
         {
-            throw new InvalidOperationException("Backend:TitleId must not be empty.");
+            yield return "Backend:TitleId must not be empty.";
         }
         if (SessionLifetime <= TimeSpan.Zero)
         {
-            throw new InvalidOperationException("Backend:SessionLifetimeMinutes must be above 0.");
+            yield return "Backend:SessionLifetimeMinutes must be above 0.";
         }
         if (PasswordHashIterations < 1000)
         {
-            throw new InvalidOperationException("Backend:PasswordHashIterations must be at least 1000.");
+            yield return "Backend:PasswordHashIterations must be at least 1000.";
         }
         if (GoogleAuthCodeLifetime <= TimeSpan.Zero)
         {
-            throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
+            yield return "Backend:GoogleAuthCodeLifetimeSeconds must be above 0.";
         }
-        Limits.Check();
-        if (Admin.Key is not null)
+        foreach (var problem in Limits.Problems().Concat(Admin.Key is null ? [] : Admin.Problems()))
         {
-            Admin.Check();
+            yield return problem;
         }
         if (Store == BackendStoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString))
         {
-            throw new InvalidOperationException("Backend:Postgres:ConnectionString must be set when Backend:Store is postgres.");
+            yield return "Backend:Postgres:ConnectionString must be set when Backend:Store is postgres.";
         }
         if (Ranks == BackendRanksKind.Redis && string.IsNullOrWhiteSpace(RedisConnectionString))
         {
-            throw new InvalidOperationException("Backend:Redis:ConnectionString must be set when Backend:Ranks is redis.");
+            yield return "Backend:Redis:ConnectionString must be set when Backend:Ranks is redis.";
         }
         if (Ranks == BackendRanksKind.Redis && Store != BackendStoreKind.Postgres)
         {
             // Shared boards rank by an order of reaching that only a shared database can count.
-            throw new InvalidOperationException("Backend:Ranks redis needs Backend:Store postgres.");
+            yield return "Backend:Ranks redis needs Backend:Store postgres.";
         }
         if (LocalGoogleSignIn && !ListenAddresses.AreLoopback(Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
         {
-            throw new InvalidOperationException(
-                $"Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on {Urls}.");
+            yield return
+                $"Backend:LocalGoogleSignIn issues sign-in codes to whoever asks, so it runs only while the service listens on loopback alone, not on {Urls}.";
         }
-    }
-
-    private static double Number(IConfiguration section, string key, double fallback, string prefix = "Backend:")
-    {
-        var text = section[key];
-        if (text is null)
-        {
-            return fallback;
-        }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new InvalidOperationException($"{prefix}{key} must be a number, not '{text}'.");
-    }
-
-    private static bool Flag(IConfiguration section, string key)
-    {
-        var text = section[key];
-        if (text is null)
-        {
-            return false;
-        }
-        return bool.TryParse(text, out var value) ? value : throw new InvalidOperationException($"Backend:{key} must be true or false, not '{text}'.");
     }
 }

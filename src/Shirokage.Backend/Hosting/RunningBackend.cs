@@ -5,17 +5,15 @@ namespace Shirokage.Backend.Hosting;
 public sealed class RunningBackend : IAsyncDisposable
 {
     private readonly BackendCore _core;
-    private readonly ExpiredRecordsCleanup _cleanup;
     private int _disposed;
 
     private readonly Admin.AdminListener? _admin;
 
-    internal RunningBackend(WebApplication app, BackendCore core, ExpiredRecordsCleanup cleanup, Uri address, Admin.AdminListener? admin = null)
+    internal RunningBackend(WebApplication app, BackendCore core, Uri address, Admin.AdminListener? admin = null)
     {
         _admin = admin;
         App = app;
         _core = core;
-        _cleanup = cleanup;
         Address = address;
     }
 
@@ -35,7 +33,6 @@ public sealed class RunningBackend : IAsyncDisposable
         {
             return;
         }
-        await _cleanup.DisposeAsync().ConfigureAwait(false);
         if (_admin is not null)
         {
             await _admin.DisposeAsync().ConfigureAwait(false);

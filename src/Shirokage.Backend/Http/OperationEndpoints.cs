@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Metrics;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.RateLimiting;
 using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 
 namespace Shirokage.Backend.Http;
@@ -15,7 +16,7 @@ namespace Shirokage.Backend.Http;
 /// session (taken for authenticated tickets only, so forged tickets make no partitions). A refusal
 /// is a 429 with the contract's error body and a Retry-After header.
 /// </summary>
-internal sealed class RateLimits : IDisposable
+internal sealed class RateLimits : INewAccountAllowance, IDisposable
 {
     private static readonly HashSet<string> LoginRoutes = new(StringComparer.OrdinalIgnoreCase)
     {

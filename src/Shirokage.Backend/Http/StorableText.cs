@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Services;
 
 namespace Shirokage.Backend.Http;
 

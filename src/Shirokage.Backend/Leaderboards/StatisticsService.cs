@@ -2,7 +2,7 @@ using System.Collections.Frozen;
 using System.Diagnostics;
 using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
 

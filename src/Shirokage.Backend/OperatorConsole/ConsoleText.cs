@@ -1,5 +1,5 @@
 using System.Globalization;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 
 namespace Shirokage.Backend.OperatorConsole;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
 

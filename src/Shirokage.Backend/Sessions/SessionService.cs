@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Primitives;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Sessions;

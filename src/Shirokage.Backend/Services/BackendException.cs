@@ -1,6 +1,6 @@
 using Shirokage.Backend.Contracts;
 
-namespace Shirokage.Backend.Http;
+namespace Shirokage.Backend.Services;
 
 /// <summary>A refusal the caller is told about: a code of the contract and a report text for people.</summary>
 internal sealed class BackendException(BackendErrorCode code, string message) : Exception(message)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shirokage.Backend.Http;
+namespace Shirokage.Backend.Services;
 
 /// <summary>
 /// Row ids as the callers see them: 16 upper-case hex digits. Knowing an id gives nothing: every

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Shirokage.Backend.Http;
+namespace Shirokage.Backend.Services;
 
 /// <summary>
 /// Who made a call: the player and session whose ticket it carried (0 for calls that need none) and
