@@ -114,9 +114,10 @@ public sealed class EnemyFamiliesWindowTests : IDisposable
 
     /// <summary>
     /// Below this two figures read as the same type at play size: one style drawn at two places of the row
-    /// differs by about 900 (the camera sees each from its own angle), two types by 1,600 or more.
+    /// differs by about 900 (the camera sees each from its own angle); two types, drawn as the lean figures
+    /// they are now, by 1,250 or more.
     /// </summary>
-    private const int MinimumDifference = 1300;
+    private const int MinimumDifference = 1150;
 
     private const int Side = (2 * Half) + 1;
 
