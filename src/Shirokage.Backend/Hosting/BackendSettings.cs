@@ -64,6 +64,9 @@ public sealed record BackendSettings
     /// <summary>The operators' listener: its address, key and HTTPS certificate.</summary>
     public AdminSettings Admin { get; init; } = new();
 
+    /// <summary>How reported runs are replayed before they are paid (Backend:Verification).</summary>
+    public Runs.Verification.VerificationSettings Verification { get; init; } = new();
+
     /// <summary>Whether the service keeps metrics for the admin listener's /metrics and console.</summary>
     public bool Metrics { get; init; } = true;
 
@@ -99,10 +102,20 @@ public sealed record BackendSettings
             GoogleAuthCodeLifetime = TimeSpan.FromSeconds(Number(backend, "GoogleAuthCodeLifetimeSeconds", defaults.GoogleAuthCodeLifetime.TotalSeconds)),
             Limits = LimitsFrom(backend.GetSection("Limits"), defaults.Limits),
             Admin = AdminSettings.FromConfiguration(backend.GetSection("Admin")),
+            Verification = VerificationFrom(backend.GetSection("Verification"), defaults.Verification),
             Metrics = backend["Metrics"] is null || Flag(backend, "Metrics"),
             LogFormat = LogFormatFrom(backend["LogFormat"]),
         };
     }
+
+    private static Runs.Verification.VerificationSettings VerificationFrom(IConfigurationSection section, Runs.Verification.VerificationSettings defaults) => new()
+    {
+        Enabled = section["Enabled"] is null || Flag(section, "Enabled"),
+        Workers = (int)Number(section, "Workers", defaults.Workers, "Backend:Verification:"),
+        QueueLimit = (int)Number(section, "QueueLimit", defaults.QueueLimit, "Backend:Verification:"),
+        CpuBudget = TimeSpan.FromSeconds(Number(section, "CpuBudgetSeconds", defaults.CpuBudget.TotalSeconds, "Backend:Verification:")),
+        MaxKeptRecordBytes = (int)Number(section, "MaxKeptRecordBytes", defaults.MaxKeptRecordBytes, "Backend:Verification:"),
+    };
 
     public static LogFormat LogFormatFrom(string? text) => text?.Trim().ToLowerInvariant() switch
     {
@@ -172,6 +185,7 @@ public sealed record BackendSettings
             throw new InvalidOperationException("Backend:GoogleAuthCodeLifetimeSeconds must be above 0.");
         }
         Limits.Check();
+        Verification.Check();
         if (Admin.Key is not null)
         {
             Admin.Check();
