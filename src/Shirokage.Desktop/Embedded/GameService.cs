@@ -60,6 +60,8 @@ public sealed class GameService : IAsyncDisposable, IDisposable
         LocalGoogleSignIn = true,
         StorePublicKey = storePublicKey,
         StorePackageName = LocalAppStore.PackageName,
+        // One player's runs, replayed one at a time beside the game: a worker is all it needs.
+        Verification = new() { Workers = 1, QueueLimit = 4 },
     };
 
     /// <summary>The public half of the local store's key, made with the key on the first start.</summary>
