@@ -11,11 +11,24 @@ internal static partial class ThreadCpuTime
 {
     private const int ClockThreadCpuTimeId = 3;
 
+    private static bool _threadClock = OperatingSystem.IsLinux();
+
     public static TimeSpan Now()
     {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTimeId, out var spec) == 0)
+        if (_threadClock)
         {
-            return TimeSpan.FromTicks((spec.Seconds * TimeSpan.TicksPerSecond) + (spec.Nanoseconds / 100));
+            try
+            {
+                if (ClockGetTime(ClockThreadCpuTimeId, out var spec) == 0)
+                {
+                    return TimeSpan.FromTicks((spec.Seconds * TimeSpan.TicksPerSecond) + (spec.Nanoseconds / 100));
+                }
+            }
+            catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A system without the call: elapsed time from now on.
+            }
+            _threadClock = false;
         }
         return Stopwatch.GetElapsedTime(0);
     }
