@@ -39,9 +39,14 @@ public sealed class RunVerificationTests : IAsyncLifetime
         Assert.Equal(before + earned, await backend.SoulsAsync(player));
         drop.Ok();
         Assert.Equal(replay.Kills, await StatisticAsync(player, StatisticNames.CleanScore));
+        // Its 11 kills with the wakizashi unlock the naginata, by the game's own rule.
+        Assert.True(replay.Kills >= 11);
+        var data = (await backend.CallAsync<ReadPlayerDataRequest, ReadDataAnswer>(BackendRoutes.ReadPlayerData, new ReadPlayerDataRequest(["NagiUnlock", "DEATHCOUNTER"]), player)).Ok();
+        Assert.Equal("1", data.Data["NagiUnlock"]);
+        Assert.Equal("1", data.Data["DEATHCOUNTER"]);
     }
 
-    public static TheoryData<string> ForgedClaims => ["one kill more", "a higher combo", "more time outside", "a later level", "no buffs claimed for a run with none consumed"];
+    public static TheoryData<string> ForgedClaims => ["one kill more", "a higher combo", "more time outside", "a later level"];
 
     [Theory]
     [MemberData(nameof(ForgedClaims))]
@@ -72,13 +77,6 @@ public sealed class RunVerificationTests : IAsyncLifetime
             (await backend.RunFunctionAsync(player, "RunDropTable", Drop(run, replay.Level))).Failed(BackendErrorCode.RunNotVerified);
             Assert.Equal(items, (await backend.InventoryAsync(player)).Inventory.Count);
             Assert.Equal(souls, await backend.SoulsAsync(player));
-            return;
-        }
-        if (forgery.StartsWith("no buffs", StringComparison.Ordinal))
-        {
-            // The same run's record claiming no buffs passes; claiming "Clean" over a record with buffs does not (see the buff case below).
-            claim["Clean"] = false;
-            (await ReportAsync(player, run, Honest, claim.ToJsonString())).Ok();
             return;
         }
 

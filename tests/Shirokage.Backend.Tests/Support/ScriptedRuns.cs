@@ -46,11 +46,24 @@ public static class ScriptedRuns
         run.Player!.playerControlled!.InitializeWeapon(weapon, false);
         run.CurrLevel = level;
         run.StartNewGame();
+        PlayOut(world, finger, recorder, run, random, activeSeconds * 60);
+        return recorder.StopRecording() ?? recorder.LastRecord!;
+    }
+
+    /// <summary>
+    /// Plays the run being recorded in <paramref name="world"/> to its end (at most ten minutes), a frame
+    /// of 1/60 s at a time: towards the nearest enemy and striking when close for
+    /// <paramref name="strikingFrames"/>, then walking into the enemies. <paramref name="betweenFrames"/>
+    /// runs before each frame.
+    /// </summary>
+    public static void PlayOut(GameWorld world, ScriptedInputSource finger, RunRecorder recorder, GameManager run, Random random, int strikingFrames, Action<int>? betweenFrames = null)
+    {
         var centre = new Vector2(540, 960);
         var held = 0;
         for (var frame = 0; recorder.IsRecording && frame < 60 * 600; frame++)
         {
-            var striking = frame < activeSeconds * 60;
+            betweenFrames?.Invoke(frame);
+            var striking = frame < strikingFrames;
             var me = run.Player!.playerControlled!.Transform.Position;
             var nearest = run.EnemyList
                 .Select(static e => e.ControlledPlayer?.Transform.Position)
@@ -88,6 +101,5 @@ public static class ScriptedRuns
             }
             world.Step(1 / 60f);
         }
-        return recorder.StopRecording() ?? recorder.LastRecord!;
     }
 }
