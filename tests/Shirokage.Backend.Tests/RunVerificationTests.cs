@@ -193,6 +193,26 @@ public sealed class RunVerificationTests : IAsyncLifetime
             BackendRoutes.ReadBestRun, new ReadBestRunRequest(StatisticNames.CleanScore, watcher.PlayerId), best)).Failed(BackendErrorCode.BestRunNotFound);
     }
 
+    [ScaledFact]
+    public async Task A_run_started_on_one_instance_is_verified_and_paid_on_another_and_its_record_read_on_either()
+    {
+        await using var scaled = await TestBackend.StartScaledAsync(verification: new VerificationSettings { Workers = 1 });
+        var other = await scaled.StartPeerAsync();
+        var player = await scaled.NewPlayerAsync();
+        var run = await scaled.StartRunAsync(player);
+        scaled.Clock.Advance(TimeSpan.FromSeconds(ScriptedRuns.Seconds(Honest) + 1));
+        var arguments = JsonNode.Parse(Claim(Honest))!.AsObject();
+        arguments["RunId"] = run.RunId;
+        arguments["Record"] = Convert.ToBase64String(ScriptedRuns.Owned(Honest, run.RunId, player.PlayerId));
+
+        (await other.CallAsync<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction,
+            new RunServerFunctionRequest("CalculateEndGame", System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(arguments.ToJsonString())), player.Ticket)).Ok();
+
+        var best = (await scaled.CallAsync<ReadBestRunRequest, ReadBestRunAnswer>(
+            BackendRoutes.ReadBestRun, new ReadBestRunRequest(StatisticNames.CleanScore, player.PlayerId), player)).Ok();
+        Assert.Equal(Honest.Result.Kills, best.StatValue);
+    }
+
     private async Task<StartRunAnswer> StartAsync(TestPlayer player, RunRecord record)
     {
         var run = await backend.StartRunAsync(player);

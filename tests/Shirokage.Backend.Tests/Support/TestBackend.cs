@@ -30,9 +30,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
-    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null)
+    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null, Runs.Verification.VerificationSettings? verification = null)
     {
-        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey };
+        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey, Verification = verification ?? new() { Enabled = false } };
         await backend.InitializeAsync();
         return backend;
     }
