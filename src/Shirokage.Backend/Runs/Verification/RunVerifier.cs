@@ -83,7 +83,7 @@ internal sealed class RunVerifier : IDisposable
         ReplaySession session;
         try
         {
-            record = RunRecordFormat.Read(bytes);
+            record = RunRecordFormat.Read(bytes, maxBodyBytes: MaxBodyBytes);
             session = ReplaySession.Open(record, new Log());
         }
         catch (RunRecordException damaged)
@@ -125,6 +125,9 @@ internal sealed class RunVerifier : IDisposable
         }
         _queue.Dispose();
     }
+
+    /// <summary>The most a record's body may unpack to here: a 30-minute run's is about 1 MB, so this is hours of play.</summary>
+    public const int MaxBodyBytes = 8 * 1024 * 1024;
 
     private sealed record Job(byte[] Bytes, RunExpectation Run)
     {

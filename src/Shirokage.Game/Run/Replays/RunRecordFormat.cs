@@ -80,11 +80,16 @@ public static class RunRecordFormat
     /// Reads a record of this game version. A file that is not a record, cut short, damaged or from
     /// another version throws <see cref="RunRecordException"/> with the reason.
     /// </summary>
-    public static RunRecord Read(ReadOnlySpan<byte> bytes, string? expectedVersion = null)
+    /// <param name="maxBodyBytes">The largest body to unpack: a reader of records from elsewhere bounds what one may cost it.</param>
+    public static RunRecord Read(ReadOnlySpan<byte> bytes, string? expectedVersion = null, int maxBodyBytes = MaxBodyBytes)
     {
         expectedVersion ??= GameVersion.Current;
         var header = new RecordReader(bytes);
         var (version, format, bodyLength, bodyHash) = ReadHeader(ref header);
+        if (bodyLength > maxBodyBytes)
+        {
+            throw RecordReader.Damaged($"it claims {bodyLength} bytes, more than {maxBodyBytes} a run read here may hold");
+        }
         if (!string.Equals(version, expectedVersion, StringComparison.Ordinal))
         {
             throw new RunRecordException(
