@@ -36,6 +36,8 @@ public static class Program
                 return await Backend.WalBoundBenchmark.RunAsync(args[1..]);
             case "backend-wrk":
                 return await Backend.WrkBenchmark.RunAsync(args[1..]);
+            case "backend-verify":
+                return await Backend.VerificationBenchmark.RunAsync(args[1..]);
             case "backend-farm":
                 return await Backend.FarmBenchmark.RunAsync(args[1..]);
             case "backend-flood":

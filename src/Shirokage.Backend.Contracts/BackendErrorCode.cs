@@ -67,6 +67,12 @@ public enum BackendErrorCode
     RunNotFound = 1062,
     RunAlreadyReported = 1063,
     RunResultImplausible = 1064,
+
+    /// <summary>The run's record is missing, damaged, of another run, or replays to another result than the one reported.</summary>
+    RunNotVerified = 1065,
+
+    /// <summary>No best run is kept for this board entry.</summary>
+    BestRunNotFound = 1066,
     UnknownStatistic = 1070,
     PlayerDataLimitExceeded = 1071,
 

@@ -39,6 +39,8 @@ namespace Shirokage.Backend.Contracts;
 [JsonSerializable(typeof(ReadStatisticsAnswer))]
 [JsonSerializable(typeof(LeaderboardAroundPlayerRequest))]
 [JsonSerializable(typeof(LeaderboardAnswer))]
+[JsonSerializable(typeof(ReadBestRunRequest))]
+[JsonSerializable(typeof(ReadBestRunAnswer))]
 [JsonSerializable(typeof(RunServerFunctionRequest))]
 [JsonSerializable(typeof(RunServerFunctionAnswer))]
 [JsonSerializable(typeof(StartRunAnswer))]

@@ -33,6 +33,9 @@ public static class BackendRoutes
     public const string LeaderboardAroundPlayer = "/client/leaderboard/around-player";
     public const string RunServerFunction = "/client/functions/run";
 
+    /// <summary>The record of a board entry's best run, to watch it.</summary>
+    public const string ReadBestRun = "/client/leaderboard/best-run";
+
     /// <summary>Starts a run for the caller; the end-of-run functions name the run it answers.</summary>
     public const string StartRun = "/client/runs/start";
 

@@ -43,6 +43,12 @@ public static class ServerFunctionNames
 
     /// <summary>The argument both functions carry: the id of the run the service started (<see cref="StartRunAnswer.RunId"/>).</summary>
     public const string RunIdArgument = "RunId";
+
+    /// <summary>
+    /// The argument of "CalculateEndGame" that carries the run's record (its file bytes, compressed, in
+    /// base64): the service replays it and grants what the replay shows. Left out when the record was lost.
+    /// </summary>
+    public const string RecordArgument = "Record";
 }
 
 /// <summary>The weapon names the game sends in server-function arguments and events.</summary>

@@ -19,3 +19,9 @@ public sealed record LeaderboardAnswer(IReadOnlyList<LeaderboardEntry> Leaderboa
 public sealed record LeaderboardEntry(string PlayerId, string? DisplayName, LeaderboardProfile Profile, int StatValue, int Position);
 
 public sealed record LeaderboardProfile(string PlayerId, string? DisplayName);
+
+/// <summary>Asks for the record of the best run behind <paramref name="PlayerId"/>'s entry on the board <paramref name="StatisticName"/>.</summary>
+public sealed record ReadBestRunRequest(string StatisticName, string PlayerId);
+
+/// <summary>The run's record: its file bytes in base64.</summary>
+public sealed record ReadBestRunAnswer(string Record, int StatValue);

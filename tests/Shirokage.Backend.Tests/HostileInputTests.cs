@@ -37,6 +37,7 @@ public sealed class HostileInputTests(TestBackend backend) : IClassFixture<TestB
         [BackendRoutes.ReadTitleData] = """{"keys":["PlayerMovementValue"]}""",
         [BackendRoutes.ReadStatistics] = """{"statisticNames":["Score"]}""",
         [BackendRoutes.LeaderboardAroundPlayer] = """{"statisticName":"Score","maxResultsCount":10}""",
+        [BackendRoutes.ReadBestRun] = """{"statisticName":"Score","playerId":"0000000000000001"}""",
         [BackendRoutes.RunServerFunction] = """{"functionName":"CalculateEndGame","functionParameter":{"RunId":"0000000000000001","EnemiesKilled":0,"HighestCombo":0,"TimeOutside":0,"Clean":true,"WeaponUsed":"Waki"}}""",
         [BackendRoutes.StartRun] = "{}",
         [BackendRoutes.ReadCatalog] = "{}",

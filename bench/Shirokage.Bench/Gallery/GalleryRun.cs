@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shirokage.Desktop;
+using Shirokage.Desktop.Embedded;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.UI;
@@ -44,7 +45,9 @@ internal static class GalleryRun
             var data = Path.Combine(home, "Shirokage");
             Directory.CreateDirectory(data);
             var log = new Log();
-            using var game = DesktopGame.Start(data, log, Seed, null, BackendTitle.DefaultId);
+            // The other players' runs are seeded, not played: the gallery's service judges runs by plausibility alone.
+            using var game = DesktopGame.Start(data, log, Seed, null, BackendTitle.DefaultId,
+                () => GameService.OpenAsync(null, data, log, BackendTitle.DefaultId, verifyRuns: false));
             var service = await game.ServiceStart.ConfigureAwait(false);
             if (service is null)
             {

@@ -13,17 +13,23 @@ internal static class OtherPlayers
     public static async Task SeedAsync(Uri service)
     {
         using var http = new HttpClient { BaseAddress = service };
+        var runs = new List<(LoginAnswer Login, StartRunAnswer Run, int Kills)>();
         for (var i = 0; i < Names.Length; i++)
         {
             var login = await CallAsync<LoginWithDeviceRequest, LoginAnswer>(http, BackendRoutes.LoginWithDevice,
                 new LoginWithDeviceRequest(BackendTitle.DefaultId, $"gallery-device-{i:D2}", "Gallery", "Linux", CreateAccount: true), null).ConfigureAwait(false);
             await CallAsync<UpdateDisplayNameRequest, UpdateDisplayNameAnswer>(http, BackendRoutes.UpdateDisplayName, new UpdateDisplayNameRequest(Names[i]), login.SessionTicket).ConfigureAwait(false);
             var run = await CallAsync<EmptyRequest, StartRunAnswer>(http, BackendRoutes.StartRun, new EmptyRequest(), login.SessionTicket).ConfigureAwait(false);
-            // Within the service's grace a short run of a few kills is believable at once.
+            runs.Add((login, run, 7 - i));
+        }
+        // The service believes at most 3 kills a second of a run's time on its clock: the runs last that long.
+        await Task.Delay(TimeSpan.FromSeconds(2.5)).ConfigureAwait(false);
+        foreach (var (login, run, kills) in runs)
+        {
             var result = new Dictionary<string, object>
             {
                 [ServerFunctionNames.RunIdArgument] = run.RunId,
-                ["EnemiesKilled"] = 7 - i,
+                ["EnemiesKilled"] = kills,
                 ["HighestCombo"] = 2,
                 ["TimeOutside"] = 0,
                 ["Clean"] = true,

@@ -82,6 +82,17 @@ internal sealed class FunctionArguments
             : throw Invalid($"needs \"{name}\" as text, not {Describe(value)}");
     }
 
+    /// <summary>Text that may be left out (or null): null then.</summary>
+    public string? OptionalText(string name)
+    {
+        _read.Add(name);
+        if (!_arguments.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Invalid($"needs \"{name}\" as text, not {Describe(value)}");
+    }
+
     /// <summary>Refuses the properties that no read above asked for.</summary>
     public void RefuseOthers()
     {

@@ -5,6 +5,7 @@ using Shirokage.Backend.Http;
 using Shirokage.Backend.Leaderboards;
 using Shirokage.Backend.PlayerData;
 using Shirokage.Backend.Runs;
+using Shirokage.Backend.Runs.Verification;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Postgres;
@@ -35,8 +36,11 @@ internal sealed class BackendCore : IAsyncDisposable
         RunService runs,
         RateLimits limits,
         StoreReceiptVerifier receipts,
-        ConnectionMultiplexer? redis)
+        ConnectionMultiplexer? redis,
+        RunVerifier? verifier)
     {
+        Verifier = verifier;
+        BestRuns = new BestRunService(store);
         Redis = redis;
         Runs = runs;
         Limits = limits;
@@ -74,6 +78,11 @@ internal sealed class BackendCore : IAsyncDisposable
     public ServerFunctions Functions { get; }
 
     public RunService Runs { get; }
+
+    /// <summary>The replays of reported runs; none with verification off.</summary>
+    public RunVerifier? Verifier { get; }
+
+    public BestRunService BestRuns { get; }
 
     public RateLimits Limits { get; }
 
@@ -113,6 +122,7 @@ internal sealed class BackendCore : IAsyncDisposable
             ? PostgresBackendStore.Open(settings.PostgresConnectionString!)
             : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
         ConnectionMultiplexer? redis = null;
+        RunVerifier? verifier = null;
         try
         {
             var time = settings.Time;
@@ -139,6 +149,7 @@ internal sealed class BackendCore : IAsyncDisposable
                 : StatisticsService.LoadShared(store, title, redis.GetDatabase(), settings.RedisKeyPrefix, boardLogger);
             accounts.DisplayNameSet = statistics.DisplayNameSet;
             var runs = new RunService(store, title, time);
+            verifier = settings.Verification.Enabled ? new RunVerifier(settings.Verification, loggers.CreateLogger("Shirokage.Backend.Verification")) : null;
             return new BackendCore(
                 settings,
                 store,
@@ -149,14 +160,16 @@ internal sealed class BackendCore : IAsyncDisposable
                 new PlayerDataService(store, title, time),
                 statistics,
                 new EconomyService(store, title, receipts, settings.TitleId, time),
-                new ServerFunctions(store, title, statistics, runs, time, settings.Random),
+                new ServerFunctions(store, title, statistics, runs, time, settings.Random, verifier, settings.Verification.MaxKeptRecordBytes),
                 runs,
                 limits,
                 receipts,
-                redis);
+                redis,
+                verifier);
         }
         catch
         {
+            verifier?.Dispose();
             redis?.Dispose();
             store.DisposeAsync().AsTask().GetAwaiter().GetResult();
             receipts.Dispose();
@@ -166,6 +179,7 @@ internal sealed class BackendCore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Verifier?.Dispose();
         await Store.DisposeAsync().ConfigureAwait(false);
         if (Redis is not null)
         {

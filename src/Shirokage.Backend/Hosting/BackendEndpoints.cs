@@ -9,6 +9,12 @@ internal static class BackendEndpoints
 {
     private const int LargeBodyLimit = 32 * 1024;
 
+    /// <summary>
+    /// The end of a run carries its record: a 30-minute run's is about 200 KB, in base64 a third more;
+    /// the limit leaves room for twice that and is this route's alone.
+    /// </summary>
+    private const int RunReportBodyLimit = 640 * 1024;
+
     /// <summary>The health check's answer while the service takes writes: its state and the build it runs.</summary>
     private static readonly string HealthyAnswer = $"{{\"status\":\"ok\",\"version\":\"{System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(ProductVersion.Current)}\"}}";
 
@@ -53,7 +59,8 @@ internal static class BackendEndpoints
         map.Map<ReadStatisticsRequest, ReadStatisticsAnswer>(BackendRoutes.ReadStatistics, Access.Session, (caller, request) => new(statistics.ReadStatistics(caller, request)));
         map.Map<LeaderboardAroundPlayerRequest, LeaderboardAnswer>(BackendRoutes.LeaderboardAroundPlayer, Access.Session, (caller, request) => statistics.AroundPlayerAsync(caller, request));
         map.Map<EmptyRequest, StartRunAnswer>(BackendRoutes.StartRun, Access.Session, (caller, _) => new(core.Runs.StartAsync(caller)));
-        map.Map<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction, Access.Session, (caller, request) => new(core.Functions.RunAsync(caller, request)));
+        map.Map<RunServerFunctionRequest, RunServerFunctionAnswer>(BackendRoutes.RunServerFunction, Access.Session, (caller, request) => new(core.Functions.RunAsync(caller, request)), RunReportBodyLimit);
+        map.Map<ReadBestRunRequest, ReadBestRunAnswer>(BackendRoutes.ReadBestRun, Access.Session, (caller, request) => new(core.BestRuns.Read(request)));
 
         map.Map<EmptyRequest, CatalogAnswer>(BackendRoutes.ReadCatalog, Access.Session, (_, _) => new(economy.ReadCatalog()));
         map.Map<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, Access.Session, (caller, _) => new(economy.ReadInventory(caller)));

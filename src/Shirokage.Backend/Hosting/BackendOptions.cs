@@ -25,6 +25,7 @@ internal sealed class BackendOptions
     public double? GoogleAuthCodeLifetimeSeconds { get; set; }
     public LimitOptions Limits { get; set; } = new();
     public AdminOptions Admin { get; set; } = new();
+    public VerificationOptions Verification { get; set; } = new();
     public bool? Metrics { get; set; }
     public string? LogFormat { get; set; }
 
@@ -38,6 +39,15 @@ internal sealed class BackendOptions
     {
         public string? ConnectionString { get; set; }
         public string? KeyPrefix { get; set; }
+    }
+
+    internal sealed class VerificationOptions
+    {
+        public bool? Enabled { get; set; }
+        public double? Workers { get; set; }
+        public double? QueueLimit { get; set; }
+        public double? CpuBudgetSeconds { get; set; }
+        public double? MaxKeptRecordBytes { get; set; }
     }
 
     internal sealed class AdminOptions

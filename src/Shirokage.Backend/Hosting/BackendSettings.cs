@@ -63,6 +63,9 @@ public sealed record BackendSettings
     /// <summary>The operators' listener: its address, key and HTTPS certificate.</summary>
     public AdminSettings Admin { get; init; } = new();
 
+    /// <summary>How reported runs are replayed before they are paid (Backend:Verification).</summary>
+    public Runs.Verification.VerificationSettings Verification { get; init; } = new();
+
     /// <summary>Whether the service keeps metrics for the admin listener's /metrics and console.</summary>
     public bool Metrics { get; init; } = true;
 
@@ -87,6 +90,7 @@ public sealed record BackendSettings
         var problems = new List<string>();
         var limits = options.Limits;
         var limitDefaults = defaults.Limits;
+        var verificationDefaults = defaults.Verification;
         TimeSpan Seconds(double? value, TimeSpan fallback) => value is { } seconds ? TimeSpan.FromSeconds(seconds) : fallback;
         TimeSpan Milliseconds(double? value, TimeSpan fallback) => value is { } milliseconds ? TimeSpan.FromMilliseconds(milliseconds) : fallback;
         var settings = new BackendSettings
@@ -135,6 +139,14 @@ public sealed record BackendSettings
                 CertificatePath = options.Admin.CertificatePath is { Length: > 0 } path ? path : null,
                 CertificatePassword = options.Admin.CertificatePassword,
             },
+            Verification = new Runs.Verification.VerificationSettings
+            {
+                Enabled = options.Verification.Enabled ?? true,
+                Workers = (int)(options.Verification.Workers ?? verificationDefaults.Workers),
+                QueueLimit = (int)(options.Verification.QueueLimit ?? verificationDefaults.QueueLimit),
+                CpuBudget = Seconds(options.Verification.CpuBudgetSeconds, verificationDefaults.CpuBudget),
+                MaxKeptRecordBytes = (int)(options.Verification.MaxKeptRecordBytes ?? verificationDefaults.MaxKeptRecordBytes),
+            },
             Metrics = options.Metrics ?? true,
             LogFormat = Named(options.LogFormat, "Backend:LogFormat", LogFormat.Simple, problems, ("simple", LogFormat.Simple), ("json", LogFormat.Json)),
         };
@@ -182,7 +194,7 @@ public sealed record BackendSettings
         {
             yield return "Backend:GoogleAuthCodeLifetimeSeconds must be above 0.";
         }
-        foreach (var problem in Limits.Problems().Concat(Admin.Key is null ? [] : Admin.Problems()))
+        foreach (var problem in Limits.Problems().Concat(Verification.Problems()).Concat(Admin.Key is null ? [] : Admin.Problems()))
         {
             yield return problem;
         }

@@ -18,7 +18,7 @@ internal static class ErrorStatus
         BackendErrorCode.NotOwnPlayer => StatusCodes.Status403Forbidden,
 
         BackendErrorCode.AccountNotFound or BackendErrorCode.ItemInstanceNotFound or BackendErrorCode.OrderNotFound
-            or BackendErrorCode.GoogleAccountNotLinked or BackendErrorCode.RunNotFound => StatusCodes.Status404NotFound,
+            or BackendErrorCode.GoogleAccountNotLinked or BackendErrorCode.RunNotFound or BackendErrorCode.BestRunNotFound => StatusCodes.Status404NotFound,
 
         BackendErrorCode.UsernameNotAvailable or BackendErrorCode.EmailNotAvailable or BackendErrorCode.AccountAlreadyHasCredentials
             or BackendErrorCode.GoogleAccountLinkedToAnotherPlayer or BackendErrorCode.AccountAlreadyLinkedToAnotherGoogleAccount

@@ -118,6 +118,11 @@ internal sealed partial class OperationEndpoints(IEndpointRouteBuilder endpoints
         {
             throw TooLarge(limit);
         }
+        // A route allowed more than the server's own bound (a run's record) raises it for its requests alone.
+        if (request.HttpContext.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } bound && bound.MaxRequestBodySize < limit)
+        {
+            bound.MaxRequestBodySize = limit;
+        }
         if (request.ContentType is { } contentType && !IsJson(contentType))
         {
             throw new BackendException(BackendErrorCode.UnsupportedContentType, $"The request body must be JSON (Content-Type: application/json), not '{contentType}'.");

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Metrics;
+using Shirokage.Backend.Runs.Verification;
 
 namespace Shirokage.Backend.Metrics;
 
@@ -24,6 +25,9 @@ internal static class ServiceMetrics
 
     public static readonly Counter<long> Runs = Meter.CreateCounter<long>(
         "shirokage.runs", "{report}", "End-of-run reports, by function and outcome (accepted, or refused with the refusal's code as reason).");
+
+    public static readonly Counter<long> Verifications = Meter.CreateCounter<long>(
+        "shirokage.runs.verifications", "{run}", "Run records replayed, by outcome (verified, or refused with its reason: no-record, damaged, other-run, weapon, buffs, length, claim, budget, busy).");
 
     public static readonly Counter<long> Purchases = Meter.CreateCounter<long>(
         "shirokage.purchases", "{purchase}", "Purchase steps in the title's currency, by step (start, pay, confirm) and outcome.");
@@ -75,6 +79,22 @@ internal static class ServiceMetrics
             BoardRebuilds.Add(0, new KeyValuePair<string, object?>("board", board));
         }
     }
+
+    public static void Verified() => Verifications.Add(1, new KeyValuePair<string, object?>("outcome", "verified"));
+
+    public static void VerificationRefused(VerificationRefusal reason) =>
+        Verifications.Add(1, new KeyValuePair<string, object?>("outcome", reason switch
+        {
+            VerificationRefusal.NoRecord => "no-record",
+            VerificationRefusal.Damaged => "damaged",
+            VerificationRefusal.OtherRun => "other-run",
+            VerificationRefusal.Weapon => "weapon",
+            VerificationRefusal.Buffs => "buffs",
+            VerificationRefusal.Length => "length",
+            VerificationRefusal.Claim => "claim",
+            VerificationRefusal.Budget => "budget",
+            _ => "busy",
+        }));
 
     public static void Refused(string limit) => Refusals.Add(1, new KeyValuePair<string, object?>("limit", limit));
 

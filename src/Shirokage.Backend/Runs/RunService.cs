@@ -42,10 +42,10 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
     }
 
     /// <summary>
-    /// Inside a write unit: the caller's run that may still make <paramref name="report"/>, with its
+    /// Inside a write unit (or a read, to check before a replay): the caller's run that may still make <paramref name="report"/>, with its
     /// seconds so far; refuses an unknown run, a run a later one replaced, and a second report.
     /// </summary>
-    public (StoredRun Run, double Seconds) Open(IStoreWriter writer, Caller caller, long runId, RunReport report)
+    public (StoredRun Run, double Seconds) Open(IStoreReader writer, Caller caller, long runId, RunReport report)
     {
         var run = writer.GetRun(caller.PlayerId, runId)
             ?? throw new BackendException(BackendErrorCode.RunNotFound, "The player has no run with this id; the end of a run names the run the service started.");

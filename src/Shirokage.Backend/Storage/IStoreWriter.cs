@@ -94,6 +94,12 @@ internal interface IStoreWriter : IStoreReader, IAdminWriter
     /// <summary>Marks the report on the player's run, with the souls it paid; answers false when that report was made before.</summary>
     bool TryMarkRunReported(long playerId, long runId, RunReport report, long at, int souls);
 
+    /// <summary>Keeps the level the replay of the player's run reached.</summary>
+    void SetRunVerifiedLevel(long playerId, long runId, int level);
+
+    /// <summary>Keeps <paramref name="record"/> as the player's best run on the board when it has more kills than the one kept.</summary>
+    void KeepBestRun(long playerId, string statistic, int kills, byte[] record, long at);
+
     /// <summary>Counts buffs on the player's latest run while its end has not been reported.</summary>
     void AddBuffsToOpenRun(long playerId, int buffs);
 

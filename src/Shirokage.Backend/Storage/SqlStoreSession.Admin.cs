@@ -156,8 +156,12 @@ internal sealed partial class SqlStoreSession
         return version;
     }
 
-    public bool DeleteStatistic(long playerId, string name) =>
-        Command("DELETE FROM statistics WHERE player_id = @p0 AND name = @p1", playerId, name).ExecuteNonQuery() == 1;
+    public bool DeleteStatistic(long playerId, string name)
+    {
+        // The entry's best run goes with it: a later, lower entry is not that run's.
+        Command("DELETE FROM best_runs WHERE player_id = @p0 AND statistic = @p1", playerId, name).ExecuteNonQuery();
+        return Command("DELETE FROM statistics WHERE player_id = @p0 AND name = @p1", playerId, name).ExecuteNonQuery() == 1;
+    }
 
     public long InsertAudit(long at, string operatorName, string action, long? playerId, string detail, string reason) =>
         ScalarInt64(

@@ -255,7 +255,7 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
     public StoredRun? GetRun(long playerId, long runId)
     {
         using var reader = Command(
-            "SELECT started_at, start_level, buffs, end_game_at, drop_at FROM runs WHERE id = @p0 AND player_id = @p1", runId, playerId).ExecuteReader();
+            "SELECT started_at, start_level, buffs, end_game_at, drop_at, verified_level FROM runs WHERE id = @p0 AND player_id = @p1", runId, playerId).ExecuteReader();
         return reader.Read()
             ? new StoredRun(
                 runId,
@@ -264,7 +264,8 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
                 reader.GetInt32(1),
                 reader.GetInt32(2),
                 reader.IsDBNull(3) ? null : reader.GetInt64(3),
-                reader.IsDBNull(4) ? null : reader.GetInt64(4))
+                reader.IsDBNull(4) ? null : reader.GetInt64(4),
+                reader.IsDBNull(5) ? null : reader.GetInt32(5))
             : null;
     }
 

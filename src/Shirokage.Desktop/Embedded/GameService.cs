@@ -30,9 +30,10 @@ public sealed class GameService : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// Uses the service at <paramref name="server"/>, or starts the embedded one when it is null, serving
-    /// the title <paramref name="titleId"/> that the game's logins name.
+    /// the title <paramref name="titleId"/> that the game's logins name. <paramref name="verifyRuns"/> off
+    /// leaves the embedded service judging runs by their plausibility alone, without replaying them.
     /// </summary>
-    public static async Task<GameService> OpenAsync(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId)
+    public static async Task<GameService> OpenAsync(Uri? server, string dataFolder, Log log, string titleId = BackendSettings.DefaultTitleId, bool verifyRuns = true)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -42,6 +43,7 @@ public sealed class GameService : IAsyncDisposable, IDisposable
             return new GameService(server, null);
         }
         var settings = EmbeddedSettings(dataFolder, titleId, StorePublicKey(dataFolder, log));
+        settings = settings with { Verification = settings.Verification with { Enabled = verifyRuns } };
         Directory.CreateDirectory(Path.GetDirectoryName(settings.DatabasePath)!);
         var running = await BackendHost.StartAsync(settings, new GameLogProvider(log)).ConfigureAwait(false);
         log.Info($"The embedded game service listens on {running.Address} with its database in '{settings.DatabasePath}'.");
@@ -60,6 +62,8 @@ public sealed class GameService : IAsyncDisposable, IDisposable
         LocalGoogleSignIn = true,
         StorePublicKey = storePublicKey,
         StorePackageName = LocalAppStore.PackageName,
+        // One player's runs, replayed one at a time beside the game: a worker is all it needs.
+        Verification = new() { Workers = 1, QueueLimit = 4 },
     };
 
     /// <summary>The public half of the local store's key, made with the key on the first start.</summary>

@@ -55,6 +55,9 @@ public interface IBackendClient
     void ReadStatistics(IReadOnlyList<string> statisticNames, Action<IReadOnlyList<StatisticValue>>? onSuccess, Action<BackendError>? onFailure = null);
     void GetLeaderboardAroundPlayer(LeaderboardAroundPlayerRequest request, Action<LeaderboardAnswer>? onSuccess, Action<BackendError>? onFailure = null);
 
+    /// <summary>The record of a board entry's best run, to watch it.</summary>
+    void ReadBestRun(ReadBestRunRequest request, Action<ReadBestRunAnswer>? onSuccess, Action<BackendError>? onFailure = null);
+
     /// <summary>
     /// Runs a server function with an argument object (values as for <see cref="WriteEvent"/>); the
     /// success callback gets the function's result text, or null when it answered none.

@@ -83,6 +83,9 @@ public sealed class HttpBackendClient(BackendConnection connection) : IBackendCl
     public void GetLeaderboardAroundPlayer(LeaderboardAroundPlayerRequest request, Action<LeaderboardAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
         Connection.Send(BackendRoutes.LeaderboardAroundPlayer, request, Json.LeaderboardAroundPlayerRequest, Json.LeaderboardAnswer, true, onSuccess, onFailure);
 
+    public void ReadBestRun(ReadBestRunRequest request, Action<ReadBestRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) =>
+        Connection.Send(BackendRoutes.ReadBestRun, request, Json.ReadBestRunRequest, Json.ReadBestRunAnswer, true, onSuccess, onFailure);
+
     public void RunServerFunction(string functionName, IReadOnlyDictionary<string, object>? argument, Action<string?>? onSuccess, Action<BackendError>? onFailure = null) =>
         Connection.Send(BackendRoutes.RunServerFunction, new RunServerFunctionRequest(functionName, JsonBody.From(argument)), Json.RunServerFunctionRequest, Json.RunServerFunctionAnswer, true,
             Map(onSuccess, static (RunServerFunctionAnswer a) => a.FunctionResult), onFailure);

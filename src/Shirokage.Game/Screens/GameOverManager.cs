@@ -125,8 +125,7 @@ public sealed partial class GameOverManager : BaseUIManager
         {
             RequestGetFinish = 0;
             var weapon = character?.CurrWeapon?.Type ?? WeaponDatabase.WeaponType.Waki;
-            RequestSouls(account.Backend, clean, weapon);
-            RequestDrop(account.Backend, run.CurrLevel - 1);
+            RequestSouls(account.Backend, clean, weapon, run.CurrLevel - 1);
             if (run.AdFree)
             {
                 RequestGetFinish += 1;

@@ -63,6 +63,10 @@ public sealed class LeaderboardManager : BaseUIManager
         {
             LeaderboardTitle.Text = Clean ? CleanName : DirtyName;
         }
+        if (LeadDescription is not null)
+        {
+            LeadDescription.Board = Clean ? StatisticNames.CleanScore : StatisticNames.Score;
+        }
         ArrowLeft?.SetActive(Clean);
         ArrowRight?.SetActive(!Clean);
 
@@ -145,6 +149,7 @@ public sealed class LeaderboardManager : BaseUIManager
                 var isPlayer = ownId is not null && entry.PlayerId == ownId;
                 row.SetElementAsPlayer(isPlayer);
                 row.Name = string.IsNullOrEmpty(entry.DisplayName) ? entry.PlayerId : entry.DisplayName;
+                row.PlayerId = entry.PlayerId;
                 row.Score = entry.StatValue;
                 row.Rank = entry.Position + 1;
                 row.ShowValues();

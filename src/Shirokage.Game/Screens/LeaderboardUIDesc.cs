@@ -2,12 +2,69 @@ using System.Globalization;
 using System.Numerics;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
+using Shirokage.Game.Account;
+using Shirokage.Game.Run.Replays;
 
 namespace Shirokage.Game.Screens;
 
-/// <summary>The leaderboard's detail panel: the last tapped row's name, kills and rank, with a pointer at that row.</summary>
+/// <summary>
+/// The leaderboard's detail panel: the last tapped row's name, kills and rank, with a pointer at that row,
+/// and WATCH, which fetches the record of that entry's best run from the service and plays it in the window.
+/// </summary>
 public sealed class LeaderboardUIDesc : Component
 {
+    public const string NoRecordText = "No record of this run is kept.";
+    public const string FetchingText = "Fetching the run...";
+
+    public Button? WatchButton;
+
+    /// <summary>Says why WATCH showed nothing (or that it is on its way).</summary>
+    public Label? WatchStatus;
+
+    /// <summary>The board the rows are of ("CleanScore" or "Score").</summary>
+    public string Board = Backend.Contracts.StatisticNames.CleanScore;
+
+    /// <summary>The entry shown, whose best run WATCH plays.</summary>
+    public string? ShownPlayerId { get; private set; }
+
+    /// <summary>The best run being watched, while it is.</summary>
+    public ReplayViewer? Watching { get; private set; }
+
+    protected override void OnCreate() => WatchButton?.Clicked.AddListener(WatchBestRun);
+
+    /// <summary>Asks the service for the shown entry's best run and plays it over the game.</summary>
+    public void WatchBestRun()
+    {
+        if (ShownPlayerId is not { } playerId || Watching is not null || AccountManager.Instance is not { LoggedIn: true } account)
+        {
+            SetStatus(NoRecordText);
+            return;
+        }
+        SetStatus(FetchingText);
+        var board = Board;
+        account.Backend.ReadBestRun(new Backend.Contracts.ReadBestRunRequest(board, playerId), answer =>
+        {
+            try
+            {
+                var record = RunRecordFormat.Read(Convert.FromBase64String(answer.Record));
+                SetStatus(string.Empty);
+                Watching = ReplayWatch.Start(World, record, () => Watching = null);
+            }
+            catch (Exception ex) when (ex is RunRecordException or FormatException)
+            {
+                SetStatus(ex is RunRecordException ? ex.Message : NoRecordText);
+            }
+        }, _ => SetStatus(NoRecordText));
+    }
+
+    private void SetStatus(string text)
+    {
+        if (WatchStatus is not null)
+        {
+            WatchStatus.Text = text;
+        }
+    }
+
     public Label? NameText;
 
     /// <summary>No weapon is known for an entry; always empty.</summary>
@@ -20,6 +77,8 @@ public sealed class LeaderboardUIDesc : Component
     public void UpdateDesc(LeaderboardUIElement ElementClicked)
     {
         ArgumentNullException.ThrowIfNull(ElementClicked);
+        ShownPlayerId = ElementClicked.PlayerId;
+        SetStatus(string.Empty);
         if (NameText is not null)
         {
             NameText.RichText = false;

@@ -10,6 +10,9 @@ public sealed class LeaderboardUIElement : Component
 {
     /// <summary>The entry's display name, or its player id when it has none; shown as typed, never as markup.</summary>
     public new string? Name;
+
+    /// <summary>The service's id of the entry's player (to ask for the record of its best run).</summary>
+    public string? PlayerId;
     public int Score;
     public int Rank;
 

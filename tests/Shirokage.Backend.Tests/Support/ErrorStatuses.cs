@@ -60,6 +60,8 @@ public static class ErrorStatuses
         [BackendErrorCode.RunNotFound] = HttpStatusCode.NotFound,
         [BackendErrorCode.RunAlreadyReported] = HttpStatusCode.Conflict,
         [BackendErrorCode.RunResultImplausible] = HttpStatusCode.BadRequest,
+        [BackendErrorCode.RunNotVerified] = HttpStatusCode.BadRequest,
+        [BackendErrorCode.BestRunNotFound] = HttpStatusCode.NotFound,
         [BackendErrorCode.UnknownStatistic] = HttpStatusCode.BadRequest,
         [BackendErrorCode.PlayerDataLimitExceeded] = HttpStatusCode.Conflict,
         [BackendErrorCode.LinkedDeviceAlreadyClaimed] = HttpStatusCode.Conflict,

@@ -30,9 +30,9 @@ public sealed class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A backend on the scaled mode's stores whatever mode the suite runs in, for tests of several instances.</summary>
-    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null)
+    public static async Task<TestBackend> StartScaledAsync(BackendLimits? limits = null, string? adminKey = null, Runs.Verification.VerificationSettings? verification = null)
     {
-        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey };
+        var backend = new TestBackend(titleFilePath: null, scaled: true) { Limits = limits ?? BackendLimits.Unlimited, AdminKey = adminKey, Verification = verification ?? new() { Enabled = false } };
         await backend.InitializeAsync();
         return backend;
     }
@@ -98,6 +98,20 @@ public sealed class TestBackend : IAsyncLifetime
 
     /// <summary>Where the service draws its drops from; the system's unless a test pins the draws.</summary>
     public Random Random { get; init; } = Random.Shared;
+
+    /// <summary>
+    /// How the service checks runs. Off unless a test asks: most tests report runs that were never
+    /// played, to hold the plausibility rule (the rule of a service with verification off) to account.
+    /// </summary>
+    public Runs.Verification.VerificationSettings Verification { get; init; } = new() { Enabled = false };
+
+    /// <summary>A backend that replays every reported run, as the service does by default.</summary>
+    public static async Task<TestBackend> StartVerifyingAsync(Runs.Verification.VerificationSettings? verification = null)
+    {
+        var backend = new TestBackend { Verification = verification ?? new() { Workers = 2 } };
+        await backend.InitializeAsync();
+        return backend;
+    }
 
     public static async Task<TestBackend> StartAsync(Action<JsonObject>? editTitle = null, BackendLimits? limits = null, Random? random = null)
     {
@@ -269,6 +283,7 @@ public sealed class TestBackend : IAsyncLifetime
             Random = Random,
             Limits = Limits,
             Admin = AdminKey is null ? new() : new() { Urls = "http://127.0.0.1:0", Key = AdminKey },
+            Verification = Verification,
         };
 
     private async Task StopServiceAsync()

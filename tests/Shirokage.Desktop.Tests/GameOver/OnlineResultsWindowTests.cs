@@ -38,6 +38,8 @@ public sealed class OnlineResultsWindowTests : IAsyncLifetime
             TitleFilePath = titleFile,
             PasswordHashIterations = 1000,
             Time = clock,
+            // The run's results are set by hand here, not played: the plausibility rule judges them.
+            Verification = new() { Enabled = false },
         });
     }
 

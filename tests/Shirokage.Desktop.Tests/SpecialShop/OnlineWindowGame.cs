@@ -48,7 +48,8 @@ internal sealed class OnlineWindowGame : IAsyncDisposable
         RegisteredInstances.Clear();
         var folder = Directory.CreateTempSubdirectory("shirokage-shop-window-").FullName;
         var log = new Log();
-        var service = await GameService.OpenAsync(null, folder, log);
+        // The runs of these tests end by hand (an emptied arena, a blow from nowhere): nothing to replay.
+        var service = await GameService.OpenAsync(null, folder, log, verifyRuns: false);
         var world = new GameWorld(new GameWorldOptions { Seed = 20261224, Log = log, Preferences = PreferenceStore.InMemory(log) });
         PopUpLayout.Create(world);
         var online = OnlineServices.Connect(world, service.Address, folder, new NamedAccount(Player), storeCurrency: currency);

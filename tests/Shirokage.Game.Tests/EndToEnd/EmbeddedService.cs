@@ -41,7 +41,11 @@ public sealed class EmbeddedService : IAsyncDisposable
     /// <param name="editTitle">Changes the title's configuration (the drop table, say) for this service.</param>
     /// <param name="time">The service's clock; <see cref="Clock"/> when null.</param>
     /// <param name="withStoreKey">Checks store receipts with the public half of the game data folder's store key, as the desktop game's service does.</param>
-    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false)
+    /// <param name="verifyRuns">
+    /// Replays each reported run, as the service does by default; off unless asked, because most of these
+    /// tests set a run's results by hand rather than play them.
+    /// </param>
+    public static async Task<EmbeddedService> StartAsync(Action<JsonObject>? editTitle = null, TimeProvider? time = null, bool withStoreKey = false, bool verifyRuns = false)
     {
         var folder = Directory.CreateTempSubdirectory("shirokage-game-e2e-").FullName;
         var gameFolder = Path.Combine(folder, "game");
@@ -76,6 +80,7 @@ public sealed class EmbeddedService : IAsyncDisposable
             Limits = BackendLimits.Unlimited,
             StorePublicKey = storeKey,
             StorePackageName = withStoreKey ? LocalAppStore.PackageName : null,
+            Verification = new() { Enabled = verifyRuns, Workers = 1 },
         };
         var running = await BackendHost.StartAsync(settings);
         return new EmbeddedService(folder, running, database, settings, clock);

@@ -29,6 +29,7 @@ public sealed class GameOverRig
             Account = owner.AddComponent(new AccountManager { Backend = Backend });
             world.Spawn(owner);
             Account.LoggedIn = loggedIn;
+            Account.lastLoginResult = loggedIn ? AccountRig.LoginAnswer() : null;
         });
         if (loggedIn)
         {
@@ -79,12 +80,15 @@ public sealed class GameOverRig
         }
     }
 
-    /// <summary>The fighter takes a fatal blow (the run's start answered first), which ends the run on the game-over phase.</summary>
+    /// <summary>
+    /// The fighter takes a fatal blow (the run's start answered first), which ends the run on the game-over
+    /// phase; the report of the souls goes out a frame later, with the record finished at the end of the first.
+    /// </summary>
     public void Die()
     {
         AnswerRunStarts();
         Main.Scene.Player.Damaged(99, Vector3.UnitZ, null);
-        Main.Game.Step();
+        Main.Game.Step(2);
     }
 
     /// <summary>The run controller's start-up reads find a new account: no saved weapon, an empty catalog and inventory.</summary>

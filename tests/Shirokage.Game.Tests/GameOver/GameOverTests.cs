@@ -2,6 +2,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Game.Account;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Run;
+using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Tests.Account;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
@@ -71,14 +72,15 @@ public sealed class GameOverTests
 
     [Theory]
     [InlineData("souls", "drop")]
-    [InlineData("drop", "souls")]
-    [InlineData("drop", "advert")]
+    [InlineData("souls", "advert")]
     [InlineData("advert", "souls")]
-    public void Logged_in_the_screen_stays_hidden_until_souls_drop_and_advert_have_all_answered_in_any_order(string first, string second)
+    public void Logged_in_the_screen_stays_hidden_until_souls_drop_and_advert_have_all_answered_the_drop_after_the_souls(string first, string second)
     {
         var rig = new GameOverRig(loggedIn: true, p => p.SetInt("AdCounter", 1));
         rig.PlayRun(kills: 6, level: 4, combo: 3);
         rig.Die();
+        // The service draws the drop for the level its replay of the run reached: it is asked once the souls are in.
+        Assert.DoesNotContain(rig.Backend.Of(nameof(IBackendClient.RunServerFunction)), c => c.RequestAs<(string Name, IReadOnlyDictionary<string, object>?)>().Name == ServerFunctionNames.RunDropTable);
         var steps = new Dictionary<string, Action>
         {
             ["souls"] = () => rig.AnswerSouls("42"),
@@ -134,8 +136,8 @@ public sealed class GameOverTests
         else
         {
             rig.AnswerSouls(answer);
+            rig.AnswerDrop("buff.unknown");
         }
-        rig.AnswerDrop("buff.unknown");
 
         Assert.True(rig.ScreenShown);
         Assert.Equal(shown, rig.Screen.SoulsObtainedDisplay!.Text);
@@ -199,9 +201,9 @@ public sealed class GameOverTests
         rig.PlayRun(kills: 25, level: 5);
         rig.Die();
 
+        rig.AnswerSouls("140", playsCounted: 4);
         rig.PendingFunction(ServerFunctionNames.RunDropTable).Fail(AccountRig.Error(BackendErrorCode.InvalidFunctionArgument, "drop refused"));
         rig.Main.Game.Step();
-        rig.AnswerSouls("140", playsCounted: 4);
         Assert.True(rig.ScreenShown);
         Assert.Equal(4, Pref(rig, "DeathCount"));
         // Both weapons are unlocked at once, but the error is still up: the first announcement waits for it.
@@ -308,5 +310,63 @@ public sealed class GameOverTests
         var names = rig.Events().Select(e => e.Name).ToList();
         Assert.Single(names, "player_death_tries_again");
         Assert.Single(names, "player_death_to_mainmenu");
+    }
+
+    [Fact]
+    public void The_souls_report_carries_the_runs_record_naming_the_run_and_the_player()
+    {
+        var rig = new GameOverRig(loggedIn: true);
+        rig.Run.AdFree = true;
+        rig.PlayRun(kills: 3);
+        rig.Die();
+
+        Assert.NotNull(rig.Main.Scene.Recorder?.LastRecord);
+        Assert.NotNull(rig.Account.lastLoginResult?.PlayerId);
+        var argument = rig.ArgumentOf(ServerFunctionNames.CalculateEndGame);
+        var record = RunRecordFormat.Read(Convert.FromBase64String((string)argument[ServerFunctionNames.RecordArgument]));
+
+        Assert.Equal(new RunOwner(GameOverRig.RunId, rig.Account.lastLoginResult!.PlayerId), record.Owner);
+        Assert.Equal(rig.Main.Scene.Recorder!.LastRecord!.FrameCount, record.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("not verified")]
+    [InlineData("busy twice")]
+    [InlineData("busy once")]
+    public void A_run_the_service_could_not_verify_shows_no_souls_and_a_busy_service_is_asked_once_more(string answer)
+    {
+        var rig = new GameOverRig(loggedIn: true);
+        rig.Run.AdFree = true;
+        rig.PlayRun(kills: 3);
+        rig.Die();
+        var busy = new BackendError((int)BackendErrorCode.ServiceUnavailable, nameof(BackendErrorCode.ServiceUnavailable), "try again", "try again (report)") { HttpStatus = 503, FromService = true };
+
+        if (answer == "not verified")
+        {
+            rig.PendingFunction(ServerFunctionNames.CalculateEndGame).Fail(AccountRig.Error(BackendErrorCode.RunNotVerified, "This run could not be verified: its replay shows 0 kills"));
+            rig.Main.Game.Step();
+        }
+        else
+        {
+            rig.PendingFunction(ServerFunctionNames.CalculateEndGame).Fail(busy);
+            rig.Main.Game.Step();
+            Assert.Null(rig.ShownPopUp());
+            rig.Main.Game.RunFor(GameOverManager.RetryDelaySeconds + 0.5f);
+            if (answer == "busy once")
+            {
+                rig.AnswerSouls("21");
+                rig.AnswerDrop(null);
+            }
+            else
+            {
+                rig.PendingFunction(ServerFunctionNames.CalculateEndGame).Fail(busy);
+                rig.Main.Game.Step();
+            }
+        }
+
+        Assert.True(rig.ScreenShown);
+        Assert.Equal(answer == "busy once" ? "21" : "0", rig.Screen.SoulsObtainedDisplay!.Text);
+        Assert.Equal(answer switch { "not verified" => GameOverManager.NotVerifiedText, "busy twice" => "try again (report)", _ => null }, rig.ShownPopUp());
+        Assert.Equal(answer == "not verified" ? 1 : 2, rig.Backend.Of(nameof(IBackendClient.RunServerFunction)).Count(c => c.RequestAs<(string Name, IReadOnlyDictionary<string, object>?)>().Name == ServerFunctionNames.CalculateEndGame));
     }
 }

@@ -3,6 +3,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Run;
+using Shirokage.Game.Run.Replays;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Tests.Shop;
 using Phase = Shirokage.Game.Run.GamePhaseController.Phase;
@@ -236,6 +237,36 @@ public sealed class LeaderboardScreenTests
         // A press on the bare veil clears the selection and closes the panel.
         Tap(new Vector2(540, 400));
         Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Watch_fetches_the_tapped_entrys_best_run_and_plays_it_or_says_there_is_none(bool kept)
+    {
+        OpenLoggedIn();
+        rig.Succeed(nameof(IBackendClient.GetLeaderboardAroundPlayer), AroundPlayer());
+        rig.Main.Game.RunFor(0.6f);
+        var panel = Screen.LeadDescription!;
+        Tap(UIRect.Of(Rows[4].SceneObject).ScreenRect.Center);
+
+        Tap(UIRect.Of(panel.WatchButton!.SceneObject).ScreenRect.Center);
+
+        var call = rig.Backend.Pending(nameof(IBackendClient.ReadBestRun));
+        Assert.Equal(new ReadBestRunRequest(StatisticNames.CleanScore, "P14"), call.RequestAs<ReadBestRunRequest>());
+        if (kept)
+        {
+            var record = Replays.RandomRun.Play(seed: 3, level: 1, WeaponDatabase.WeaponType.Waki, maxFrames: 90).Record!;
+            rig.Succeed(nameof(IBackendClient.ReadBestRun), new ReadBestRunAnswer(Convert.ToBase64String(RunRecordFormat.Write(record)), 5));
+            Assert.NotNull(panel.Watching);
+            Assert.Same(panel.Watching!.Session.World, rig.Main.Game.World.Guest);
+        }
+        else
+        {
+            rig.Fail(nameof(IBackendClient.ReadBestRun), BackendErrorCode.BestRunNotFound);
+            Assert.Null(panel.Watching);
+            Assert.Equal(LeaderboardUIDesc.NoRecordText, panel.WatchStatus!.Text);
+        }
     }
 
     private void Tap(Vector2 at)

@@ -17,7 +17,7 @@ public sealed class RecordFileTests
         { "header cut", ReplayFailureKind.Truncated, "cut short" },
         { "changed body", ReplayFailureKind.Damaged, "damaged" },
         { "older version", ReplayFailureKind.OtherVersion, "recorded by version 0.9.1" },
-        { "newer format", ReplayFailureKind.OtherVersion, "format 2" },
+        { "newer format", ReplayFailureKind.OtherVersion, "format 3" },
     };
 
     [Theory]
@@ -33,7 +33,7 @@ public sealed class RecordFileTests
             "header cut" => good[..6],
             "changed body" => Flip(good, good.Length - 10),
             "older version" => RunRecordFormat.Write(new RunRecord("0.9.1", Short.Value.Start, Short.Value.Frames, Short.Value.FrameCount, Short.Value.Result)),
-            _ => WithFormat(good, 2),
+            _ => WithFormat(good, (byte)(RunRecordFormat.FormatVersion + 1)),
         };
         var outcome = RunReplayer.Verify(bytes);
         Assert.Equal(expected, outcome.Failure);

@@ -24,6 +24,8 @@ public sealed class GameOverRunTicketTests
         rig.Main.Game.Step();
 
         Assert.Equal(GameOverRig.RunId, rig.ArgumentOf(ServerFunctionNames.CalculateEndGame)[ServerFunctionNames.RunIdArgument]);
+        // The drop follows the souls (it is drawn for the level the service's replay reached).
+        rig.AnswerSouls("5");
         Assert.Equal(GameOverRig.RunId, rig.ArgumentOf(ServerFunctionNames.RunDropTable)[ServerFunctionNames.RunIdArgument]);
     }
 

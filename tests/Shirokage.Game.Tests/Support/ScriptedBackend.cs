@@ -73,6 +73,7 @@ public sealed class ScriptedBackend(MainThreadDispatcher dispatcher) : IBackendC
     public void ReadTitleData(IReadOnlyList<string> keys, Action<IReadOnlyDictionary<string, string>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadTitleData), keys, onSuccess, onFailure);
     public void ReadStatistics(IReadOnlyList<string> statisticNames, Action<IReadOnlyList<StatisticValue>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadStatistics), statisticNames, onSuccess, onFailure);
     public void GetLeaderboardAroundPlayer(LeaderboardAroundPlayerRequest request, Action<LeaderboardAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(GetLeaderboardAroundPlayer), request, onSuccess, onFailure);
+    public void ReadBestRun(ReadBestRunRequest request, Action<ReadBestRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadBestRun), request, onSuccess, onFailure);
     public void RunServerFunction(string functionName, IReadOnlyDictionary<string, object>? argument, Action<string?>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(RunServerFunction), (functionName, argument), onSuccess, onFailure);
     public void StartRun(Action<StartRunAnswer>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(StartRun), null, onSuccess, onFailure);
     public void ReadCatalog(Action<IReadOnlyList<CatalogItem>>? onSuccess, Action<BackendError>? onFailure = null) => Add(nameof(ReadCatalog), null, onSuccess, onFailure);

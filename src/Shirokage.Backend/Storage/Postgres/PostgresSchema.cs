@@ -181,6 +181,20 @@ internal static class PostgresSchema
         CREATE TRIGGER operator_audit_append_only BEFORE UPDATE OR DELETE OR TRUNCATE ON operator_audit
             FOR EACH STATEMENT EXECUTE FUNCTION operator_audit_append_only();
         """,
+
+        // 5: the level each run's replay reached (its drop is drawn for it); the record of each board
+        // entry's best run, to watch it.
+        """
+        ALTER TABLE runs ADD COLUMN verified_level INTEGER NULL;
+        CREATE TABLE best_runs (
+            player_id BIGINT NOT NULL,
+            statistic TEXT NOT NULL,
+            kills INTEGER NOT NULL,
+            record BYTEA NOT NULL,
+            kept_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, statistic)
+        );
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -178,6 +178,20 @@ internal static class SqliteSchema
         CREATE TRIGGER operator_audit_no_delete BEFORE DELETE ON operator_audit
         BEGIN SELECT RAISE(ABORT, 'the operators'' audit is append-only'); END;
         """,
+
+        // 6: the level each run's replay reached (its drop is drawn for it); the record of each board
+        // entry's best run, to watch it.
+        """
+        ALTER TABLE runs ADD COLUMN verified_level INTEGER NULL;
+        CREATE TABLE best_runs (
+            player_id INTEGER NOT NULL,
+            statistic TEXT NOT NULL,
+            kills INTEGER NOT NULL,
+            record BLOB NOT NULL,
+            kept_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, statistic)
+        );
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -129,8 +129,12 @@ public static class LeaderboardLayout
         Caption(panel, "RankCaption", "RANK", new Vector2(75, -35), palette);
         var rank = MenuWidgets.Text(panel, "Rank", "", Middle, new Vector2(75, -95), new Vector2(150, 80), 60, palette.Accent, bold: true);
         arrow.RotationDegrees = 140;
+        // Under the panel: the entry's best run, fetched from the service and played in the window.
+        var watch = MenuWidgets.Button(panel, "Watch", "WATCH", Middle, new Vector2(0, -PanelSize.Y / 2 - 44), new Vector2(PanelSize.X, 64), palette.PanelInk, palette.White, 28);
+        AccentEdge(watch.SceneObject, 64, palette);
+        var status = MenuWidgets.Text(panel, "WatchStatus", "", Middle, new Vector2(0, -PanelSize.Y / 2 - 100), new Vector2(PanelSize.X, 40), 22, palette.White.WithAlpha(0.7f));
         panel.SetActive(false);
-        return panel.AddComponent(new LeaderboardUIDesc { NameText = name, WeaponText = weapon, ScoreText = score, RankText = rank, ArrowImage = arrow, ArrowTransform = arrow.Rect });
+        return panel.AddComponent(new LeaderboardUIDesc { NameText = name, WeaponText = weapon, ScoreText = score, RankText = rank, ArrowImage = arrow, ArrowTransform = arrow.Rect, WatchButton = watch, WatchStatus = status });
     }
 
     private static void Caption(SceneObject panel, string name, string text, Vector2 at, MenuPalette palette) =>

@@ -26,6 +26,15 @@ public sealed class RunRecord
     internal byte[] Frames { get; }
     public int FrameCount { get; }
 
+    /// <summary>
+    /// The service's run this record reports and the player it started it for; none for a run played
+    /// offline. The game names them when it sends the record, so a record cannot be passed off as another run's.
+    /// </summary>
+    public RunOwner? Owner { get; init; }
+
+    /// <summary>The same record naming <paramref name="owner"/>.</summary>
+    public RunRecord WithOwner(RunOwner owner) => new(GameVersion, Start, Frames, FrameCount, Result) { Owner = owner };
+
     /// <summary>The result as the game saw it when the run ended.</summary>
     public RunResult Result { get; }
 

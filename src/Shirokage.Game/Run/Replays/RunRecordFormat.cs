@@ -18,14 +18,17 @@ public static class RunRecordFormat
     /// <summary>The usual ending of a record's file name.</summary>
     public const string FileExtension = ".skrun";
 
-    /// <summary>The format this game writes and reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The format this game writes; it reads the one before too (records without an owner).</summary>
+    public const int FormatVersion = 2;
+
+    private const int FirstFormatVersion = 1;
 
     /// <summary>A body larger than this is not a run of this game (a day of play is far below it).</summary>
     public const int MaxBodyBytes = 64 * 1024 * 1024;
 
     private static readonly byte[] Marker = "SKRR"u8.ToArray();
     private const int MaxVersionBytes = 256;
+    private const int MaxOwnerBytes = 128;
 
     /// <summary>The record as file bytes.</summary>
     public static byte[] Write(RunRecord record)
@@ -37,6 +40,8 @@ public static class RunRecordFormat
         body.VarUInt((ulong)record.Frames.Length);
         body.Bytes(record.Frames);
         WriteResult(body, record.Result);
+        body.String(record.Owner?.RunId ?? string.Empty);
+        body.String(record.Owner?.PlayerId ?? string.Empty);
 
         var bodyBytes = body.Written;
         var hash = Fnv64.Start();
@@ -75,11 +80,16 @@ public static class RunRecordFormat
     /// Reads a record of this game version. A file that is not a record, cut short, damaged or from
     /// another version throws <see cref="RunRecordException"/> with the reason.
     /// </summary>
-    public static RunRecord Read(ReadOnlySpan<byte> bytes, string? expectedVersion = null)
+    /// <param name="maxBodyBytes">The largest body to unpack: a reader of records from elsewhere bounds what one may cost it.</param>
+    public static RunRecord Read(ReadOnlySpan<byte> bytes, string? expectedVersion = null, int maxBodyBytes = MaxBodyBytes)
     {
         expectedVersion ??= GameVersion.Current;
         var header = new RecordReader(bytes);
-        var (version, bodyLength, bodyHash) = ReadHeader(ref header);
+        var (version, format, bodyLength, bodyHash) = ReadHeader(ref header);
+        if (bodyLength > maxBodyBytes)
+        {
+            throw RecordReader.Damaged($"it claims {bodyLength} bytes, more than {maxBodyBytes} a run read here may hold");
+        }
         if (!string.Equals(version, expectedVersion, StringComparison.Ordinal))
         {
             throw new RunRecordException(
@@ -114,14 +124,21 @@ public static class RunRecordFormat
         var frameCount = reader.Count(int.MaxValue);
         var frames = reader.Bytes(reader.Count(MaxBodyBytes)).ToArray();
         var result = ReadResult(ref reader);
+        RunOwner? owner = null;
+        if (format >= 2)
+        {
+            var runId = reader.String(MaxOwnerBytes);
+            var playerId = reader.String(MaxOwnerBytes);
+            owner = runId.Length == 0 && playerId.Length == 0 ? null : new RunOwner(runId, playerId);
+        }
         if (!reader.AtEnd)
         {
             throw RecordReader.Damaged("bytes follow its end");
         }
-        return new RunRecord(version, start, frames, frameCount, result);
+        return new RunRecord(version, start, frames, frameCount, result) { Owner = owner };
     }
 
-    private static (string Version, int BodyLength, ulong BodyHash) ReadHeader(ref RecordReader reader)
+    private static (string Version, int Format, int BodyLength, ulong BodyHash) ReadHeader(ref RecordReader reader)
     {
         var data = reader;
         for (var i = 0; i < Marker.Length; i++)
@@ -138,7 +155,7 @@ public static class RunRecordFormat
         var format = data.Byte();
         var reserved = data.Byte();
         var version = data.String(MaxVersionBytes);
-        if (format != FormatVersion)
+        if (format is < FirstFormatVersion or > FormatVersion)
         {
             throw new RunRecordException(
                 ReplayFailureKind.OtherVersion,
@@ -158,7 +175,7 @@ public static class RunRecordFormat
         }
         var hash = data.UInt64();
         reader = data;
-        return (version, bodyLength, hash);
+        return (version, format, bodyLength, hash);
     }
 
     private static void WriteStart(RecordWriter w, RunStart start)
