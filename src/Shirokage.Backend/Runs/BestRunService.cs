@@ -1,5 +1,5 @@
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Runs;

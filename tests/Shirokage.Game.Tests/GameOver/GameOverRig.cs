@@ -7,6 +7,7 @@ using Shirokage.Game.Platform.Adverts;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Screens.PopUps;
+using Shirokage.Game.Tests.Account;
 using Shirokage.Game.Tests.Support;
 using Shirokage.Game.Tests.Play;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Http;
+using Shirokage.Backend.Services;
 using Shirokage.Backend.Metrics;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Game.Run.Replays;
