@@ -262,6 +262,9 @@ public sealed class SeveralInstancesTests
 
         // Each buyer buys one Health Up after another through the doomed instance, counting what was acknowledged.
         var acknowledged = new int[players.Count];
+        // The kill comes the moment the 24th purchase is acknowledged, with the others' purchases under way.
+        var total = 0;
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var buyers = players.Select((player, index) => Task.Run(async () =>
         {
             for (var bought = 0; bought < StartingSouls / 100; bought++)
@@ -273,6 +276,13 @@ public sealed class SeveralInstancesTests
                         return;
                     }
                     acknowledged[index]++;
+                    if (Interlocked.Increment(ref total) >= 24)
+                    {
+                        reached.TrySetResult();
+                    }
+                    // A player's pace, so purchases are still under way when the kill lands (finding the
+                    // process to kill takes a while on a busy machine).
+                    await Task.Delay(50);
                 }
                 catch (HttpRequestException)
                 {
@@ -280,10 +290,7 @@ public sealed class SeveralInstancesTests
                 }
             }
         })).ToList();
-        for (var waited = 0; acknowledged.Sum() < 24 && waited < 600; waited++)
-        {
-            await Task.Delay(10);
-        }
+        await Task.WhenAny(reached.Task, Task.Delay(TimeSpan.FromSeconds(6)));
         doomed.Kill();
         await Task.WhenAll(buyers);
 
