@@ -63,6 +63,8 @@ public sealed partial class OperatedService : IAsyncLifetime
             ("Backend:Limits:MaxConnections", Cap.ToString(CultureInfo.InvariantCulture)),
             // Every connection of the sequence comes from one address.
             ("Backend:Limits:MaxConnectionShare", "1"),
+            // The sequence reports its run with claimed figures and no record: the plausibility rule judges it.
+            ("Backend:Verification:Enabled", "false"),
         };
         if (ScaledStores.SuiteIsScaled)
         {
