@@ -75,13 +75,13 @@ public static class Rotations
         {
             return 0;
         }
-        return FloatMath.Acos(Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f)) * RadToDeg;
+        return FloatMath.Acos(Math.Clamp(Dot(a, b) / denominator, -1f, 1f)) * RadToDeg;
     }
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        var dot = MathF.Min(MathF.Abs((a.X * b.X) + (a.Y * b.Y) + (a.Z * b.Z) + (a.W * b.W)), 1f);
         return dot > 0.999999f ? 0 : FloatMath.Acos(dot) * 2f * RadToDeg;
     }
 
@@ -91,6 +91,10 @@ public static class Rotations
         var angle = Angle(from, to);
         return angle == 0 ? to : QuaternionMath.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
+
+    // Sums in a fixed order, one rounding a step: the vector types' own dot products may be fused or
+    // added in another order on another processor, and these angles steer the simulation.
+    private static float Dot(Vector3 a, Vector3 b) => (a.X * b.X) + (a.Y * b.Y) + (a.Z * b.Z);
 
     private static float Wrap(float degrees)
     {
