@@ -266,7 +266,8 @@ public sealed class LimitTests
         var afterwards = await PasswordLoginAsync(own.Client, "the right one");
 
         Assert.Equal(owner.PlayerId, ownersLogin.Ok().PlayerId);
-        Assert.True(watch.Elapsed >= delay * 16, $"the owner's login took {watch.Elapsed.TotalMilliseconds:F0} ms, not slowed by the guesses");
+        // Less a few milliseconds: the service's timer and this stopwatch do not tick together.
+        Assert.True(watch.Elapsed >= (delay * 16) - TimeSpan.FromMilliseconds(20), $"the owner's login took {watch.Elapsed.TotalMilliseconds:F1} ms, not slowed by the guesses");
         // Its success cleared the count over all addresses, and the guessers stay locked.
         afterwards.Ok();
         (await PasswordLoginAsync(guessers[0], "the right one")).Failed(BackendErrorCode.TooManyPasswordFailures);
