@@ -92,12 +92,15 @@ public sealed class SplashScreenController : Component
             World.Log.Error($"The scene '{MainSceneName}' is not registered; the splash screen has nothing to load.");
         }
         ShowBar(false);
-        if (!PreferenceKeys.AlreadyRun.ReadFlag(World.Preferences))
+        var choice = SplashLogin.AtStart(
+            PreferenceKeys.AlreadyRun.ReadFlag(World.Preferences),
+            PreferenceKeys.UsesAnotherGoogleAccount.ReadFlag(World.Preferences));
+        if (choice == SplashLoginChoice.WaitForPlayer)
         {
             return;
         }
         LoginPanel?.SetActive(false);
-        if (PreferenceKeys.UsesAnotherGoogleAccount.ReadFlag(World.Preferences))
+        if (choice == SplashLoginChoice.Google)
         {
             GoogleLogin(false);
         }

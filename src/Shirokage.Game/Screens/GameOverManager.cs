@@ -150,32 +150,29 @@ public sealed partial class GameOverManager : BaseUIManager
         var killKey = GetHighScore(Clean);
         var waveKey = GetHighWave(Clean);
         var level = GameManager._Instance?.CurrLevel ?? 0;
-        var write = new Dictionary<string, string>(StringComparer.Ordinal);
-        BeatBestKills = HighScore < EnemiesKilledNum;
-        if (BeatBestKills)
+        var update = BestValuesUpdate.After(Clean, HighScore, HighestWave, EnemiesKilledNum, level, PreferenceKeys.DeathCount.Read(preferences));
+        BeatBestKills = update.BeatKills;
+        HighScore = update.BestKills;
+        HighestWave = update.BestLevel;
+        if (update.BeatKills)
         {
-            HighScore = EnemiesKilledNum;
             preferences.SetInt(killKey, HighScore);
-            write[Clean ? PlayerDataKeys.BestKillsClean : PlayerDataKeys.BestKillsWithBuffs] = Text(HighScore);
         }
-        if (HighestWave < level)
+        if (update.BeatLevel)
         {
-            HighestWave = level;
             preferences.SetInt(waveKey, HighestWave);
-            write[Clean ? PlayerDataKeys.BestWaveClean : PlayerDataKeys.BestWaveWithBuffs] = Text(HighestWave);
         }
-        write[PlayerDataKeys.DeathCounter] = Text(PreferenceKeys.DeathCount.Read(preferences));
-        LoggedInAccount?.Backend.WritePlayerData(write);
+        LoggedInAccount?.Backend.WritePlayerData(update.PlayerData);
     }
 
     /// <summary>Counts down the eligible game overs; at zero an advert follows a second later.</summary>
     public void TryDisplayAd(GameManager run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        AdsDisplayCounter -= 1;
-        if (AdsDisplayCounter <= 0)
+        var counted = AdvertCounter.CountGameOver(AdsDisplayCounter, ShowAdAfter);
+        AdsDisplayCounter = counted.Left;
+        if (counted.AdvertDue)
         {
-            AdsDisplayCounter = ShowAdAfter;
             run.StartSequence(WaitForAd());
         }
         else
@@ -216,15 +213,8 @@ public sealed partial class GameOverManager : BaseUIManager
     public void WeaponUnlockFunc()
     {
         var table = BackendDatabase._Instance?.WeaponData.WeaponList ?? [];
-        while (WeaponUnlock < table.Count)
+        while (WeaponUnlockSequence.Next(table, ref WeaponUnlock, static record => GameManager.CreateWeapon(record.Type)?.SetUnlock() == true) is { } record)
         {
-            var record = table[WeaponUnlock];
-            var weapon = GameManager.CreateWeapon(record.Type);
-            WeaponUnlock += 1;
-            if (weapon is null || !weapon.SetUnlock())
-            {
-                continue;
-            }
             AccountManager.Instance?.SendPlayStreamEvent("player_unlock_" + record.Type, new Dictionary<string, object>
             {
                 ["NumOfPlays"] = PreferenceKeys.DeathCount.Read(World.Preferences),

@@ -263,42 +263,41 @@ public sealed partial class PaymentManager : Component, IStoreListener
             error => OnValidationFailed(open, error, announce));
     }
 
-    private void OnValidated(Open open)
-    {
-        open.InFlight = false;
-        Close(open);
-        PopUpManager.DisplayPopUp(ThanksText);
-        GameManager._Instance?.AdButton?.CheckButtonAvailable();
-        GameManager._Instance?.UpdatePlayerInventory();
-        PurchaseBlocker?.SetActive(false);
-    }
+    private void OnValidated(Open open) => Apply(open, PurchaseValidationOutcome.Granted, null);
 
-    private void OnValidationFailed(Open open, BackendError error, bool announce)
+    private void OnValidationFailed(Open open, BackendError error, bool announce) =>
+        Apply(open, PurchaseValidationOutcome.Refusal(error, announce), error);
+
+    /// <summary>Carries out what the service's answer means for the purchase; see <see cref="PurchaseValidationOutcome"/>.</summary>
+    private void Apply(Open open, PurchaseValidationOutcome outcome, BackendError? error)
     {
         open.InFlight = false;
         var product = open.Product;
-        if (!JudgedReceipt(error))
+        switch (outcome.Kind)
         {
-            World.Log.Warning($"Transaction {product.TransactionId} could not be validated ({error.ErrorName}, HTTP {error.HttpStatus?.ToString(CultureInfo.InvariantCulture) ?? "none"}); it stays open in the store and is validated again once the service answers.");
-            WatchForService();
-            if (announce)
-            {
-                PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
-            }
-            PurchaseBlocker?.SetActive(false);
-            return;
+            case PurchaseValidationKind.LeftOpen:
+                World.Log.Warning($"Transaction {product.TransactionId} could not be validated ({error?.ErrorName}, HTTP {error?.HttpStatus?.ToString(CultureInfo.InvariantCulture) ?? "none"}); it stays open in the store and is validated again once the service answers.");
+                WatchForService();
+                break;
+            case PurchaseValidationKind.RedeemedEarlier:
+                Close(open);
+                World.Log.Info($"Transaction {product.TransactionId} had been redeemed already; it is complete.");
+                break;
+            default:
+                Close(open);
+                break;
         }
-        // The service looked at the receipt and refused it: the store purchase ends here.
-        Close(open);
-        if (!announce && error.KnownCode == BackendErrorCode.ReceiptAlreadyRedeemed)
+        if (outcome.PopUpText is { } text)
         {
-            // An earlier validation was granted but its answer never arrived: the goods are there already.
-            World.Log.Info($"Transaction {product.TransactionId} had been redeemed already; it is complete.");
+            PopUpManager.DisplayPopUp(text);
+        }
+        if (outcome.Kind == PurchaseValidationKind.Granted)
+        {
+            GameManager._Instance?.AdButton?.CheckButtonAvailable();
+        }
+        if (outcome.ReadsInventory)
+        {
             GameManager._Instance?.UpdatePlayerInventory();
-        }
-        else
-        {
-            PopUpManager.DisplayPopUp(ValidationFailedPrefix + error.ErrorReport);
         }
         PurchaseBlocker?.SetActive(false);
     }
@@ -339,31 +338,6 @@ public sealed partial class PaymentManager : Component, IStoreListener
             return;
         }
         ValidateOpenPurchases();
-    }
-
-    private static readonly HashSet<BackendErrorCode> ReceiptJudgements =
-    [
-        BackendErrorCode.ReceiptSignatureInvalid,
-        BackendErrorCode.ReceiptMalformed,
-        BackendErrorCode.ReceiptAlreadyRedeemed,
-        BackendErrorCode.ProductNotForSale,
-        BackendErrorCode.PurchaseNotCompleted,
-        BackendErrorCode.ItemNotInCatalog,
-    ];
-
-    /// <summary>
-    /// A refusal in which the service judged the receipt: its own error body, not a busy (429), timed-out
-    /// (408) or failing (5xx) answer, with one of the receipt's verdicts. Anything else (no connection, a
-    /// timeout, a proxy's page, a limit, no session, no store key) leaves the purchase open.
-    /// </summary>
-    public static bool JudgedReceipt(BackendError error)
-    {
-        ArgumentNullException.ThrowIfNull(error);
-        if (!error.FromService || error.HttpStatus is 408 or 429 or >= 500)
-        {
-            return false;
-        }
-        return error.KnownCode is { } code && ReceiptJudgements.Contains(code);
     }
 
     private static string Decimal(decimal value) => value.ToString(CultureInfo.InvariantCulture);
