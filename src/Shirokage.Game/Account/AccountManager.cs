@@ -37,7 +37,7 @@ public sealed class AccountManager : Component
 
     private IBackendClient? backend;
 
-    public static AccountManager? Instance { get => RegisteredInstance<AccountManager>.Value; private set => RegisteredInstance<AccountManager>.Value = value; }
+    public static AccountManager? Instance => RegisteredInstance<AccountManager>.Value;
 
     /// <summary>Kept for the scenes; no operation reads it.</summary>
     public bool ForceOffline;
@@ -94,22 +94,16 @@ public sealed class AccountManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: true))
         {
-            World.Destroy(SceneObject);
             return;
         }
-        World.SurviveSceneLoads(SceneObject);
-        Instance = this;
         ActivateGooglePlayGames(false);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        LiveInstance.Release(this);
     }
 
     // ---- Logins ----

@@ -23,7 +23,7 @@ public sealed class AudioManager : Component
     /// <summary>The copies of one effect's source, in creation order.</summary>
     public readonly record struct AudioPoolObject(List<AudioSource> PooledObject);
 
-    public static AudioManager? Instance { get => RegisteredInstance<AudioManager>.Value; private set => RegisteredInstance<AudioManager>.Value = value; }
+    public static AudioManager? Instance => RegisteredInstance<AudioManager>.Value;
 
     /// <summary>The track now playing or fading in.</summary>
     public AudioSource? CurrentBGM;
@@ -53,13 +53,11 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: false))
         {
-            World.Destroy(SceneObject);
             return;
         }
         TransitionBGM = [];
-        Instance = this;
         SFXList = [];
         BGMList = [];
         MainMixer ??= World.Audio.Mixer;

@@ -23,7 +23,7 @@ public sealed class InputManager : Component
     /// <summary>A finger swinging back on its drag by more than this many degrees re-centres the joystick.</summary>
     public const float ReversalAngle = 165;
 
-    public static InputManager? Instance { get => RegisteredInstance<InputManager>.Value; private set => RegisteredInstance<InputManager>.Value = value; }
+    public static InputManager? Instance => RegisteredInstance<InputManager>.Value;
 
     public float SwipeMinDistance = 1;
     public Vector3 BeginLoc;
@@ -50,20 +50,15 @@ public sealed class InputManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: false, SecondInstance.RemovesItself))
         {
-            DestroySelf();
             return;
         }
-        Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        LiveInstance.Release(this);
     }
 
     protected override void OnStart() => CalculateScreenSettings();

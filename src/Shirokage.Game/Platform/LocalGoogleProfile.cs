@@ -22,17 +22,7 @@ public sealed class LocalGoogleProfile(string dataFolder, Log log)
     {
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-            var name = File.ReadAllText(path).Trim();
-            if (LooksLikeAccountName(name))
-            {
-                return name;
-            }
-            log.Warning($"The Google account kept in '{path}' is not an account name; it is set aside and chosen again.");
-            AtomicFile.KeepAside(path);
+            return CheckedFile.ReadText(path, AccountName, log, "The Google account kept", "chosen again");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -65,6 +55,12 @@ public sealed class LocalGoogleProfile(string dataFolder, Log log)
         {
             log.Warning($"The Google account kept in '{path}' could not be forgotten: {ex.Message}");
         }
+    }
+
+    private static string AccountName(string content)
+    {
+        var name = content.Trim();
+        return LooksLikeAccountName(name) ? name : throw new InvalidDataException("it is not an account name");
     }
 
     /// <summary>A rough check before the identity service's own: one '@' with text either side, no spaces.</summary>

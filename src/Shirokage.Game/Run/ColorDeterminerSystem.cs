@@ -6,7 +6,7 @@ namespace Shirokage.Game.Run;
 /// <summary>The game's palette: ink, light and the red accent.</summary>
 public sealed class ColorDeterminerSystem : Component
 {
-    public static ColorDeterminerSystem? Instance { get => RegisteredInstance<ColorDeterminerSystem>.Value; private set => RegisteredInstance<ColorDeterminerSystem>.Value = value; }
+    public static ColorDeterminerSystem? Instance => RegisteredInstance<ColorDeterminerSystem>.Value;
 
     public ColorRgba BlackColor = new(0, 0, 0, 1);
     public ColorRgba WhiteColor = new(1, 1, 1, 1);
@@ -22,12 +22,7 @@ public sealed class ColorDeterminerSystem : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
-        {
-            // The first palette stays in use; a second one removes itself.
-            DestroySelf();
-            return;
-        }
-        Instance = this;
+        // The first palette stays in use; a second one removes itself.
+        LiveInstance.Claim(this, surviveSceneLoads: false, SecondInstance.RemovesItself);
     }
 }

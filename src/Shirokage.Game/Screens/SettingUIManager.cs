@@ -26,7 +26,7 @@ public sealed class SettingUIManager : BaseUIManager
         _ => 999,
     };
 
-    public static SettingUIManager? Instance { get => RegisteredInstance<SettingUIManager>.Value; private set => RegisteredInstance<SettingUIManager>.Value = value; }
+    public static SettingUIManager? Instance => RegisteredInstance<SettingUIManager>.Value;
 
     /// <summary>An aim-assist flag that no operation reads.</summary>
     public bool PlayerAimAssist = true;
@@ -50,12 +50,10 @@ public sealed class SettingUIManager : BaseUIManager
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: false, SecondInstance.RemovesItself))
         {
-            DestroySelf();
             return;
         }
-        Instance = this;
         base.OnCreate();
         EndUI();
         FrameLimitSettings = PreferenceKeys.FPS.Read(World.Preferences);
@@ -84,10 +82,7 @@ public sealed class SettingUIManager : BaseUIManager
         {
             linkSource.LinkStateChanged -= SetGoogleLinked;
         }
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        LiveInstance.Release(this);
     }
 
     public void ShowSettings()

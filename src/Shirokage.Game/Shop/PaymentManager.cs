@@ -30,7 +30,7 @@ public sealed partial class PaymentManager : Component, IStoreListener
         public decimal localizedPrize;
     }
 
-    public static PaymentManager? Instance { get => RegisteredInstance<PaymentManager>.Value; private set => RegisteredInstance<PaymentManager>.Value = value; }
+    public static PaymentManager? Instance => RegisteredInstance<PaymentManager>.Value;
 
     /// <summary>The store layer's controller, once the store is ready.</summary>
     public static IStoreController? m_StoreController { get => RegisteredInstance<IStoreController>.Value; private set => RegisteredInstance<IStoreController>.Value = value; }
@@ -56,12 +56,10 @@ public sealed partial class PaymentManager : Component, IStoreListener
     protected override void OnCreate()
     {
         // A manager of another game (a test's earlier world) is not this game's live one.
-        if (Instance is { } live && live != this && live.World == World && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: false, sameWorldOnly: true))
         {
-            World.Destroy(SceneObject);
             return;
         }
-        Instance = this;
         // A new scene's manager sets the store up again with its own catalog and prices.
         m_StoreController = null;
         RefreshIAPItems();
@@ -73,9 +71,8 @@ public sealed partial class PaymentManager : Component, IStoreListener
     protected override void OnDestroy()
     {
         StopWatching();
-        if (Instance == this)
+        if (LiveInstance.Release(this))
         {
-            Instance = null;
             m_StoreController = null;
         }
     }

@@ -15,4 +15,11 @@ internal static class ScreenProjection
         var ndcY = local.Y / (local.Z * tan);
         return new Vector2((ndcX + 1) / 2 * width, (1 - ndcY) / 2 * height);
     }
+
+    /// <summary>The same pixel, rounded to the nearest whole one.</summary>
+    public static (int X, int Y) ToWholePixel(CameraPose pose, Vector3 world, int width, int height)
+    {
+        var pixel = ToPixel(pose, world, width, height);
+        return ((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shirokage.Desktop.Tests.Features;
 using Shirokage.Desktop.Tests.Window;
 using Shirokage.Engine;
 using Shirokage.Engine.Raylib.Hosting;
@@ -124,14 +125,14 @@ public sealed class GameWindowTests : IDisposable
         Assert.False(scene.Player.isDead);
         var pose = world.Cameras.Pose;
         // The fighter stands on the first disc in the middle of the view: white cover round it, its red sash on it.
-        var fighter = ScreenProjection.Project(pose, scene.Player.Transform.Position + new Vector3(0, 1, 0), Width, Height);
+        var fighter = ScreenProjection.ToWholePixel(pose, scene.Player.Transform.Position + new Vector3(0, 1, 0), Width, Height);
         Assert.InRange(fighter.X, 60, Width - 60);
         Assert.InRange(fighter.Y, 60, Height - 60);
         Assert.True(Count(shot, fighter, 40, static c => Screenshot.Brightness(c) > 200) > 400, "cover round the fighter");
         Assert.True(Count(shot, fighter, 20, IsAccent) > 3, "the fighter's accent");
         // The enemy: its red rim glows on the dark floor where it stands.
         var enemy = Assert.Single(run.EnemyList).ControlledPlayer!;
-        var enemyAt = ScreenProjection.Project(pose, enemy.Transform.Position, Width, Height);
+        var enemyAt = ScreenProjection.ToWholePixel(pose, enemy.Transform.Position, Width, Height);
         Assert.InRange(enemyAt.X, 0, Width - 1);
         Assert.InRange(enemyAt.Y, 0, Height - 1);
         Assert.True(Count(shot, enemyAt, 30, IsAccent) > 10, $"the enemy's rim near {enemyAt}");

@@ -33,7 +33,7 @@ public static class HouseAdvertLayout
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(palette);
-        if (HouseAdvertService.Instance is { } live && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (HouseAdvertService.Instance is { } live && LiveInstance.IsLive(live))
         {
             return live;
         }

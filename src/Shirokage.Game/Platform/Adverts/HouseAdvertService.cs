@@ -18,7 +18,7 @@ public sealed class HouseAdvertService : Component, IVideoAdvertising
     private readonly Dictionary<string, float> gainsBeforeAdvert = new(StringComparer.Ordinal);
     private float remaining;
 
-    public static HouseAdvertService? Instance { get => RegisteredInstance<HouseAdvertService>.Value; private set => RegisteredInstance<HouseAdvertService>.Value = value; }
+    public static HouseAdvertService? Instance => RegisteredInstance<HouseAdvertService>.Value;
 
     /// <summary>The advert: backdrop and content, hidden while no advert shows.</summary>
     public SceneObject? Overlay;
@@ -100,22 +100,18 @@ public sealed class HouseAdvertService : Component, IVideoAdvertising
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: true))
         {
-            World.Destroy(SceneObject);
             return;
         }
-        World.SurviveSceneLoads(SceneObject);
-        Instance = this;
         Overlay?.SetActive(false);
         CloseButton?.Clicked.AddListener(Close);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (LiveInstance.Release(this))
         {
-            Instance = null;
             if (IsShowing)
             {
                 Unmute();

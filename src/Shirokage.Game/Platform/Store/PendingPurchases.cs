@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Shirokage.Engine.Diagnostics;
-using Shirokage.Engine.Storage;
 
 namespace Shirokage.Game.Platform.Store;
 
@@ -44,28 +43,39 @@ public sealed class PendingPurchases(string storeFolder, Log log)
         {
             return purchases;
         }
-        purchases = [];
         try
         {
-            if (File.Exists(path))
-            {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-                foreach (var entry in document.RootElement.EnumerateArray())
-                {
-                    purchases.Add(new PendingPurchase(
-                        entry.GetProperty("productId").GetString() ?? throw new JsonException("productId is null"),
-                        entry.GetProperty("transactionId").GetString() ?? throw new JsonException("transactionId is null"),
-                        entry.GetProperty("receipt").GetString() ?? throw new JsonException("receipt is null")));
-                }
-            }
+            purchases = CheckedFile.ReadBytes(path, Parse, log, "The file of the store's pending purchases", "the list starts empty") ?? [];
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Set aside all the same: the next change writes the file afresh, and the purchases in it stay for a look.
             log.Error($"The store's pending purchases in '{path}' could not be read; the file is set aside: {ex.Message}");
-            purchases.Clear();
-            TryKeepAside();
+            purchases = [];
+            CheckedFile.SetAside(path, log);
         }
         return purchases;
+    }
+
+    private static List<PendingPurchase> Parse(byte[] content)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            var read = new List<PendingPurchase>();
+            foreach (var entry in document.RootElement.EnumerateArray())
+            {
+                read.Add(new PendingPurchase(
+                    entry.GetProperty("productId").GetString() ?? throw new JsonException("productId is null"),
+                    entry.GetProperty("transactionId").GetString() ?? throw new JsonException("transactionId is null"),
+                    entry.GetProperty("receipt").GetString() ?? throw new JsonException("receipt is null")));
+            }
+            return read;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
     }
 
     private void Save()
@@ -92,18 +102,6 @@ public sealed class PendingPurchases(string storeFolder, Log log)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"The store's pending purchases could not be written to '{path}': {ex.Message}");
-        }
-    }
-
-    private void TryKeepAside()
-    {
-        try
-        {
-            AtomicFile.KeepAside(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"'{path}' could not be set aside: {ex.Message}");
         }
     }
 }

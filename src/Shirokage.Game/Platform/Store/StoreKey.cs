@@ -59,27 +59,27 @@ public sealed class StoreKey : IDisposable
         var folder = FolderIn(dataFolder);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, PrivateKeyFileName);
+        if (File.Exists(path))
+        {
+            OwnerOnlyFile.Restrict(path);
+        }
+        if (CheckedFile.ReadText(path, ImportKey, log, "The store key", "a new key is made") is { } kept)
+        {
+            var loaded = new StoreKey(kept, folder);
+            try
+            {
+                loaded.WritePublicHalf();
+            }
+            catch
+            {
+                loaded.Dispose();
+                throw;
+            }
+            return loaded;
+        }
         var rsa = RSA.Create();
         try
         {
-            if (File.Exists(path))
-            {
-                try
-                {
-                    OwnerOnlyFile.Restrict(path);
-                    rsa.ImportFromPem(File.ReadAllText(path));
-                    var loaded = new StoreKey(rsa, folder);
-                    loaded.WritePublicHalf();
-                    return loaded;
-                }
-                catch (Exception ex) when (ex is ArgumentException or CryptographicException)
-                {
-                    log.Warning($"The store key in '{path}' is damaged; it is set aside and a new key is made: {ex.Message}");
-                    AtomicFile.KeepAside(path);
-                    rsa.Dispose();
-                    rsa = RSA.Create();
-                }
-            }
             rsa.KeySize = KeySizeBits;
             OwnerOnlyFile.Write(path, Encoding.ASCII.GetBytes(rsa.ExportPkcs8PrivateKeyPem()));
             var created = new StoreKey(rsa, folder);
@@ -91,6 +91,21 @@ public sealed class StoreKey : IDisposable
         {
             rsa.Dispose();
             throw;
+        }
+    }
+
+    private static RSA ImportKey(string pem)
+    {
+        var rsa = RSA.Create();
+        try
+        {
+            rsa.ImportFromPem(pem);
+            return rsa;
+        }
+        catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+        {
+            rsa.Dispose();
+            throw new InvalidDataException(ex.Message, ex);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class PopUpManager : Component
 
     public delegate void StringDelegate(string str);
 
-    public static PopUpManager? Instance { get => RegisteredInstance<PopUpManager>.Value; private set => RegisteredInstance<PopUpManager>.Value = value; }
+    public static PopUpManager? Instance => RegisteredInstance<PopUpManager>.Value;
 
     /// <summary>Message with one confirm (OK) button.</summary>
     public PopUpElement? NormalTextElement;
@@ -116,26 +116,19 @@ public sealed class PopUpManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is { } live && live != this && live.SceneObject.IsLive && !live.SceneObject.IsDestroyed)
+        if (!LiveInstance.Claim(this, surviveSceneLoads: true))
         {
-            World.Destroy(SceneObject);
             return;
         }
-        World.SurviveSceneLoads(SceneObject);
-        Instance = this;
         AllBlock?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        LiveInstance.Release(this);
     }
 
-    private static PopUpManager? Live =>
-        Instance is { } service && service.SceneObject.IsLive && !service.SceneObject.IsDestroyed ? service : null;
+    private static PopUpManager? Live => LiveInstance.IsLive(Instance) ? Instance : null;
 
     private static bool IsWanted(PopUpElement? element) => element is not null && element.CanvasAlphaTarget > 0.1f;
 
