@@ -1,3 +1,5 @@
+using Shirokage.Backend.Storage.Runs;
+
 namespace Shirokage.Backend.Storage;
 
 // Verified runs: the level each replay reached, and the record of each board entry's best run.

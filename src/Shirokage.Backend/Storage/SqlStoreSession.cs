@@ -1,4 +1,9 @@
 using System.Data.Common;
+using Shirokage.Backend.Storage.Accounts;
+using Shirokage.Backend.Storage.Economy;
+using Shirokage.Backend.Storage.Runs;
+using Shirokage.Backend.Storage.Sessions;
+using Shirokage.Backend.Storage.Statistics;
 
 namespace Shirokage.Backend.Storage;
 
