@@ -132,9 +132,13 @@ internal sealed class DesktopGame : IDisposable
     private static async Task<Uri> AddressOf(Task<GameService?> serviceStart) =>
         (await serviceStart.ConfigureAwait(false))?.Address ?? throw new InvalidOperationException("the game service could not be started");
 
-    /// <summary>Closes the line, then stops the service (waiting for a start still under way, and for its last writes).</summary>
+    /// <summary>
+    /// Lets a run's record being written finish, closes the line, then stops the service (waiting for a
+    /// start still under way, and for its last writes).
+    /// </summary>
     public void Dispose()
     {
+        replays?.WaitForSaves(TimeSpan.FromSeconds(10));
         Online?.Dispose();
         ServiceStart.GetAwaiter().GetResult()?.Dispose();
         World.Preferences.Flush();

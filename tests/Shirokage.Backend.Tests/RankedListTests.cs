@@ -1,5 +1,5 @@
 using Shirokage.Backend.Leaderboards;
-using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Statistics;
 
 namespace Shirokage.Backend.Tests;
 

@@ -3,6 +3,7 @@ using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Accounts;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Accounts;

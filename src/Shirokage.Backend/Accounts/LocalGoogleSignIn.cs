@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Accounts;
 
 namespace Shirokage.Backend.Accounts;
 
@@ -11,7 +12,7 @@ namespace Shirokage.Backend.Accounts;
 /// stored only as its hash. It trusts whoever asks, which is right for a service embedded on the
 /// player's own machine and wrong for a public one: it is switched on by a setting, off by default.
 /// </summary>
-internal sealed class LocalGoogleSignIn(IBackendStore store, TimeProvider time, TimeSpan codeLifetime) : IGoogleSignIn
+internal sealed class LocalGoogleSignIn(IDomainStore<IAccountReader, IAccountWriter> store, TimeProvider time, TimeSpan codeLifetime) : IGoogleSignIn
 {
     private const int CodeBytes = 32;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Economy;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Economy;
@@ -207,7 +208,7 @@ internal sealed class EconomyService(
             ? item
             : throw new BackendException(BackendErrorCode.ItemNotInCatalog, $"'{itemId}' is not in the title's catalog.");
 
-    private static StoredOrder Order(IStoreReader reader, Caller caller, long orderId) =>
+    private static StoredOrder Order(IEconomyReader reader, Caller caller, long orderId) =>
         reader.GetOrder(caller.PlayerId, orderId)
         ?? throw new BackendException(BackendErrorCode.OrderNotFound, "The player has no order with this id.");
 

@@ -1,4 +1,4 @@
-using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Economy;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Economy;
@@ -10,7 +10,7 @@ internal static class InventoryGrants
     /// Adds the item itself (its uses to the player's stack of a consumable, or one lasting entry
     /// otherwise) and its bundle's contents: each contained item id once per unit, and its currency.
     /// </summary>
-    public static void Grant(IStoreWriter writer, TitleConfiguration title, long playerId, CatalogEntry item, int quantity, long now)
+    public static void Grant(IEconomyWriter writer, TitleConfiguration title, long playerId, CatalogEntry item, int quantity, long now)
     {
         if (item.UsageCount is { } uses)
         {

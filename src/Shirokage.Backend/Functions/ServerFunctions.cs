@@ -8,6 +8,7 @@ using Shirokage.Backend.Metrics;
 using Shirokage.Backend.Runs;
 using Shirokage.Backend.Runs.Verification;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Runs;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Functions;

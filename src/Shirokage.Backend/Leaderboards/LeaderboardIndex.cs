@@ -1,4 +1,4 @@
-using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Statistics;
 
 namespace Shirokage.Backend.Leaderboards;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Shirokage.Backend.Storage.Statistics;
 using StackExchange.Redis;
-using Shirokage.Backend.Storage;
 
 namespace Shirokage.Backend.Leaderboards;
 

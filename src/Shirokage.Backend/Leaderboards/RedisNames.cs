@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using StackExchange.Redis;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Statistics;
 
 namespace Shirokage.Backend.Leaderboards;
 
@@ -37,14 +38,14 @@ internal sealed class RedisNames
         """);
 
     private readonly IDatabase _redis;
-    private readonly IBackendStore _store;
+    private readonly IDomainStore<IStatisticsReader, IStatisticsWriter> _store;
     private readonly ILogger _logger;
     private readonly RedisKey _versions;
     private readonly RedisKey _marker;
     private int _rebuilding;
     private volatile bool _behind;
 
-    public RedisNames(IDatabase redis, string keyPrefix, IBackendStore store, ILogger logger)
+    public RedisNames(IDatabase redis, string keyPrefix, IDomainStore<IStatisticsReader, IStatisticsWriter> store, ILogger logger)
     {
         _redis = redis;
         _store = store;

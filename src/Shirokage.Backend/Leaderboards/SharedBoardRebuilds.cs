@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Statistics;
 
 namespace Shirokage.Backend.Leaderboards;
 
@@ -10,7 +11,7 @@ internal static class SharedBoardRebuilds
     private static readonly ConcurrentDictionary<RedisBoard, byte> Running = new();
 
     /// <summary>Loads the store's rows into the board when it holds less than the store.</summary>
-    public static void CatchUp(RedisBoard board, IBackendStore store, ILogger logger)
+    public static void CatchUp(RedisBoard board, IDomainStore<IStatisticsReader, IStatisticsWriter> store, ILogger logger)
     {
         var started = Stopwatch.GetTimestamp();
         var rows = store.Read(reader => reader.ReadStatisticRows(board.StatisticName));
@@ -28,7 +29,7 @@ internal static class SharedBoardRebuilds
     }
 
     /// <summary>Starts one background catch-up of the board, unless one is running.</summary>
-    public static void Start(RedisBoard board, IBackendStore store, ILogger logger)
+    public static void Start(RedisBoard board, IDomainStore<IStatisticsReader, IStatisticsWriter> store, ILogger logger)
     {
         if (!Running.TryAdd(board, 0))
         {

@@ -4,6 +4,8 @@ using StackExchange.Redis;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Admin;
+using Shirokage.Backend.Storage.Statistics;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Leaderboards;
@@ -14,13 +16,13 @@ internal sealed class StatisticsService
     public const int MaxLeaderboardEntries = 100;
     public const int MaxStatisticsPerRead = 16;
 
-    private readonly IBackendStore _store;
+    private readonly IDomainStore<IStatisticsReader, IStatisticsWriter> _store;
     private readonly FrozenDictionary<string, IBoardRanks> _boards;
     private long _lastSeq;
 
     private readonly RedisNames? _names;
 
-    private StatisticsService(IBackendStore store, FrozenDictionary<string, IBoardRanks> boards, long lastSeq, RedisNames? names = null)
+    private StatisticsService(IDomainStore<IStatisticsReader, IStatisticsWriter> store, FrozenDictionary<string, IBoardRanks> boards, long lastSeq, RedisNames? names = null)
     {
         _store = store;
         _boards = boards;
@@ -29,7 +31,7 @@ internal sealed class StatisticsService
     }
 
     /// <summary>Builds every board of the title from the store.</summary>
-    public static StatisticsService Load(IBackendStore store, TitleConfiguration title, ILogger logger)
+    public static StatisticsService Load(IDomainStore<IStatisticsReader, IStatisticsWriter> store, TitleConfiguration title, ILogger logger)
     {
         // Each board is read on its own connection, all at once: the start waits for the largest only.
         var boards = title.Statistics.AsParallel().Select(name =>
@@ -49,7 +51,7 @@ internal sealed class StatisticsService
     /// none of it or less than the store (a restart of Redis, a write whose update never arrived),
     /// and again whenever a window finds it emptied.
     /// </summary>
-    public static StatisticsService LoadShared(IBackendStore store, TitleConfiguration title, IDatabase redis, string keyPrefix, ILogger logger)
+    public static StatisticsService LoadShared(IDomainStore<IStatisticsReader, IStatisticsWriter> store, TitleConfiguration title, IDatabase redis, string keyPrefix, ILogger logger)
     {
         var names = new RedisNames(redis, keyPrefix, store, logger);
         var boards = title.Statistics.Select(name =>
@@ -68,7 +70,7 @@ internal sealed class StatisticsService
     /// Inside the write unit that sets a display name: the boards' copy of the names follows once the
     /// unit is committed, with the change's version, so that a late copy never replaces a newer name.
     /// </summary>
-    public void DisplayNameSet(IStoreWriter writer, long playerId, string name, long version)
+    public void DisplayNameSet(IWriteUnit writer, long playerId, string name, long version)
     {
         if (_names is { } names)
         {
@@ -77,7 +79,7 @@ internal sealed class StatisticsService
     }
 
     /// <summary>Inside the write unit that clears a display name: the boards' copy follows once it is committed.</summary>
-    public void DisplayNameCleared(IStoreWriter writer, long playerId, long version)
+    public void DisplayNameCleared(IWriteUnit writer, long playerId, long version)
     {
         if (_names is { } names)
         {
@@ -92,7 +94,7 @@ internal sealed class StatisticsService
     /// Inside a write unit: removes the player's value of the statistic; the board follows once the
     /// unit is committed. Answers whether there was one.
     /// </summary>
-    public bool RemoveEntry(IStoreWriter writer, long playerId, string name)
+    public bool RemoveEntry(IAdminWriter writer, long playerId, string name)
     {
         var board = Board(name);
         if (!writer.DeleteStatistic(playerId, name))
@@ -162,7 +164,7 @@ internal sealed class StatisticsService
     /// Inside a write unit: keeps <paramref name="value"/> as the player's statistic when it beats the
     /// stored one (or there is none); the board follows once the unit is committed.
     /// </summary>
-    public void RecordBest(IStoreWriter writer, long playerId, string name, int value)
+    public void RecordBest(IStatisticsWriter writer, long playerId, string name, int value)
     {
         var board = Board(name);
         var current = writer.GetStatistic(playerId, name);

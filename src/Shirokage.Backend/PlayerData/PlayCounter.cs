@@ -1,6 +1,6 @@
 using System.Globalization;
 using Shirokage.Backend.Contracts;
-using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.PlayerData;
 
 namespace Shirokage.Backend.PlayerData;
 
@@ -13,14 +13,14 @@ internal static class PlayCounter
     public const string Key = PlayerDataKeys.DeathCounter;
 
     /// <summary>The stored count; 0 when there is none or it is not a whole number.</summary>
-    public static int Read(IStoreReader reader, long playerId)
+    public static int Read(IPlayerDataReader reader, long playerId)
     {
         var stored = reader.ReadPlayerData(playerId, [Key]);
         return stored.TryGetValue(Key, out var text) && TryParse(text, out var count) ? count : 0;
     }
 
     /// <summary>Adds one play, in the caller's unit of work.</summary>
-    public static void CountPlay(IStoreWriter writer, long playerId, long now)
+    public static void CountPlay(IPlayerDataWriter writer, long playerId, long now)
     {
         var next = Read(writer, playerId) is var current && current < int.MaxValue ? current + 1 : current;
         writer.WritePlayerData(playerId, new Dictionary<string, string>(StringComparer.Ordinal) { [Key] = Format(next) }, now);
@@ -30,7 +30,7 @@ internal static class PlayCounter
     /// The write without its count when the count would fall or is not a whole number: the game writes
     /// back the value it last read, which a run counted since may already have passed.
     /// </summary>
-    public static IReadOnlyDictionary<string, string> KeepCount(IStoreReader reader, long playerId, IReadOnlyDictionary<string, string> data)
+    public static IReadOnlyDictionary<string, string> KeepCount(IPlayerDataReader reader, long playerId, IReadOnlyDictionary<string, string> data)
     {
         if (!data.TryGetValue(Key, out var written))
         {

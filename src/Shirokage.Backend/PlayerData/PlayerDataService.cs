@@ -2,12 +2,13 @@ using System.Text.Json;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.PlayerData;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.PlayerData;
 
 /// <summary>Player data, title data and analytics events.</summary>
-internal sealed class PlayerDataService(IBackendStore store, TitleConfiguration title, TimeProvider time)
+internal sealed class PlayerDataService(IDomainStore<IPlayerDataReader, IPlayerDataWriter> store, TitleConfiguration title, TimeProvider time)
 {
     public const int MaxKeysPerRead = 100;
     public const int MaxKeysPerWrite = 16;

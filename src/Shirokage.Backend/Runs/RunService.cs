@@ -2,6 +2,7 @@ using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Runs;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Runs;
@@ -14,7 +15,7 @@ namespace Shirokage.Backend.Runs;
 /// not reported) makes that run one with buffs too. The souls runs pay one player are capped per hour
 /// over every session and run.
 /// </summary>
-internal sealed class RunService(IBackendStore store, TitleConfiguration title, TimeProvider time)
+internal sealed class RunService(IDomainStore<IRunReader, IRunWriter> store, TitleConfiguration title, TimeProvider time)
 {
     public async Task<StartRunAnswer> StartAsync(Caller caller)
     {
@@ -32,7 +33,7 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
     /// play, if any (the game uses its buffs before it starts a run, so a use after the start is for
     /// the run under way; one left open and abandoned is never reported again).
     /// </summary>
-    public static void CountConsumed(IStoreWriter writer, long playerId, CatalogEntry item, int count)
+    public static void CountConsumed(IRunWriter writer, long playerId, CatalogEntry item, int count)
     {
         if (item.UsageCount is not null)
         {
@@ -45,7 +46,7 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
     /// Inside a write unit (or a read, to check before a replay): the caller's run that may still make <paramref name="report"/>, with its
     /// seconds so far; refuses an unknown run, a run a later one replaced, and a second report.
     /// </summary>
-    public (StoredRun Run, double Seconds) Open(IStoreReader writer, Caller caller, long runId, RunReport report)
+    public (StoredRun Run, double Seconds) Open(IRunReader writer, Caller caller, long runId, RunReport report)
     {
         var run = writer.GetRun(caller.PlayerId, runId)
             ?? throw new BackendException(BackendErrorCode.RunNotFound, "The player has no run with this id; the end of a run names the run the service started.");
@@ -61,7 +62,7 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
         return (run, seconds);
     }
 
-    public void MarkReported(IStoreWriter writer, Caller caller, StoredRun run, RunReport report) =>
+    public void MarkReported(IRunWriter writer, Caller caller, StoredRun run, RunReport report) =>
         Mark(writer, caller, run, report, time.GetUtcNow().ToUnixTimeMilliseconds(), souls: 0);
 
     /// <summary>
@@ -69,7 +70,7 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
     /// <paramref name="earned"/>, as much as the player's hourly cap leaves after every run reported
     /// in the hour before (over all of the player's sessions, and on every instance, as it is counted in the store).
     /// </summary>
-    public int PayEndGame(IStoreWriter writer, Caller caller, StoredRun run, int earned)
+    public int PayEndGame(IRunWriter writer, Caller caller, StoredRun run, int earned)
     {
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var paidInTheHour = earned > 0 ? writer.SoulsPaidSince(caller.PlayerId, now - HourMilliseconds) : 0;
@@ -80,7 +81,7 @@ internal sealed class RunService(IBackendStore store, TitleConfiguration title, 
 
     private const long HourMilliseconds = 3_600_000;
 
-    private static void Mark(IStoreWriter writer, Caller caller, StoredRun run, RunReport report, long now, int souls)
+    private static void Mark(IRunWriter writer, Caller caller, StoredRun run, RunReport report, long now, int souls)
     {
         if (!writer.TryMarkRunReported(caller.PlayerId, run.Id, report, now, souls))
         {

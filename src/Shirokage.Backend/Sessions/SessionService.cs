@@ -3,6 +3,7 @@ using Microsoft.Extensions.Primitives;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Services;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Sessions;
 
 namespace Shirokage.Backend.Sessions;
 
@@ -10,13 +11,13 @@ namespace Shirokage.Backend.Sessions;
 /// Opens sessions at login and turns a call's ticket into the player it belongs to. An account keeps
 /// at most <paramref name="sessionsPerAccount"/> sessions: a login beyond them revokes the oldest.
 /// </summary>
-internal sealed class SessionService(IBackendStore store, TimeProvider time, TimeSpan lifetime, int sessionsPerAccount = int.MaxValue)
+internal sealed class SessionService(IDomainStore<ISessionReader, ISessionWriter> store, TimeProvider time, TimeSpan lifetime, int sessionsPerAccount = int.MaxValue)
 {
     /// <summary>
     /// Opens a session for the player inside the login's write unit; the secret is made outside the
     /// writer by <see cref="SessionTicket.NewSecret"/>.
     /// </summary>
-    public (SessionTicket Ticket, DateTimeOffset ExpiresAt) Open(IStoreWriter writer, long playerId, byte[] secret)
+    public (SessionTicket Ticket, DateTimeOffset ExpiresAt) Open(ISessionWriter writer, long playerId, byte[] secret)
     {
         var expiresAt = time.GetUtcNow() + lifetime;
         var sessionId = writer.CreateSession(playerId, SessionTicket.Hash(secret), expiresAt.ToUnixTimeMilliseconds());

@@ -1,32 +1,14 @@
 namespace Shirokage.Backend.Storage;
 
 /// <summary>
-/// The one storage interface of the service. The services write their rules as functions of a
-/// reader or a writer; the store decides how those run (SQLite: one writer thread with group commit;
-/// a server database: a transaction per unit). The statements behind the reader and the writer are
-/// portable SQL, so another database is another implementation of this interface, not a rewrite.
+/// The one storage interface of the service: the store of every domain at once. The services write
+/// their rules as functions of a reader or a writer; the store decides how those run (SQLite: one
+/// writer thread with group commit; a server database: a transaction per unit). The statements behind
+/// the reader and the writer are portable SQL, so another database is another implementation of this
+/// interface, not a rewrite.
 /// </summary>
-internal interface IBackendStore : IAsyncDisposable
+internal interface IBackendStore : IDomainStore<IStoreReader, IStoreWriter>, IAsyncDisposable
 {
-    /// <summary>Runs <paramref name="read"/> on a consistent snapshot of committed data.</summary>
-    T Read<T>(Func<IStoreReader, T> read);
-
-    /// <summary>
-    /// Runs a read of one statement, which is consistent by itself, so a server database can skip
-    /// the snapshot's transaction and its round trips. A second statement throws.
-    /// </summary>
-    T ReadOne<T>(Func<IStoreReader, T> read);
-
-    /// <summary>
-    /// Runs <paramref name="write"/> as one atomic unit, serialised with every other write: it sees
-    /// every write acknowledged before it, and either all of its changes are kept or none (an exception
-    /// undoes them and fails the task with that exception). A store may run a unit more than once
-    /// before one run is kept (a server database runs again a unit that lost to a concurrent one), so a
-    /// unit changes nothing but through its writer, and its after-commit actions run for the kept run
-    /// only. With <see cref="WriteDurability.Durable"/> the task completes only once the unit is on disk.
-    /// </summary>
-    Task<T> WriteAsync<T>(Func<IStoreWriter, T> write, WriteDurability durability = WriteDurability.Durable);
-
     /// <summary>Write units queued and not yet running.</summary>
     int PendingWrites { get; }
 

@@ -36,4 +36,29 @@ public sealed class RunRecordStoreTests : IDisposable
         // Every kept file is whole and readable.
         Assert.Equal(record.FrameCount, RunRecordFormat.Read(File.ReadAllBytes(kept[0].Path)).FrameCount);
     }
+
+    [Fact]
+    public void Quitting_waits_for_a_record_still_being_written()
+    {
+        var record = RandomRun.Play(seed: 4, level: 1, WeaponType.Waki, maxFrames: 30).Record!;
+        using var writing = new ManualResetEventSlim();
+        using var mayFinish = new ManualResetEventSlim();
+        // The clock is read inside the save: holding it holds the save half-way.
+        var store = new RunRecordStore(folder, new Log(), () =>
+        {
+            writing.Set();
+            mayFinish.Wait(TimeSpan.FromSeconds(30));
+            return new DateTime(2027, 1, 1, 12, 0, 0);
+        });
+
+        var save = store.SaveInBackground(record);
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(store.WaitForSaves(TimeSpan.FromMilliseconds(50)));
+        Assert.False(save.IsCompleted);
+
+        mayFinish.Set();
+        Assert.True(store.WaitForSaves(TimeSpan.FromSeconds(30)));
+        Assert.Single(store.List());
+        Assert.True(store.WaitForSaves(TimeSpan.Zero));
+    }
 }

@@ -4,7 +4,11 @@ using Microsoft.AspNetCore.Mvc.RazorPages;
 using Shirokage.Backend.Admin;
 using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Storage;
+using Shirokage.Backend.Storage.Accounts;
 using Shirokage.Backend.Storage.Admin;
+using Shirokage.Backend.Storage.Economy;
+using Shirokage.Backend.Storage.Runs;
+using Shirokage.Backend.Storage.Statistics;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.OperatorConsole.Pages;

@@ -1,3 +1,5 @@
+using Shirokage.Backend.Storage.Economy;
+
 namespace Shirokage.Backend.Storage.Admin;
 
 /// <summary>A player found by the operators' search, with the device whose id matched when one did.</summary>

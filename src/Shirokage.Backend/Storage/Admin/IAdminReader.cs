@@ -1,3 +1,6 @@
+using Shirokage.Backend.Storage.Economy;
+using Shirokage.Backend.Storage.Runs;
+
 namespace Shirokage.Backend.Storage.Admin;
 
 /// <summary>The reads of the operators' console: a player's whole record and the audit.</summary>

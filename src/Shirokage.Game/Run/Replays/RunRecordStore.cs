@@ -25,6 +25,8 @@ public sealed partial class RunRecordStore
     private readonly Log log;
     private readonly Func<DateTime> clock;
     private readonly Lock gate = new();
+    private readonly Lock pendingGate = new();
+    private readonly List<Task> pending = [];
 
     /// <param name="clock">The local date and time a record is named by.</param>
     public RunRecordStore(string folder, Log log, Func<DateTime> clock)
@@ -63,6 +65,52 @@ public sealed partial class RunRecordStore
                 return null;
             }
         }
+    }
+
+    /// <summary>
+    /// Saves the record on a worker (compressing and writing take milliseconds, too long for a frame); the
+    /// save is tracked so that <see cref="WaitForSaves"/> can keep the program from quitting under it.
+    /// </summary>
+    public Task SaveInBackground(RunRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        lock (pendingGate)
+        {
+            var save = Task.Run(() => { Save(record); });
+            pending.Add(save);
+            _ = save.ContinueWith(done => { lock (pendingGate) { pending.Remove(done); } }, TaskScheduler.Default);
+            return save;
+        }
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for the saves under way; answers whether all finished.</summary>
+    public bool WaitForSaves(TimeSpan limit)
+    {
+        Task[] saves;
+        lock (pendingGate)
+        {
+            saves = [.. pending];
+        }
+        if (saves.Length == 0)
+        {
+            return true;
+        }
+        bool finished;
+        try
+        {
+            finished = Task.WaitAll(saves, limit);
+        }
+        catch (AggregateException ex)
+        {
+            // A save that failed in a way Save does not catch has nothing left to wait for.
+            log.Warning($"A run's record could not be kept in '{Folder}': {ex.InnerException?.Message}");
+            return true;
+        }
+        if (!finished)
+        {
+            log.Warning($"A run's record was still being written to '{Folder}' when the game quit.");
+        }
+        return finished;
     }
 
     /// <summary>The kept records, newest first.</summary>

@@ -144,8 +144,7 @@ public sealed class RunRecorder : Component
         LastRecord = record;
         if (Store is { } store)
         {
-            // Compressing and writing take milliseconds: not in a frame.
-            _ = Task.Run(() => store.Save(record));
+            _ = store.SaveInBackground(record);
         }
         Finished?.Invoke(record);
     }

@@ -1,6 +1,8 @@
 using System.Data.Common;
 using System.Text;
 using Shirokage.Backend.Storage.Admin;
+using Shirokage.Backend.Storage.Economy;
+using Shirokage.Backend.Storage.Runs;
 
 namespace Shirokage.Backend.Storage;
 
