@@ -9,6 +9,7 @@ using Shirokage.Backend.Runs;
 using Shirokage.Backend.Runs.Verification;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Title;
+using Shirokage.Game.Content.Weapons;
 
 namespace Shirokage.Backend.Functions;
 
@@ -44,7 +45,7 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
         var combo = arguments.WholeNumber("HighestCombo", 0, kills);
         var timeOutside = arguments.Number("TimeOutside", 0, MaxSecondsOutside);
         var claimedClean = arguments.Boolean("Clean");
-        var weapon = arguments.OneOf("WeaponUsed", WeaponNames.All);
+        var weapon = arguments.OneOf("WeaponUsed", WeaponDefinitions.Table.TextNames);
         var recordText = arguments.OptionalText(ServerFunctionNames.RecordArgument);
         arguments.RefuseOthers();
         if (verifier is not null)
