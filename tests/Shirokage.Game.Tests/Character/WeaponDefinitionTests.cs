@@ -3,6 +3,8 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
+using Shirokage.Game.Tests.GameOver;
 using Shirokage.Game.Tests.Support;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
@@ -96,6 +98,22 @@ public sealed class WeaponDefinitionTests
         Assert.Equal(Kama.KamaType, player.CurrWeapon!.Type);
         Assert.Equal(0, arena.World.Preferences.GetInt(Kama.Rule.Key, -1));
         Assert.Equal(Kama.KamaType, GameManager.ParseWeapon("4"));
+    }
+
+    [Fact]
+    public void The_game_over_unlock_pass_announces_a_fifth_weapon_its_rule_unlocked()
+    {
+        var rig = new GameOverRig(loggedIn: false);
+        rig.Main.Game.World.FindComponent<BackendDatabase>()!.WeaponData = Kama.Table.Database();
+        rig.PlayRun(kills: Kama.Rule.KillsNeeded);
+
+        rig.Die();
+        rig.Main.Game.RunFor(1);
+
+        // Too few kills for any of the game's own weapons: the sickle, last in the table, is the one announced.
+        Assert.Equal("Kama" + GameOverManager.UnlockedSuffix, rig.ShownPopUp());
+        Assert.Equal(1, rig.Preferences.GetInt(Kama.Rule.Key, -1));
+        Assert.Equal(0, rig.Preferences.GetInt(WeaponUnlockRule.Naginata.Key, -1));
     }
 
     /// <summary>The character arena whose scene weapon table is made from the game's four weapons and the sickle.</summary>
