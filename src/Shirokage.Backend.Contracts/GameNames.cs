@@ -51,12 +51,6 @@ public static class ServerFunctionNames
     public const string RecordArgument = "Record";
 }
 
-/// <summary>The weapon names the game sends in server-function arguments and events.</summary>
-public static class WeaponNames
-{
-    public static readonly IReadOnlyList<string> All = ["Waki", "Odachi", "Naginata", "Bow"];
-}
-
 /// <summary>How the game tells catalog items apart: by item id alone, with ordinal, case-sensitive prefixes.</summary>
 public static class CatalogConventions
 {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Tests.Support;
+using Shirokage.Game.Content.Weapons;
 
 namespace Shirokage.Backend.Tests;
 
@@ -19,6 +20,22 @@ public sealed class ServerFunctionTests(TestBackend backend) : IClassFixture<Tes
         Assert.Equal("71", withBuffs.Ok().FunctionResult);
         Assert.Equal("106", clean.Ok().FunctionResult);
         Assert.Equal(500 + 71 + 106, await backend.SoulsAsync(player));
+    }
+
+    [Fact]
+    public async Task CalculateEndGame_accepts_as_the_weapon_used_every_text_of_the_games_weapon_table()
+    {
+        // Any other text is refused (the wrong arguments below): the service names no weapon of its own.
+        foreach (var weapon in WeaponDefinitions.Table.TextNames)
+        {
+            var player = await backend.NewPlayerAsync();
+            var run = await backend.StartRunAsync(player);
+            backend.Clock.Advance(TimeSpan.FromMinutes(1));
+
+            var result = await backend.RunFunctionAsync(player, "CalculateEndGame", TestBackend.EndGameArguments(run.RunId, kills: 3, combo: 1, timeOutside: 0, clean: true, weapon));
+
+            Assert.Equal("25", result.Ok().FunctionResult);
+        }
     }
 
     public static TheoryData<string, string> WrongEndGameArguments => new()

@@ -10,6 +10,7 @@ using Shirokage.Backend.Runs.Verification;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Runs;
 using Shirokage.Backend.Title;
+using Shirokage.Game.Content.Weapons;
 
 namespace Shirokage.Backend.Functions;
 
@@ -45,7 +46,7 @@ internal sealed class ServerFunctions(IBackendStore store, TitleConfiguration ti
         var combo = arguments.WholeNumber("HighestCombo", 0, kills);
         var timeOutside = arguments.Number("TimeOutside", 0, MaxSecondsOutside);
         var claimedClean = arguments.Boolean("Clean");
-        var weapon = arguments.OneOf("WeaponUsed", WeaponNames.All);
+        var weapon = arguments.OneOf("WeaponUsed", WeaponDefinitions.Table.TextNames);
         var recordText = arguments.OptionalText(ServerFunctionNames.RecordArgument);
         arguments.RefuseOthers();
         if (verifier is not null)

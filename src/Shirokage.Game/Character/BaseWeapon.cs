@@ -4,6 +4,8 @@ using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
 using Shirokage.Game.Account;
+using Shirokage.Game.Audio;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
@@ -22,6 +24,9 @@ public abstract class BaseWeapon
     public SceneObject?[] models = [];
     public float Damage = 1;
     public WeaponDatabase.WeaponType Type;
+
+    /// <summary>What the weapon is: its unlock rule, sounds and the rest; set by <see cref="GameManager.CreateWeapon"/>.</summary>
+    public WeaponDefinition? Definition;
     public List<PlayerMovement> DamagedPlayers = [];
     public float AttackDistance = 3;
     public float WindUpTime;
@@ -73,24 +78,40 @@ public abstract class BaseWeapon
 
     public virtual void CancelAttack() => OwningPlayer?.theAnim?.SetTrigger("CancelAttack");
 
-    /// <summary>Whether the player may equip this weapon.</summary>
-    public virtual bool CheckAvailable() => true;
+    /// <summary>The definition's sounds; a weapon is always made with its definition.</summary>
+    protected WeaponSounds Sounds =>
+        Definition?.Sounds ?? throw new InvalidOperationException($"The {Type} weapon was made without its definition; weapons come from GameManager.CreateWeapon.");
 
-    /// <summary>Unlocks the weapon if the run just ended met its condition; true only for a new unlock.</summary>
-    public virtual bool SetUnlock() => false;
-
-    /// <summary>Whether the rule's preference says unlocked; false without a running game.</summary>
-    protected static bool CheckUnlockRule(WeaponUnlockRule rule)
+    /// <summary>Plays one of the weapon's sounds where its owner stands; none plays nothing.</summary>
+    protected void PlayAt(PlayerMovement owner, SFX? sound)
     {
-        ArgumentNullException.ThrowIfNull(rule);
+        ArgumentNullException.ThrowIfNull(owner);
+        if (AudioManager.Instance is { } audio && sound is { } played)
+        {
+            audio.PlaySFX(played, owner.Transform.Position, 0);
+        }
+    }
+
+    /// <summary>
+    /// Whether the player may equip this weapon: always for one without an unlock rule, else when the
+    /// rule's preference says unlocked (false without a running game).
+    /// </summary>
+    public virtual bool CheckAvailable()
+    {
+        if (Definition?.Unlock is not { } rule)
+        {
+            return true;
+        }
         return GameManager._Instance is { } run && rule.IsUnlocked(run.World.Preferences);
     }
 
-    /// <summary>Applies the rule to the run that just ended, with the player's weapon in hand.</summary>
-    protected static bool ApplyUnlockRule(WeaponUnlockRule rule)
+    /// <summary>
+    /// Unlocks the weapon if the run just ended met its rule, with the player's weapon in hand; true
+    /// only for a new unlock, never for a weapon without a rule.
+    /// </summary>
+    public virtual bool SetUnlock()
     {
-        ArgumentNullException.ThrowIfNull(rule);
-        if (GameManager._Instance is not { } run)
+        if (Definition?.Unlock is not { } rule || GameManager._Instance is not { } run)
         {
             return false;
         }

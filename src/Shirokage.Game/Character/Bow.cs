@@ -3,8 +3,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
-using Shirokage.Game.Audio;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
 
@@ -89,7 +87,7 @@ public sealed class Bow : BaseWeapon
         owner.FixedUpdateMove = OverrideFixedUpdate;
         movementReplaced = true;
         owner.StartSequence(WaitForPlayerToReleaseControl());
-        AudioManager.Instance?.PlaySFX(SFX.G_Bow_Draw, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.WindUp);
         CheckMask = owner.isPlayer ? "EnemyPlayer" : "MainPlayer";
     }
 
@@ -145,7 +143,7 @@ public sealed class Bow : BaseWeapon
         var owner = OwningPlayer!;
         AttackingState -= MainAttackingState;
         owner.theAnim?.SetTrigger("BowShoot");
-        AudioManager.Instance?.PlaySFX(SFX.G_Bow_Shoot, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.Strike);
         if (TargetStands)
         {
             direction = target!.Transform.Position - owner.Transform.Position;
@@ -274,9 +272,6 @@ public sealed class Bow : BaseWeapon
     /// <summary>The weapon screen's demonstration: a draw along the facing; with no finger down the arrow leaves and hurts nobody.</summary>
     public override void PreviewWeapon() => PreviewAlongFacing();
 
-    public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Bow);
-
-    public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Bow);
 
     private AttackingStateDelegate? moveArrowStateMade;
 

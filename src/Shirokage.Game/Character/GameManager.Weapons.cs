@@ -1,24 +1,23 @@
 using Shirokage.Game.Character;
+using Shirokage.Game.Content.Weapons;
 
 namespace Shirokage.Game.Run;
 
 public sealed partial class GameManager
 {
-    /// <summary>A new, uninitialised weapon object of the type; none for a value that names no weapon.</summary>
+    /// <summary>
+    /// A new, uninitialised weapon object of the type, made from its definition in the scene's weapon table
+    /// (the game's own without one); none for a type the table does not define.
+    /// </summary>
     public static BaseWeapon? CreateWeapon(WeaponDatabase.WeaponType type)
     {
-        BaseWeapon? weapon = type switch
+        if (WeaponDefinitions.Current.Find(type) is not { } definition)
         {
-            WeaponDatabase.WeaponType.Waki => new IaiJutsu(),
-            WeaponDatabase.WeaponType.Odachi => new Odachi(),
-            WeaponDatabase.WeaponType.Naginata => new Naginata(),
-            WeaponDatabase.WeaponType.Bow => new Bow(),
-            _ => null,
-        };
-        if (weapon is not null)
-        {
-            weapon.Type = type;
+            return null;
         }
+        var weapon = definition.Create();
+        weapon.Type = type;
+        weapon.Definition = definition;
         return weapon;
     }
 }

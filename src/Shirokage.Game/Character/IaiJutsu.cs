@@ -3,8 +3,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
-using Shirokage.Game.Audio;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
 
@@ -76,7 +74,7 @@ public sealed class IaiJutsu : BaseWeapon
             anim.SetFloat("WindUpMultiplier", 1);
         }
         StartAttack(new Vector3(direction.X, 0, direction.Z));
-        AudioManager.Instance?.PlaySFX(SFX.G_Waki_Attack, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.Strike);
     }
 
     protected override void StartAttack(Vector3 direction)
@@ -184,7 +182,7 @@ public sealed class IaiJutsu : BaseWeapon
             anim.SetInteger("Weapon", 0);
             anim.SetTrigger("Attack");
         }
-        AudioManager.Instance?.PlaySFX(SFX.G_Waki_Attack, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.Strike);
     }
 
     private static void RestoreBody(PlayerMovement owner)

@@ -2,8 +2,6 @@ using System.Numerics;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
-using Shirokage.Game.Audio;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
 
@@ -63,7 +61,7 @@ public sealed class Naginata : BaseWeapon
             anim.SetTrigger("Attack");
             anim.SetFloat("WindUpMultiplier", DefaultWindUpTime / WindUpTime);
         }
-        AudioManager.Instance?.PlaySFX(SFX.G_Sheath, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.WindUp);
         owner.StartSequence(WindUpAttack(new Vector3(direction.X, 0, direction.Z)));
     }
 
@@ -82,7 +80,7 @@ public sealed class Naginata : BaseWeapon
         AttackTime = 0;
         Face(owner, direction);
         attackdirection = direction;
-        AudioManager.Instance?.PlaySFX(SFX.G_Nagi_Attack, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.Strike);
         AttackingState = MainAttackingStateState;
         DamagedPlayers.Clear();
         if (NaginataParticle is { } effect)
@@ -138,9 +136,6 @@ public sealed class Naginata : BaseWeapon
     /// <summary>The weapon screen's demonstration: the whole attack along the owner's facing, hurting nobody there.</summary>
     public override void PreviewWeapon() => PreviewAlongFacing();
 
-    public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Naginata);
-
-    public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Naginata);
 
     private AttackingStateDelegate? mainAttackingStateStateMade;
 

@@ -3,8 +3,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Physics;
 using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
-using Shirokage.Game.Audio;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
 
@@ -68,7 +66,7 @@ public sealed class Odachi : BaseWeapon
         }
         // The owner keeps its facing through the wind-up and turns only when the blade comes round.
         owner.isAttacking = true;
-        AudioManager.Instance?.PlaySFX(SFX.G_Sheath, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.WindUp);
         if (owner.theAnim is { } anim)
         {
             anim.SetInteger("Weapon", 1);
@@ -87,7 +85,7 @@ public sealed class Odachi : BaseWeapon
     protected override void StartAttack(Vector3 direction)
     {
         var owner = OwningPlayer!;
-        AudioManager.Instance?.PlaySFX(SFX.G_Odachi_Attack, owner.Transform.Position, 0);
+        PlayAt(owner, Sounds.Strike);
         Face(owner, direction);
         AttackingState = MainAttackingStateState;
         CurrAttackTime = 0;
@@ -174,9 +172,6 @@ public sealed class Odachi : BaseWeapon
     /// <summary>The weapon screen's demonstration: the whole swing, hurting nobody there.</summary>
     public override void PreviewWeapon() => PreviewAlongFacing();
 
-    public override bool CheckAvailable() => CheckUnlockRule(WeaponUnlockRule.Odachi);
-
-    public override bool SetUnlock() => ApplyUnlockRule(WeaponUnlockRule.Odachi);
 
     private AttackingStateDelegate? mainAttackingStateStateMade;
 

@@ -1,6 +1,8 @@
+using Shirokage.Backend.Contracts;
 using Shirokage.Engine.Preferences;
 using Shirokage.Game.Account;
 using Shirokage.Game.Run;
+using Shirokage.Game.Screens;
 
 namespace Shirokage.Game.Character;
 
@@ -11,13 +13,16 @@ namespace Shirokage.Game.Character;
 /// </summary>
 public sealed record WeaponUnlockRule(string Key, int KillsNeeded, IReadOnlyList<WeaponDatabase.WeaponType> QualifyingWeapons)
 {
-    public static WeaponUnlockRule Naginata { get; } = new("NagiUnlock", 11, [WeaponDatabase.WeaponType.Waki]);
+    /// <summary>The device's flag of the unlock: the preference named after the key.</summary>
+    public PreferenceKey Preference { get; } = new(Key, PreferenceKind.Flag, 0);
+
+    public static WeaponUnlockRule Naginata { get; } = new(PlayerDataKeys.NaginataUnlock, 11, [WeaponDatabase.WeaponType.Waki]);
 
     public static WeaponUnlockRule Odachi { get; } =
-        new("OdachiUnlock", 20, [WeaponDatabase.WeaponType.Waki, WeaponDatabase.WeaponType.Naginata]);
+        new(PlayerDataKeys.OdachiUnlock, 20, [WeaponDatabase.WeaponType.Waki, WeaponDatabase.WeaponType.Naginata]);
 
     public static WeaponUnlockRule Bow { get; } =
-        new("BowUnlock", 20, [WeaponDatabase.WeaponType.Odachi, WeaponDatabase.WeaponType.Naginata]);
+        new(PlayerDataKeys.BowUnlock, 20, [WeaponDatabase.WeaponType.Odachi, WeaponDatabase.WeaponType.Naginata]);
 
     public bool IsUnlocked(PreferenceStore preferences)
     {

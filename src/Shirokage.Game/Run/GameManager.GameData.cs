@@ -1,7 +1,7 @@
 using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Game.Account;
-using Shirokage.Game.Screens;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Screens.PopUps;
 using Shirokage.Game.Shop;
 
@@ -13,17 +13,12 @@ namespace Shirokage.Game.Run;
 // screen's loading bar counts; the inventory is read again whenever a screen needs fresh counts.
 public sealed partial class GameManager
 {
-    /// <summary>The player-data keys read at start-up.</summary>
-    public static IReadOnlyList<string> StartUpPlayerDataKeys { get; } =
-        [PlayerDataKeys.CurrentWeapon, PlayerDataKeys.OdachiUnlock, PlayerDataKeys.NaginataUnlock, PlayerDataKeys.BowUnlock];
-
-    /// <summary>The device's unlock flags, which the backend's replace when logged in.</summary>
-    private static readonly (string Key, PreferenceKey Local)[] Unlocks =
-    [
-        (PlayerDataKeys.OdachiUnlock, PreferenceKeys.OdachiUnlock),
-        (PlayerDataKeys.NaginataUnlock, PreferenceKeys.NagiUnlock),
-        (PlayerDataKeys.BowUnlock, PreferenceKeys.BowUnlock),
-    ];
+    /// <summary>The player-data keys read at start-up: the saved weapon, then each weapon's unlock key in weapon-table order.</summary>
+    public static IReadOnlyList<string> StartUpPlayerDataKeys(WeaponTable weapons)
+    {
+        ArgumentNullException.ThrowIfNull(weapons);
+        return [PlayerDataKeys.CurrentWeapon, .. weapons.UnlockRules.Select(static r => r.Key)];
+    }
 
     private static AccountManager? LoggedInAccount => AccountManager.Instance is { LoggedIn: true } account ? account : null;
 
@@ -33,7 +28,7 @@ public sealed partial class GameManager
         var main = _Instance ?? this;
         if (LoggedInAccount is { } account)
         {
-            account.Backend.ReadPlayerData(StartUpPlayerDataKeys, main.GetPlayerStartWeapon, main.OnPlayerDataError);
+            account.Backend.ReadPlayerData(StartUpPlayerDataKeys(WeaponDefinitions.Current), main.GetPlayerStartWeapon, main.OnPlayerDataError);
         }
         else
         {
@@ -61,37 +56,32 @@ public sealed partial class GameManager
         ArgumentNullException.ThrowIfNull(result);
         var weapon = result.TryGetValue(PlayerDataKeys.CurrentWeapon, out var text) ? ParseWeapon(text) : WeaponDatabase.WeaponType.Waki;
         var preferences = World.Preferences;
-        foreach (var (key, local) in Unlocks)
+        // The device's unlock flags, which the backend's replace: the local flag has the key's name.
+        foreach (var rule in WeaponDefinitions.Current.UnlockRules)
         {
-            local.Write(preferences, 0);
-            if (result.TryGetValue(key, out var value) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            rule.Preference.Write(preferences, 0);
+            if (result.TryGetValue(rule.Key, out var value) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
-                local.Write(preferences, number);
+                rule.Preference.Write(preferences, number);
             }
         }
         EquipStartWeapon(weapon);
         InitializeCounter += 1;
     }
 
-    /// <summary>A weapon's exact value name or its decimal number; anything else is the wakizashi.</summary>
+    /// <summary>A defined weapon's exact text or its decimal number; anything else is the wakizashi.</summary>
     public static WeaponDatabase.WeaponType ParseWeapon(string? text)
     {
         if (text is null)
         {
             return WeaponDatabase.WeaponType.Waki;
         }
+        var weapons = WeaponDefinitions.Current;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
         {
-            return Enum.IsDefined((WeaponDatabase.WeaponType)number) ? (WeaponDatabase.WeaponType)number : WeaponDatabase.WeaponType.Waki;
+            return weapons.Find((WeaponDatabase.WeaponType)number)?.Type ?? WeaponDatabase.WeaponType.Waki;
         }
-        foreach (var weapon in Enum.GetValues<WeaponDatabase.WeaponType>())
-        {
-            if (string.Equals(weapon.ToString(), text, StringComparison.Ordinal))
-            {
-                return weapon;
-            }
-        }
-        return WeaponDatabase.WeaponType.Waki;
+        return weapons.Find(text)?.Type ?? WeaponDatabase.WeaponType.Waki;
     }
 
     /// <summary>Makes the buff lists if missing, then reads the prices.</summary>

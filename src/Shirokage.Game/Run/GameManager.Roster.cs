@@ -3,7 +3,7 @@
 using System.Numerics;
 using Shirokage.Engine.Mathematics;
 using Shirokage.Game.AI;
-using Shirokage.Game.Character;
+using Shirokage.Game.Content.Weapons;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
 namespace Shirokage.Game.Run;
@@ -31,37 +31,38 @@ public sealed partial class GameManager
 
     public const float BruteHealth = 2;
 
-    /// <summary>Applies the level's schedule entry: its counts, and its introduction spawns anywhere in the arena.</summary>
+    /// <summary>Applies the level's schedule entry: its counts, and the spawns of the type it introduces anywhere in the arena.</summary>
     public void SetEnemyIntroduction()
     {
         justIntroduced.Clear();
-        if (RosterSchedule.TryGet(CurrLevel, out var entry))
+        if (RosterSchedule.TryGet(CurrLevel, out var counts))
         {
-            if (entry.BEnemies is { } b)
+            if (counts.BEnemies is { } b)
             {
                 BEnemies = b;
             }
-            if (entry.CEnemies is { } c)
+            if (counts.CEnemies is { } c)
             {
                 CEnemies = c;
             }
-            if (entry.Introduced != EnemyType.None)
+        }
+        if (Roster.ArrivingAt(CurrLevel) is { } arriving)
+        {
+            var type = arriving.Type;
+            justIntroduced.Add(type);
+            for (var i = 0; i < arriving.IntroductionSpawns; i++)
             {
-                justIntroduced.Add(entry.Introduced);
-                for (var i = 0; i < entry.Spawns; i++)
-                {
-                    var (x, z) = IntroductionPoint();
-                    CreateEnemy(x, z, entry.Introduced);
-                }
-                // The introduction spawns take the level's first slots of their category.
-                if (RosterSchedule.IsCategoryB(entry.Introduced))
-                {
-                    BCreated = entry.Spawns;
-                }
-                else
-                {
-                    CCreated = entry.Spawns;
-                }
+                var (x, z) = IntroductionPoint();
+                CreateEnemy(x, z, type);
+            }
+            // The introduction spawns take the level's first slots of their category.
+            if (RosterSchedule.IsCategoryB(type))
+            {
+                BCreated = arriving.IntroductionSpawns;
+            }
+            else
+            {
+                CCreated = arriving.IntroductionSpawns;
             }
         }
         // A skipped level makes no enemy, so its types join the pools at once.
@@ -179,17 +180,20 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Builds one enemy of the type at (locX, 1, locZ): its character, behaviour, weapon and record, registered with the run.</summary>
+    /// <summary>
+    /// Builds one enemy of the type at (locX, 1, locZ) from its definition in <see cref="Roster"/>: its
+    /// character, behaviour, weapon and record, registered with the run. A type without a definition is
+    /// refused by name.
+    /// </summary>
     public void CreateEnemy(float locX, float locZ, EnemyType type)
     {
         if (IterativeCreate)
         {
             return;
         }
-        if (!Enum.IsDefined(type) || type == EnemyType.None)
-        {
-            throw new ArgumentOutOfRangeException(nameof(type), type, "Only the eleven roster types can be built.");
-        }
+        var definition = Roster[type];
+        RequireWeapon(definition, definition.Arms.OnZero.Weapon);
+        RequireWeapon(definition, definition.Arms.OnOne.Weapon);
         var template = FindEnemyModel(type)?.prefab ?? EnemyPrefab;
         if (template is null)
         {
@@ -197,69 +201,33 @@ public sealed partial class GameManager
             return;
         }
         var character = template.Instantiate(World, new Vector3(locX, EnemySpawnHeight, locZ), Quaternion.Identity);
-        var coin = Random.Range(0, 2);
+        var arm = definition.Arms.For(Random.Range(0, 2));
         var enemyObject = character.SceneObject;
-        EnemyController behaviour;
-        WeaponType weapon;
-        switch (type)
+        var behaviour = enemyObject.AddComponent(definition.Behaviour());
+        if (arm.AttackDistance is { } reach)
         {
-            case EnemyType.PatrolA or EnemyType.PatrolB:
-                behaviour = enemyObject.AddComponent(new PatrolAI());
-                weapon = coin == 1 ? WeaponType.Naginata : WeaponType.Waki;
-                break;
-            case EnemyType.StraightA or EnemyType.StraightB:
-                behaviour = enemyObject.AddComponent(new StraightAI());
-                weapon = ChargerWeapon(behaviour, coin);
-                break;
-            case EnemyType.ZigZagA or EnemyType.ZigZagB:
-                behaviour = enemyObject.AddComponent(new ZigZagAI());
-                weapon = ChargerWeapon(behaviour, coin);
-                break;
-            case EnemyType.RogueA:
-                behaviour = enemyObject.AddComponent(new StraightAI());
-                weapon = WeaponType.Waki;
-                break;
-            case EnemyType.RogueB:
-                behaviour = enemyObject.AddComponent(new StraightAI());
-                weapon = WeaponType.Odachi;
-                break;
-            case EnemyType.RogueC:
-                behaviour = enemyObject.AddComponent(new StraightAI());
-                weapon = WeaponType.Naginata;
-                break;
-            case EnemyType.BruteA:
-                behaviour = enemyObject.AddComponent(new ZigZagAI());
-                weapon = WeaponType.Naginata;
-                MakeBrute(character);
-                break;
-            default:
-                behaviour = enemyObject.AddComponent(new StraightAI());
-                weapon = WeaponType.Odachi;
-                MakeBrute(character);
-                break;
+            behaviour.AttackDistance = reach;
+        }
+        if (definition.Brute)
+        {
+            character.MoveSpeed = BruteMoveSpeed;
+            character.Health = BruteHealth;
         }
         behaviour.ControlledPlayer = character;
-        character.InitializeWeapon(weapon, false);
+        character.InitializeWeapon(arm.Weapon, false);
         SetEnemyData(behaviour, type);
         // Analytics name the damager by its object's name.
-        enemyObject.Name = type.ToString();
+        enemyObject.Name = definition.Name;
         SetupEnemy(behaviour);
     }
 
-    private static WeaponType ChargerWeapon(EnemyController behaviour, int coin)
+    // Refused before anything is made: an enemy left without its weapon could never strike.
+    private static void RequireWeapon(EnemyDefinition definition, WeaponType weapon)
     {
-        if (coin != 1)
+        if (WeaponDefinitions.Current.Find(weapon) is null)
         {
-            return WeaponType.Waki;
+            throw new InvalidOperationException($"{definition.Name} is armed with {weapon}, which has no weapon definition.");
         }
-        behaviour.AttackDistance = OdachiChargerAttackDistance;
-        return WeaponType.Odachi;
-    }
-
-    private static void MakeBrute(PlayerMovement character)
-    {
-        character.MoveSpeed = BruteMoveSpeed;
-        character.Health = BruteHealth;
     }
 
     /// <summary>Applies the type's record (attack delay with its weapon's adjustment, running speed); without one nothing changes.</summary>
@@ -276,13 +244,7 @@ public sealed partial class GameManager
             return;
         }
         character.MoveSpeed = model.moveSpeed;
-        econ.PreAttackDelay += character.CurrWeapon?.Type switch
-        {
-            WeaponType.Waki => WakizashiDelayAdjustment,
-            WeaponType.Naginata => NaginataDelayAdjustment,
-            WeaponType.Odachi => OdachiDelayAdjustment,
-            _ => 0,
-        };
+        econ.PreAttackDelay += character.CurrWeapon?.Definition?.EnemyDelayAdjustment(this) ?? 0;
     }
 
     /// <summary>The first record of the type; later records of the same type are never used.</summary>

@@ -8,6 +8,7 @@ using Shirokage.Game.Audio;
 using Shirokage.Game.Buffs;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
+using Shirokage.Game.Content.Enemies;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
@@ -124,6 +125,9 @@ public sealed partial class GameManager : Component
     public int BCreated;
     public int CCreated;
     public List<EnemyData> enemyModels = [];
+
+    /// <summary>The enemy definitions the roster builds from: the game's own unless a scene gives another.</summary>
+    public EnemyTable Roster = EnemyRoster.Table;
 
     /// <summary>Added to the attack delay of enemies with a wakizashi.</summary>
     public float WakizashiDelayAdjustment;

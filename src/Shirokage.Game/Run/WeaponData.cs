@@ -10,7 +10,7 @@ namespace Shirokage.Game.Run;
 /// </summary>
 public sealed record WeaponData
 {
-    public required WeaponDatabase.WeaponType Type { get; init; }
+    public WeaponDatabase.WeaponType Type { get; init; }
 
     /// <summary>Templates of the weapon's visible parts; each copy's root carries a mesh renderer.</summary>
     public required IReadOnlyList<Template<MeshRenderer>> WeaponModel { get; init; }

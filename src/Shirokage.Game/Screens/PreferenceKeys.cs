@@ -1,4 +1,6 @@
 using Shirokage.Engine.Preferences;
+using Shirokage.Game.Character;
+using Shirokage.Game.Content.Weapons;
 
 namespace Shirokage.Game.Screens;
 
@@ -81,14 +83,14 @@ public static class PreferenceKeys
     /// <summary>1 = the automatic login at start uses Google sign-in instead of the device login.</summary>
     public static readonly PreferenceKey UsesAnotherGoogleAccount = new("UsesAnotherGoogleAccount", PreferenceKind.Flag, 0);
 
-    /// <summary>1 = the naginata is unlocked.</summary>
-    public static readonly PreferenceKey NagiUnlock = new("NagiUnlock", PreferenceKind.Flag, 0);
+    /// <summary>1 = the naginata is unlocked (each weapon's flag is its unlock rule's).</summary>
+    public static readonly PreferenceKey NagiUnlock = WeaponUnlockRule.Naginata.Preference;
 
     /// <summary>1 = the odachi is unlocked.</summary>
-    public static readonly PreferenceKey OdachiUnlock = new("OdachiUnlock", PreferenceKind.Flag, 0);
+    public static readonly PreferenceKey OdachiUnlock = WeaponUnlockRule.Odachi.Preference;
 
     /// <summary>1 = the bow is unlocked.</summary>
-    public static readonly PreferenceKey BowUnlock = new("BowUnlock", PreferenceKind.Flag, 0);
+    public static readonly PreferenceKey BowUnlock = WeaponUnlockRule.Bow.Preference;
 
     /// <summary>Best kill count of runs with buffs.</summary>
     public static readonly PreferenceKey HighScore = new("HighScore", PreferenceKind.Number, 0);
@@ -111,7 +113,7 @@ public static class PreferenceKeys
     /// <summary>The whole table, in one place.</summary>
     public static IReadOnlyList<PreferenceKey> All { get; } =
     [
-        Music, FPS, AlreadyRun, UsesAnotherGoogleAccount, NagiUnlock, OdachiUnlock, BowUnlock,
+        Music, FPS, AlreadyRun, UsesAnotherGoogleAccount, .. WeaponDefinitions.Table.UnlockRules.Select(static r => r.Preference),
         HighScore, CHighScore, HighWave, CHighWave, DeathCount, AdCounter,
     ];
 

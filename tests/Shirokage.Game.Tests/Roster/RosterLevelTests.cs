@@ -34,12 +34,12 @@ public sealed class RosterLevelTests
                 wrong.Add($"level {level}: {b} B and {c} C, expected {expected.B} and {expected.C}");
             }
             // A type is drawn at random only from the level after its introduction.
-            if (RosterSchedule.TryGet(level, out var entry) && entry.Introduced != EnemyType.None)
+            if (game.Run.Roster.ArrivingAt(level) is { } arriving)
             {
-                var made = game.Run.EnemyList.Count(e => RosterGame.TypeOf(e) == entry.Introduced);
-                if (made != entry.Spawns)
+                var made = game.Run.EnemyList.Count(e => RosterGame.TypeOf(e) == arriving.Type);
+                if (made != arriving.IntroductionSpawns)
                 {
-                    wrong.Add($"level {level}: {made} {entry.Introduced}, expected {entry.Spawns}");
+                    wrong.Add($"level {level}: {made} {arriving.Type}, expected {arriving.IntroductionSpawns}");
                 }
             }
         }

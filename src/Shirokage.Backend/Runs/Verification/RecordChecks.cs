@@ -24,7 +24,7 @@ internal static class RecordChecks
         {
             return VerifiedRun.Refused(VerificationRefusal.OtherRun, string.Create(CultureInfo.InvariantCulture, $"the record begins on level {record.Start.Level}, the run on level {run.StartLevel}"));
         }
-        var weapon = record.Start.Weapon.ToString();
+        var weapon = WeaponUnlocks.TextOf(record.Start.Weapon);
         if (!string.Equals(weapon, run.Weapon, StringComparison.Ordinal))
         {
             return VerifiedRun.Refused(VerificationRefusal.Weapon, $"the record is played with {weapon}, the report says {run.Weapon}");

@@ -2,7 +2,6 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Rendering.Figures;
 using Shirokage.Game.AI;
 using Shirokage.Game.Character;
-using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Content.Characters;
 
@@ -16,6 +15,9 @@ public sealed class FigureDriver : Component
 {
     /// <summary>Real seconds a struck body shows white: two or three frames.</summary>
     public const float FlashTime = 0.05f;
+
+    /// <summary>The pose's reach with nothing in hand.</summary>
+    private const float UnarmedLength = 0.9f;
 
     private PlayerMovement? character;
     private EnemyController? enemy;
@@ -34,14 +36,9 @@ public sealed class FigureDriver : Component
             return;
         }
         enemy ??= GetComponent<EnemyController>();
-        var type = character.CurrWeapon?.Type;
-        body.Grip = GripOf(type);
-        body.WeaponLength = type switch
-        {
-            WeaponDatabase.WeaponType.Odachi => 2.1f,
-            WeaponDatabase.WeaponType.Naginata => 1.95f,
-            _ => 0.9f,
-        };
+        var weapon = character.CurrWeapon?.Definition;
+        body.Grip = weapon?.Grip ?? FigureGrip.None;
+        body.WeaponLength = weapon?.HeldLength ?? UnarmedLength;
         var health = character.Health;
         if (!character.isDead && health < lastHealth)
         {
@@ -52,13 +49,4 @@ public sealed class FigureDriver : Component
         body.WarnsOfWindUp = enemy is not null;
         body.Warning = enemy is { WindingUp: true } && !character.isDead;
     }
-
-    public static FigureGrip GripOf(WeaponDatabase.WeaponType? weapon) => weapon switch
-    {
-        WeaponDatabase.WeaponType.Waki => FigureGrip.Wakizashi,
-        WeaponDatabase.WeaponType.Naginata => FigureGrip.Naginata,
-        WeaponDatabase.WeaponType.Odachi => FigureGrip.Odachi,
-        WeaponDatabase.WeaponType.Bow => FigureGrip.Bow,
-        _ => FigureGrip.None,
-    };
 }

@@ -30,22 +30,30 @@ public static class EnemyStyles
     private static readonly Mesh WideHatBand = FigureShapes.Ring(0.3f, 0.43f, 0.04f);
     private static readonly Mesh Headband = FigureShapes.Ring(0.145f, 0.175f, 0.05f);
 
-    /// <summary>The style of the type.</summary>
-    public static EnemyStyle For(EnemyType type) => type switch
-    {
-        EnemyType.PatrolA => Standard(DimStrength, PatrolHat(HatBand)),
-        EnemyType.PatrolB => Standard(BrightStrength, [.. PatrolHat(WideHatBand), Mark(FigureBone.Head, "HatKnob", FigureShapes.Sphere, new(0, 0.44f, 0), new(0.11f), FigurePaint.Glow)]),
-        EnemyType.StraightA => Standard(DimStrength, [Horn("Horn", 0, 0)]),
-        EnemyType.StraightB => Standard(BrightStrength, [Horn("LeftHorn", -0.08f, -0.4f), Horn("RightHorn", 0.08f, 0.4f), Horn("Horn", 0, 0)]),
-        EnemyType.ZigZagA => Standard(DimStrength, ShoulderBolt(0.47f, 0.55f)),
-        EnemyType.ZigZagB => Standard(BrightStrength, [.. ShoulderBolt(0.47f, 0.55f), .. ShoulderBolt(0.28f, -0.55f)]),
-        EnemyType.RogueA => Rogue(DimStrength, [Scarf("Scarf", 0, 0.65f)]),
-        EnemyType.RogueB => Rogue(BrightStrength, [Scarf("Scarf", 0, 0.85f), HeadbandMark()]),
-        EnemyType.RogueC => Rogue(BrightStrength, [Scarf("LeftTail", -0.3f, 0.9f), Scarf("RightTail", 0.3f, 0.9f), HeadbandMark()]),
-        EnemyType.BruteA => Brute(DimStrength, BruteSize, ShoulderPlates()),
-        EnemyType.BruteB => Brute(BrightStrength, BigBruteSize, [.. ShoulderPlates(), PlateSpike("LeftSpike", -1), PlateSpike("RightSpike", 1)]),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Only the eleven roster types have a style."),
-    };
+    /// <summary>The style of a type of the roster.</summary>
+    public static EnemyStyle For(EnemyType type) => EnemyRoster.Table[type].Style;
+
+    public static EnemyStyle PatrolA { get; } = Standard(DimStrength, PatrolHat(HatBand));
+
+    public static EnemyStyle PatrolB { get; } = Standard(BrightStrength, [.. PatrolHat(WideHatBand), Mark(FigureBone.Head, "HatKnob", FigureShapes.Sphere, new(0, 0.44f, 0), new(0.11f), FigurePaint.Glow)]);
+
+    public static EnemyStyle StraightA { get; } = Standard(DimStrength, [Horn("Horn", 0, 0)]);
+
+    public static EnemyStyle StraightB { get; } = Standard(BrightStrength, [Horn("LeftHorn", -0.08f, -0.4f), Horn("RightHorn", 0.08f, 0.4f), Horn("Horn", 0, 0)]);
+
+    public static EnemyStyle ZigZagA { get; } = Standard(DimStrength, ShoulderBolt(0.47f, 0.55f));
+
+    public static EnemyStyle ZigZagB { get; } = Standard(BrightStrength, [.. ShoulderBolt(0.47f, 0.55f), .. ShoulderBolt(0.28f, -0.55f)]);
+
+    public static EnemyStyle RogueA { get; } = Rogue(DimStrength, [Scarf("Scarf", 0, 0.65f)]);
+
+    public static EnemyStyle RogueB { get; } = Rogue(BrightStrength, [Scarf("Scarf", 0, 0.85f), HeadbandMark()]);
+
+    public static EnemyStyle RogueC { get; } = Rogue(BrightStrength, [Scarf("LeftTail", -0.3f, 0.9f), Scarf("RightTail", 0.3f, 0.9f), HeadbandMark()]);
+
+    public static EnemyStyle BruteA { get; } = Brute(DimStrength, BruteSize, ShoulderPlates());
+
+    public static EnemyStyle BruteB { get; } = Brute(BrightStrength, BigBruteSize, [.. ShoulderPlates(), PlateSpike("LeftSpike", -1), PlateSpike("RightSpike", 1)]);
 
     private static EnemyStyle Standard(float strength, IReadOnlyList<FigurePart> marks) =>
         new(Look(strength), Vector3.One, CharacterTemplate.BodyRadius, RimOf(strength), GlowOf(strength), strength, FigureProportions.Person, marks);

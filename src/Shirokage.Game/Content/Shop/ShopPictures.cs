@@ -3,6 +3,7 @@ using Shirokage.Engine.Rendering;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Weapons;
+using static Shirokage.Game.Content.Shop.ShopInk;
 
 namespace Shirokage.Game.Content.Shop;
 
@@ -15,14 +16,11 @@ public static class ShopPictures
 {
     private const string StrokePrefix = "Stroke";
 
-    private static readonly ColorRgba Light = new(0.94f, 0.94f, 0.94f);
-    private static readonly ColorRgba Red = new(0.86f, 0.08f, 0.1f);
-    private static readonly ColorRgba Wood = new(0.5f, 0.32f, 0.17f);
-
     /// <summary>One bar: centre and size in units of the tile's side (so 0.5 is half the tile), turn in degrees.</summary>
-    private readonly record struct Stroke(float X, float Y, float Width, float Height, float Degrees, ColorRgba Color);
+    public readonly record struct Stroke(float X, float Y, float Width, float Height, float Degrees, ColorRgba Color);
 
-    private static readonly Dictionary<string, Stroke[]> Strokes = new(StringComparer.Ordinal)
+    // The buffs' pictures, then each weapon's from its definition.
+    private static readonly Dictionary<string, IReadOnlyList<Stroke>> Strokes = WithWeapons(new(StringComparer.Ordinal)
     {
         [BuffContent.HealthUpPicture] = [new(0, 0, 0.56f, 0.16f, 0, Red), new(0, 0, 0.16f, 0.56f, 0, Red)],
         [BuffContent.DoubleDamagePicture] =
@@ -40,15 +38,16 @@ public static class ShopPictures
             new(-0.14f, 0.09f, 0.3f, 0.09f, -45, Light), new(-0.14f, -0.09f, 0.3f, 0.09f, 45, Light),
             new(0.12f, 0.09f, 0.3f, 0.09f, -45, Red), new(0.12f, -0.09f, 0.3f, 0.09f, 45, Red),
         ],
-        [WeaponContent.WakizashiPicture] = [new(0.06f, 0.06f, 0.5f, 0.07f, 45, Light), new(-0.22f, -0.22f, 0.2f, 0.09f, 45, Red), new(-0.13f, -0.13f, 0.04f, 0.2f, 45, Light)],
-        [WeaponContent.OdachiPicture] = [new(0.08f, 0.08f, 0.86f, 0.07f, 45, Light), new(-0.3f, -0.3f, 0.26f, 0.09f, 45, Red), new(-0.19f, -0.19f, 0.04f, 0.22f, 45, Light)],
-        [WeaponContent.NaginataPicture] = [new(-0.06f, -0.06f, 0.86f, 0.05f, 45, Wood), new(0.27f, 0.27f, 0.3f, 0.08f, 45, Light), new(0.13f, 0.13f, 0.06f, 0.09f, 45, Red)],
-        [WeaponContent.BowPicture] =
-        [
-            new(-0.1f, 0.2f, 0.42f, 0.06f, 62, Light), new(-0.1f, -0.2f, 0.42f, 0.06f, -62, Light),
-            new(0.08f, 0, 0.025f, 0.8f, 0, Light), new(0, 0, 0.5f, 0.03f, 0, Red),
-        ],
-    };
+    });
+
+    private static Dictionary<string, IReadOnlyList<Stroke>> WithWeapons(Dictionary<string, IReadOnlyList<Stroke>> strokes)
+    {
+        foreach (var weapon in WeaponDefinitions.Table.All)
+        {
+            strokes.Add(weapon.Picture.Id, weapon.Picture.Strokes);
+        }
+        return strokes;
+    }
 
     /// <summary>Whether the id is one of the pictures drawn here.</summary>
     public static bool Draws(string? pictureId) => pictureId is not null && Strokes.ContainsKey(pictureId);
@@ -73,7 +72,7 @@ public static class ShopPictures
         }
         tile.PictureId = null;
         var side = tile.Rect.SizeDelta.X;
-        for (var i = 0; i < strokes.Length; i++)
+        for (var i = 0; i < strokes.Count; i++)
         {
             var s = strokes[i];
             var rect = UIRect.CreateChild(owner, StrokePrefix + i, new Vector2(s.X, s.Y) * side, new Vector2(s.Width, s.Height) * side);

@@ -8,18 +8,13 @@ using Shirokage.Game.Run;
 namespace Shirokage.Game.Content.Weapons;
 
 /// <summary>
-/// The weapon table, in the order the weapon screen lists the weapons. Every model is put together
+/// The weapons' records of the scene's weapon table, made from their definitions (<see
+/// cref="WeaponDefinitions"/>). Every model is put together
 /// from engine meshes: a lacquered grip, a guard and a bright steel blade, so each weapon reads from
 /// above by its length and shape alone.
 /// </summary>
 public static class WeaponContent
 {
-    /// <summary>Picture ids of the weapon screen.</summary>
-    public const string WakizashiPicture = "weapon.waki";
-    public const string OdachiPicture = "weapon.odachi";
-    public const string NaginataPicture = "weapon.naginata";
-    public const string BowPicture = "weapon.bow";
-
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
     // Mid-grey steel with a faint sheen: it reads both on the white cover and on the dark floor.
@@ -31,51 +26,43 @@ public static class WeaponContent
 
     private static Material Wood() => new("Wood", new ColorRgba(0.35f, 0.2f, 0.1f));
 
-    public static WeaponDatabase Build() => new()
+    /// <summary>The scene's weapon table, from the weapon definitions (the game's own by default).</summary>
+    public static WeaponDatabase Build(WeaponTable? table = null) => (table ?? WeaponDefinitions.Table).Database();
+
+    public static WeaponData WakizashiRecord() => new()
     {
-        WeaponList =
-        [
-            new WeaponData
-            {
-                Type = WeaponDatabase.WeaponType.Waki,
-                WeaponModel = [Sword("Wakizashi", gripLength: 0.24f, bladeLength: 0.75f, bladeWidth: 0.085f, curve: 0.04f)],
-                WeaponSocket = [CharacterSockets.RightHand],
-                UIImage = WakizashiPicture,
-                Name = "Wakizashi",
-                Description = "A short blade for the quick draw. Release to dash forward and cut every enemy in your path.",
-                UnlockDescription = "Always at hand.",
-            },
-            new WeaponData
-            {
-                Type = WeaponDatabase.WeaponType.Odachi,
-                WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.75f, bladeWidth: 0.1f, curve: 0.1f), WeaponEffects.OdachiSlash()],
-                WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
-                UIImage = OdachiPicture,
-                Name = "Odachi",
-                Description = "A great two-handed sword. A short wind-up, then one wide sweep from behind your right round to your left that cuts every enemy close by.",
-                UnlockDescription = "Kill 20 enemies in one run with the Wakizashi or the Naginata.",
-            },
-            new WeaponData
-            {
-                Type = WeaponDatabase.WeaponType.Naginata,
-                WeaponModel = [Naginata(), WeaponEffects.NaginataThrust()],
-                WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
-                UIImage = NaginataPicture,
-                Name = "Naginata",
-                Description = "A curved blade on a long shaft. Release to thrust far ahead and pierce every enemy in line.",
-                UnlockDescription = "Kill more than 10 enemies in one run with the Wakizashi.",
-            },
-            new WeaponData
-            {
-                Type = WeaponDatabase.WeaponType.Bow,
-                WeaponModel = [Bow(), Arrow()],
-                WeaponSocket = [CharacterSockets.LeftHand],
-                UIImage = BowPicture,
-                Name = "Bow",
-                Description = "Release to draw and walk slowly while you aim; the arrow flies when no finger is down and stops in the first enemy it strikes.",
-                UnlockDescription = "Kill 20 enemies in one run with the Odachi or the Naginata.",
-            },
-        ],
+        WeaponModel = [Sword("Wakizashi", gripLength: 0.24f, bladeLength: 0.75f, bladeWidth: 0.085f, curve: 0.04f)],
+        WeaponSocket = [CharacterSockets.RightHand],
+        Name = "Wakizashi",
+        Description = "A short blade for the quick draw. Release to dash forward and cut every enemy in your path.",
+        UnlockDescription = "Always at hand.",
+    };
+
+    public static WeaponData OdachiRecord() => new()
+    {
+        WeaponModel = [Sword("Odachi", gripLength: 0.4f, bladeLength: 1.75f, bladeWidth: 0.1f, curve: 0.1f), WeaponEffects.OdachiSlash()],
+        WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
+        Name = "Odachi",
+        Description = "A great two-handed sword. A short wind-up, then one wide sweep from behind your right round to your left that cuts every enemy close by.",
+        UnlockDescription = "Kill 20 enemies in one run with the Wakizashi or the Naginata.",
+    };
+
+    public static WeaponData NaginataRecord() => new()
+    {
+        WeaponModel = [Naginata(), WeaponEffects.NaginataThrust()],
+        WeaponSocket = [CharacterSockets.RightHand, BaseWeapon.RootSocket],
+        Name = "Naginata",
+        Description = "A curved blade on a long shaft. Release to thrust far ahead and pierce every enemy in line.",
+        UnlockDescription = "Kill more than 10 enemies in one run with the Wakizashi.",
+    };
+
+    public static WeaponData BowRecord() => new()
+    {
+        WeaponModel = [Bow(), Arrow()],
+        WeaponSocket = [CharacterSockets.LeftHand],
+        Name = "Bow",
+        Description = "Release to draw and walk slowly while you aim; the arrow flies when no finger is down and stops in the first enemy it strikes.",
+        UnlockDescription = "Kill 20 enemies in one run with the Odachi or the Naginata.",
     };
 
     /// <summary>Grip along -z behind the hand, a round guard, the blade forward along +z.</summary>
