@@ -33,15 +33,9 @@ public sealed record DeviceInfo(string UniqueIdentifier, string Model, string Op
         var path = Path.Combine(dataFolder, IdentifierFileName);
         try
         {
-            if (File.Exists(path))
+            if (CheckedFile.ReadText(path, CheckIdentifier, log, "The device identifier", "a new one is made") is { } stored)
             {
-                var stored = File.ReadAllText(path).Trim();
-                if (IsIdentifier(stored))
-                {
-                    return stored;
-                }
-                log.Warning($"The device identifier in '{path}' is damaged; a new one is made.");
-                AtomicFile.KeepAside(path);
+                return stored;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -60,7 +54,11 @@ public sealed record DeviceInfo(string UniqueIdentifier, string Model, string Op
         return identifier;
     }
 
-    private static bool IsIdentifier(string text) => text.Length == 32 && text.All(Uri.IsHexDigit);
+    private static string CheckIdentifier(string text)
+    {
+        var stored = text.Trim();
+        return stored.Length == 32 && stored.All(Uri.IsHexDigit) ? stored : throw new InvalidDataException("it is not 32 hexadecimal digits");
+    }
 
     /// <summary>The maker and product name the firmware reports, else a plain description of the machine.</summary>
     private static string DescribeModel()

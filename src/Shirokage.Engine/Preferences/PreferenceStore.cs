@@ -11,7 +11,7 @@ namespace Shirokage.Engine.Preferences;
 /// closing or killing the game never loses it. The game writes a handful of values per run, so
 /// writing each one costs nothing noticeable; a write that does not change the value writes nothing.
 /// A corrupt or unreadable file starts the store from defaults, is kept aside under another name and
-/// is reported in the log.
+/// is reported in the log (<see cref="CheckedFile"/>).
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -141,39 +141,20 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath!;
-        byte[] content;
         try
         {
-            if (!File.Exists(path))
+            if (CheckedFile.ReadBytes(path, Parse, log, "The preferences", "the game starts from defaults") is { } read)
             {
-                return;
+                foreach (var (key, value) in read)
+                {
+                    values[key] = value;
+                }
             }
-            content = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Preferences in '{path}' could not be read ({ex.Message}); starting from defaults.");
-            SetAside(path);
-            return;
-        }
-        if (!TryParse(content, values))
-        {
-            values.Clear();
-            log.Warning($"Preferences in '{path}' are damaged; starting from defaults.");
-            SetAside(path);
-        }
-    }
-
-    private void SetAside(string path)
-    {
-        try
-        {
-            var kept = AtomicFile.KeepAside(path);
-            log.Warning($"The damaged preferences file was kept as '{kept}'.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"The damaged preferences file '{path}' could not be moved aside: {ex.Message}");
+            CheckedFile.SetAside(path, log);
         }
     }
 
@@ -181,37 +162,38 @@ public sealed class PreferenceStore
     /// Reads a JSON object of whole numbers; anything else means the file is damaged. A byte-order mark
     /// (left by an editor) is no damage: UTF-8's is skipped and UTF-16 text is decoded first.
     /// </summary>
-    private static bool TryParse(byte[] content, Dictionary<string, int> into)
+    private static Dictionary<string, int> Parse(byte[] content)
     {
         try
         {
             using var document = ParseDocument(content);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return false;
+                throw new InvalidDataException("it is not a JSON object");
             }
+            var read = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                 {
-                    return false;
+                    throw new InvalidDataException($"'{property.Name}' is not a whole number");
                 }
-                into[property.Name] = value;
+                read[property.Name] = value;
             }
-            return true;
+            return read;
         }
-        catch (JsonException)
+        catch (JsonException ex)
         {
-            return false;
+            throw new InvalidDataException(ex.Message, ex);
         }
-        catch (InvalidOperationException)
+        catch (InvalidOperationException ex)
         {
             // A key or value that is not valid UTF-8 cannot become text.
-            return false;
+            throw new InvalidDataException(ex.Message, ex);
         }
-        catch (DecoderFallbackException)
+        catch (DecoderFallbackException ex)
         {
-            return false;
+            throw new InvalidDataException(ex.Message, ex);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Shirokage.Engine.Diagnostics;
+using Shirokage.Engine.Storage;
 
 namespace Shirokage.Game.Platform.Store;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using Shirokage.Engine.Core;
 
-namespace Shirokage.Game;
+namespace Shirokage.Engine.Core;
 
 /// <summary>What a later instance of a one-instance class does when it finds the first still live.</summary>
 public enum SecondInstance

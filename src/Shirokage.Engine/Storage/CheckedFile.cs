@@ -1,7 +1,6 @@
 using Shirokage.Engine.Diagnostics;
-using Shirokage.Engine.Storage;
 
-namespace Shirokage.Game.Platform;
+namespace Shirokage.Engine.Storage;
 
 /// <summary>
 /// Reads back a small file the game keeps in the user's data folder and checks it. A missing file answers

@@ -4,14 +4,14 @@ using Shirokage.Game.Platform.Store;
 
 namespace Shirokage.Game.Tests.UserFiles;
 
-/// <summary>The small files of the user's data folder that the game reads back, each checked the same way.</summary>
-public sealed class CheckedFileTests : IDisposable
+/// <summary>The small files of the user's data folder that the game reads back, each checked the same way (the engine's <c>CheckedFile</c>).</summary>
+public sealed class CheckedFileReaderTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("shirokage-files-").FullName;
     private readonly MemoryLogSink lines = new();
     private readonly Log log = new();
 
-    public CheckedFileTests() => log.AddSink(lines);
+    public CheckedFileReaderTests() => log.AddSink(lines);
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -49,20 +49,5 @@ public sealed class CheckedFileTests : IDisposable
 
         Assert.Equal(damaged, File.ReadAllText(path + ".corrupt"));
         Assert.Contains(lines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{path}' is damaged", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_missing_file_answers_nothing_and_a_sound_one_its_checked_content_untouched()
-    {
-        var path = Path.Combine(folder, "kept.txt");
-        static string Check(string text) => text.Trim() is { Length: > 0 } line ? line : throw new InvalidDataException("empty");
-
-        Assert.Null(CheckedFile.ReadText(path, Check, log, "The line", "none is used"));
-        Assert.False(File.Exists(path));
-
-        File.WriteAllText(path, " kept \n");
-        Assert.Equal("kept", CheckedFile.ReadText(path, Check, log, "The line", "none is used"));
-        Assert.Equal(" kept \n", File.ReadAllText(path));
-        Assert.Empty(lines.Lines);
     }
 }
