@@ -7,6 +7,7 @@ using Shirokage.Engine.Rendering;
 using Shirokage.Engine.Sequences;
 using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 
 namespace Shirokage.Game.Character;
@@ -284,7 +285,7 @@ public sealed class PlayerMovement : Component
         {
             ["WaveBeingDamaged"] = GameManager._Instance?.CurrLevel ?? 0,
             ["Damager"] = damager?.SceneObject.Name ?? string.Empty,
-            ["DamagerWeapon"] = damager?.CurrWeapon?.Type.ToString() ?? string.Empty,
+            ["DamagerWeapon"] = damager?.CurrWeapon is { } weapon ? WeaponDefinitions.Current.TextOrNumber(weapon.Type) : string.Empty,
         };
         account.SendPlayStreamEvent("player_gameplay_damaged", body);
     }

@@ -3,6 +3,7 @@ using Shirokage.Engine.Rendering;
 using Shirokage.Game.Account;
 using Shirokage.Game.Audio;
 using Shirokage.Game.Buffs;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
 
@@ -154,7 +155,7 @@ public sealed class GamePhaseController : Component
         AccountManager.Instance?.SendPlayStreamEvent("player_start_playing", new Dictionary<string, object>
         {
             ["UsedBuffs"] = usedBuffs,
-            ["playerWeapon"] = weapon.ToString(),
+            ["playerWeapon"] = WeaponDefinitions.Current.TextOrNumber(weapon),
         });
     }
 }

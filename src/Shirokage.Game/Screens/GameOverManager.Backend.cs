@@ -3,6 +3,7 @@
 using System.Globalization;
 using Shirokage.Backend.Contracts;
 using Shirokage.Game.Account;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Run.Replays;
 using Shirokage.Engine.Core;
@@ -71,7 +72,7 @@ public sealed partial class GameOverManager
             ["HighestCombo"] = MaxCombo,
             ["TimeOutside"] = BoldnessNum,
             ["Clean"] = clean,
-            ["WeaponUsed"] = weapon,
+            ["WeaponUsed"] = WeaponDefinitions.Current.TextOrNumber(weapon),
         };
         var recorder = World.FindComponent<RunRecorder>(includeInactive: true);
         // On the run, as the screen's wait is: this screen's object is still hidden.
@@ -209,7 +210,7 @@ public sealed partial class GameOverManager
             ["HighestKill"] = HighScore,
             ["CurrentKill"] = EnemiesKilledNum,
             ["EnemiesLeft"] = run.EnemyList.Count,
-            ["WeaponUsed"] = weapon,
+            ["WeaponUsed"] = WeaponDefinitions.Current.TextOrNumber(weapon),
             ["OnHiddenArea"] = character is not null && run.CheckPositionHidden(character.Transform.Position),
             ["IsPlayerAttacking"] = PlayerAttackingOnDeath,
             ["CurrentPlaytime"] = run.GameplayTime,

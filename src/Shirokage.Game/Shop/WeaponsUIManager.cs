@@ -3,6 +3,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 
@@ -113,7 +114,7 @@ public sealed class WeaponsUIManager : BaseUIManager
         LastKnownWeaponUsed = CurrentWeapon;
         if (AccountManager.Instance is { LoggedIn: true } account)
         {
-            account.Backend.WritePlayerData(new Dictionary<string, string> { [PlayerDataKeys.CurrentWeapon] = LastKnownWeaponUsed.ToString() });
+            account.Backend.WritePlayerData(new Dictionary<string, string> { [PlayerDataKeys.CurrentWeapon] = WeaponDefinitions.Current.TextOrNumber(LastKnownWeaponUsed) });
         }
     }
 

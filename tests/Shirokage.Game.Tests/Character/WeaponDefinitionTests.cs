@@ -116,6 +116,33 @@ public sealed class WeaponDefinitionTests
         Assert.Equal(0, rig.Preferences.GetInt(WeaponUnlockRule.Naginata.Key, -1));
     }
 
+    [Fact]
+    public void A_fifth_weapon_is_named_by_its_text_in_the_hit_event_the_run_report_and_the_death_event()
+    {
+        var arena = ArenaWithKama();
+        var player = arena.SpawnPlayer(WeaponType.Waki);
+        player.MaxHealth = 3;
+        player.ResetPlayer();
+        var enemy = arena.SpawnEnemy(Kama.KamaType, new Vector3(1, 0, 0));
+        var backend = arena.LogIn();
+
+        enemy.Attack(-Vector3.UnitX, player);
+        arena.RunFor(0.2f);
+
+        var (_, hit) = Assert.Single(backend.Events, static e => e.Name == "player_gameplay_damaged");
+        Assert.Equal("Kama", hit!["DamagerWeapon"]);
+
+        var rig = new GameOverRig(loggedIn: true);
+        rig.Main.Game.World.FindComponent<BackendDatabase>()!.WeaponData = Kama.Table.Database();
+        rig.PlayRun(kills: 2);
+        rig.Main.Scene.Player.InitializeWeapon(Kama.KamaType, false);
+        rig.Die();
+        rig.Main.Game.RunFor(1);
+
+        Assert.Equal("Kama", rig.ArgumentOf(ServerFunctionNames.CalculateEndGame)["WeaponUsed"]);
+        Assert.Equal("Kama", rig.Events().Single(static e => e.Name == "player_died_at_gameplay").Body!["WeaponUsed"]);
+    }
+
     /// <summary>The character arena whose scene weapon table is made from the game's four weapons and the sickle.</summary>
     private static CharacterArena ArenaWithKama()
     {

@@ -104,7 +104,7 @@ public sealed class GameOverTests
         Assert.Equal(1, revive.BuffCount);
         Assert.Equal(1, rig.Adverts.AdvertsShown);
         var argument = rig.ArgumentOf(ServerFunctionNames.CalculateEndGame);
-        Assert.Equal((6, 3, true, WeaponDatabase.WeaponType.Waki), ((int)argument["EnemiesKilled"], (int)argument["HighestCombo"], (bool)argument["Clean"], (WeaponDatabase.WeaponType)argument["WeaponUsed"]));
+        Assert.Equal((6, 3, true, "Waki"), ((int)argument["EnemiesKilled"], (int)argument["HighestCombo"], (bool)argument["Clean"], (string)argument["WeaponUsed"]));
         Assert.Equal(3, (int)rig.ArgumentOf(ServerFunctionNames.RunDropTable)["WaveNum"]);
         Assert.Equal(GameOverRig.RunId, argument[ServerFunctionNames.RunIdArgument]);
         Assert.Equal(GameOverRig.RunId, rig.ArgumentOf(ServerFunctionNames.RunDropTable)[ServerFunctionNames.RunIdArgument]);
@@ -249,7 +249,7 @@ public sealed class GameOverTests
         Assert.Equal(0, (int)body["EnemiesLeft"]);
         Assert.Equal($"{BuffCatalogIds.HealthUp}||{BuffCatalogIds.Revive}||", body["UsedBuffs"]);
         Assert.True((bool)body["IsPlayerAttacking"]);
-        Assert.Equal(WeaponDatabase.WeaponType.Waki, body["WeaponUsed"]);
+        Assert.Equal("Waki", body["WeaponUsed"]);
     }
 
     [Fact]

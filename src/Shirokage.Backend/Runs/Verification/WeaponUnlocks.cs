@@ -33,5 +33,5 @@ internal static class WeaponUnlocks
         Weapons.UnlockRules.Where(r => kills >= r.KillsNeeded && r.QualifyingWeapons.Contains(weapon)).Select(static r => r.Key);
 
     /// <summary>The text of the weapon a record was played with, as run reports name it.</summary>
-    public static string TextOf(WeaponType weapon) => Weapons.Find(weapon)?.TextName ?? weapon.ToString();
+    public static string TextOf(WeaponType weapon) => Weapons.TextOrNumber(weapon);
 }

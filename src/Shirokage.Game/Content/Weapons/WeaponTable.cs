@@ -79,6 +79,12 @@ public sealed class WeaponTable
     public string TextOf(WeaponType type) =>
         Find(type)?.TextName ?? throw new ArgumentOutOfRangeException(nameof(type), type, $"No weapon definition for {type}.");
 
+    /// <summary>
+    /// The weapon's text as events and reports name it: its definition's, or the value's number when the
+    /// table has none (an event never fails over the name of a weapon).
+    /// </summary>
+    public string TextOrNumber(WeaponType type) => Find(type)?.TextName ?? type.ToString();
+
     /// <summary>The scene's weapon table: one record per definition, its type and picture set from the definition.</summary>
     public WeaponDatabase Database() => new()
     {
