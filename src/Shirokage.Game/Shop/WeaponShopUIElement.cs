@@ -67,10 +67,13 @@ public sealed class WeaponShopUIElement : ToggleUIElement
         SetAvailable();
     }
 
-    /// <summary>Shows the description or the unlock hint, and lets the toggle be switched on only while the weapon is unlocked.</summary>
+    /// <summary>
+    /// Shows the description or the unlock hint, and lets the toggle be switched on only while the weapon is
+    /// unlocked: by its definition's rule, or from the start for a weapon without one.
+    /// </summary>
     public void SetAvailable()
     {
-        Available = theWeapon is WeaponDatabase.WeaponType.Waki || GameManager.CreateWeapon(theWeapon) is { } weapon && weapon.CheckAvailable();
+        Available = GameManager.CreateWeapon(theWeapon)?.CheckAvailable() == true;
         if (Description is not null)
         {
             Description.Text = Available ? AvailableDesc : UnavailableDesc;

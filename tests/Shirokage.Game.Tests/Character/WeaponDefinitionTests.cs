@@ -4,6 +4,7 @@ using Shirokage.Game.Character;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
+using Shirokage.Game.Shop;
 using Shirokage.Game.Tests.GameOver;
 using Shirokage.Game.Tests.Support;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
@@ -141,6 +142,23 @@ public sealed class WeaponDefinitionTests
 
         Assert.Equal("Kama", rig.ArgumentOf(ServerFunctionNames.CalculateEndGame)["WeaponUsed"]);
         Assert.Equal("Kama", rig.Events().Single(static e => e.Name == "player_died_at_gameplay").Body!["WeaponUsed"]);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_weapon_page_row_is_open_from_the_start_exactly_when_its_definition_has_no_unlock_rule(bool wakizashiRuled, bool open)
+    {
+        var arena = new CharacterArena();
+        var wakizashi = WeaponDefinitions.Wakizashi with { Unlock = wakizashiRuled ? new WeaponUnlockRule("WakiUnlock", 5, [WeaponType.Bow]) : null };
+        arena.World.FindComponent<BackendDatabase>()!.WeaponData =
+            new WeaponTable([wakizashi, .. WeaponDefinitions.Table.All.Where(static d => d.Type != WeaponType.Waki)]).Database();
+        var row = arena.World.CreateObject("Row").AddComponent<WeaponShopUIElement>();
+        row.theWeapon = WeaponType.Waki;
+
+        row.SetAvailable();
+
+        Assert.Equal(open, row.Available);
     }
 
     /// <summary>The character arena whose scene weapon table is made from the game's four weapons and the sickle.</summary>
