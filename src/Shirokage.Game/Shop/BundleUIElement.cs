@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Shirokage.Backend.Contracts;
-using Shirokage.Engine.Core;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Buffs;
 using Shirokage.Game.Run;
@@ -9,32 +8,19 @@ using Shirokage.Game.Run;
 namespace Shirokage.Game.Shop;
 
 /// <summary>One bundle offer: its name, a line per contained buff and its souls, picture, store price and buy button.</summary>
-public sealed class BundleUIElement : Component
+public sealed class BundleUIElement : StoreOfferUIElement
 {
-    public string bundleId = string.Empty;
     public Label? nameText;
     public Label? DescText;
-    public Image? theImage;
-    public Label? Price;
-    public Button? theButton;
 
     /// <summary>The special shop whose list of bundles not to show this element follows.</summary>
     public SpecialShopManager? Shop;
 
-    protected override void OnCreate() => theButton?.Clicked.AddListener(TryBuy);
-
-    public void SetUpElement(CatalogItem item)
+    protected override void ShowGoods(CatalogItem item)
     {
-        ArgumentNullException.ThrowIfNull(item);
-        bundleId = item.ItemId;
         if (nameText is not null)
         {
             nameText.Text = item.DisplayName;
-        }
-        if (theImage is not null)
-        {
-            theImage.PictureId = BackendDatabase.GetMivoraSprite(bundleId);
-            theImage.SceneObject.SetActive(theImage.PictureId is not null);
         }
         if (DescText is not null)
         {
@@ -84,19 +70,6 @@ public sealed class BundleUIElement : Component
         {
             SceneObject.SetActive(false);
         }
-        if (theButton is not null)
-        {
-            theButton.Interactable = PaymentManager.IsGoogleSignedIn;
-        }
+        RefreshButton();
     }
-
-    public void RefreshPrices()
-    {
-        if (Price is not null && PaymentManager.Instance is { } payments)
-        {
-            Price.Text = payments.GetLocalizedPricing(bundleId);
-        }
-    }
-
-    public void TryBuy() => PaymentManager.Instance?.BuyProductID(bundleId);
 }
