@@ -7,6 +7,7 @@ using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Splash;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Screens.PopUps;
@@ -88,6 +89,17 @@ internal static class GalleryRun
 internal sealed class GalleryScript
 {
     private const int Timeout = 900;
+
+    /// <summary>The frames from a strike's start to the one that shows it best, per weapon; a weapon not named here is shot after <see cref="DefaultFramesIntoStrike"/>.</summary>
+    private static readonly Dictionary<WeaponType, int> FramesIntoStrike = new()
+    {
+        [WeaponType.Waki] = 6,
+        [WeaponType.Odachi] = 9,
+        [WeaponType.Naginata] = 15,
+        [WeaponType.Bow] = 30,
+    };
+
+    private const int DefaultFramesIntoStrike = 10;
     private readonly DesktopGame game;
     private readonly string output;
     private readonly List<Step> steps = [];
@@ -222,10 +234,12 @@ internal sealed class GalleryScript
         Then("play", () => Run.StartNewGame(), 70);
         Shoot("level-1");
 
-        // Each weapon in the middle of its strike, on an empty arena.
-        foreach (var (weapon, framesIn) in new[] { (WeaponType.Waki, 6), (WeaponType.Naginata, 15), (WeaponType.Odachi, 9), (WeaponType.Bow, 30) })
+        // Each weapon of the table in the middle of its strike, on an empty arena, in weapon-page order.
+        foreach (var definition in WeaponDefinitions.Table.All)
         {
-            Then("arm-" + weapon, () =>
+            var weapon = definition.Type;
+            var framesIn = FramesIntoStrike.GetValueOrDefault(weapon, DefaultFramesIntoStrike);
+            Then("arm-" + definition.TextName, () =>
             {
                 Fighter.MaxHealth = Fighter.Health = 1_000_000;
                 Run.ResetArena();
@@ -233,8 +247,8 @@ internal sealed class GalleryScript
                 Fighter.Transform.Position = new Vector3(-3, 1, -2);
                 Fighter.InitializeWeapon(weapon, false);
             }, 20);
-            Then("strike-" + weapon, () => Fighter.Attack(Vector3.UnitX, null), framesIn);
-            Shoot("strike-" + weapon.ToString().ToLowerInvariant());
+            Then("strike-" + definition.TextName, () => Fighter.Attack(Vector3.UnitX, null), framesIn);
+            Shoot("strike-" + definition.TextName.ToLowerInvariant());
         }
 
         // An enemy winding up at the fighter on the dark floor.

@@ -2,6 +2,7 @@ using Shirokage.Backend.Contracts;
 using Shirokage.Engine.UI;
 using Shirokage.Game.Account;
 using Shirokage.Game.Content.Shop;
+using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 using Shirokage.Game.Screens;
 using Shirokage.Game.Shop;
@@ -53,6 +54,7 @@ public sealed class WeaponPanelTests
         rig.OpenShop(onUpgrade: false);
         var table = rig.Main.Scene.Tables.WeaponData.WeaponList;
 
+        Assert.Equal(WeaponDefinitions.Table.All.Select(static d => d.Type), rig.Weapons.ListOfWeapons.Select(r => r.theWeapon));
         Assert.Equal(table.Select(w => w.Type), rig.Weapons.ListOfWeapons.Select(r => r.theWeapon));
         Assert.Equal(table.Select(w => w.Name), rig.Weapons.ListOfWeapons.Select(r => r.Text!.Text));
         Assert.True(Row(WeaponType.Waki).ToggleButton!.IsOn);
