@@ -4,6 +4,7 @@ using Shirokage.Backend.Services;
 using Shirokage.Backend.Sessions;
 using Shirokage.Backend.Storage;
 using Shirokage.Backend.Storage.Accounts;
+using Shirokage.Backend.Storage.Sessions;
 using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.Accounts;
@@ -320,7 +321,7 @@ internal sealed class AccountService(
     /// A login to an account that exists writes only its session, relaxed: if the machine fails
     /// before the next durable write, the ticket is unknown afterwards and the player logs in again.
     /// </summary>
-    private Task<LoginAnswer> OpenSessionAsync(Func<IStoreWriter, long> playerOf, byte[] secret) =>
+    private Task<LoginAnswer> OpenSessionAsync(Func<IAccountReader, long> playerOf, byte[] secret) =>
         store.WriteAsync(writer => Answer(writer, playerOf(writer), secret, created: false), WriteDurability.Relaxed);
 
     private async Task<string> ExchangeAsync(string serverAuthCode) =>
@@ -337,7 +338,7 @@ internal sealed class AccountService(
         return playerId;
     }
 
-    private LoginAnswer Answer(IStoreWriter writer, long playerId, byte[] secret, bool created)
+    private LoginAnswer Answer(ISessionWriter writer, long playerId, byte[] secret, bool created)
     {
         var (ticket, expiresAt) = sessions.Open(writer, playerId, secret);
         return new LoginAnswer(PublicIds.Format(playerId), ticket.ToString(), expiresAt, created);
