@@ -9,7 +9,7 @@ namespace Shirokage.Backend.Accounts;
 /// "pbkdf2-sha256$iterations$salt$hash" so that a later build can raise the iterations and still
 /// check older hashes. Passwords are never stored or logged.
 /// </summary>
-internal sealed class PasswordHasher(int iterations)
+internal sealed class PasswordHasher(int iterations) : IPasswordHasher
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16;
