@@ -15,7 +15,6 @@ namespace Shirokage.Backend.Storage.Sqlite;
 internal sealed class SqliteBackendStore : IBackendStore
 {
     private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan PassiveGap = TimeSpan.FromMilliseconds(20);
 
     private readonly string _connectionString;
     private readonly string _readConnectionString;
@@ -178,10 +177,9 @@ internal sealed class SqliteBackendStore : IBackendStore
 
     /// <summary>
     /// Checkpoints on a connection of their own, once a second and whenever the writer finds the WAL
-    /// growing (at most every <see cref="PassiveGap"/>): passive ones, which copy the log into the
-    /// database beside the writer without holding it up. Beside continuous writes a passive checkpoint
-    /// never catches up with the log, so once the log holds more than half the WAL's limit, a
-    /// second passive pass and then a restarting one follow straight away, the last between two of the
+    /// growing: passive ones, which copy the log into the database beside the writer without holding it
+    /// up. Beside continuous writes a passive checkpoint never catches up with the log, so once the log
+    /// holds more than half the WAL's limit, a restarting one follows straight away, between two of the
     /// writer's batches: it has only what the last batches added to copy, and the writer's next batch
     /// writes the log from its start again (journal_size_limit trims the file then). Holding the writer
     /// back here costs it the copy of a few batches, where leaving the two to contend would have the
@@ -199,22 +197,12 @@ internal sealed class SqliteBackendStore : IBackendStore
                 {
                     lock (_checkpointTurn)
                     {
-                        var (logged, copied) = Passive(_checkpointConnection);
-                        if (logged * (_pageSize + WalFrameHeaderBytes) > _walLimitBytes / 2)
+                        var frames = LoggedFrames(_checkpointConnection);
+                        if (frames * (_pageSize + WalFrameHeaderBytes) > _walLimitBytes / 2)
                         {
-                            if (copied < logged)
-                            {
-                                // What the writer added during the first pass, copied beside it too.
-                                Passive(_checkpointConnection);
-                            }
                             _writer.BetweenBatches(RestartLog);
-                            continue;
                         }
                     }
-                    // The writer asks after every batch once the WAL file is long, and the file stays
-                    // long after the log starts over: a pause between passes keeps them (two flushes
-                    // to disk each) to a few dozen a second, which still keep up with the log.
-                    await Task.Delay(PassiveGap, _stopping.Token).ConfigureAwait(false);
                 }
                 catch (SqliteException error)
                 {
@@ -244,13 +232,13 @@ internal sealed class SqliteBackendStore : IBackendStore
         }
     }
 
-    /// <summary>A passive checkpoint; answers the frames the log holds and how many of them are in the database now.</summary>
-    private static (long Logged, long Copied) Passive(SqliteConnection connection)
+    /// <summary>A passive checkpoint; answers the frames the log holds, copied or not.</summary>
+    private static long LoggedFrames(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         using var result = command.ExecuteReader();
-        return result.Read() && !result.IsDBNull(1) && !result.IsDBNull(2) ? (Math.Max(0, result.GetInt64(1)), Math.Max(0, result.GetInt64(2))) : (0, 0);
+        return result.Read() && !result.IsDBNull(1) ? Math.Max(0, result.GetInt64(1)) : 0;
     }
 
     private static SqlStoreSession NewSession(SqliteConnection connection) =>
