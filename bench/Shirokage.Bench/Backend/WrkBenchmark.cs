@@ -52,7 +52,9 @@ internal static partial class WrkBenchmark
             var inventory = Script(folder, "inventory", players, tickets, """wrk.format("POST", "/client/inventory/read", ticketed(), '{}')""");
             var board = Script(folder, "board", players, tickets, """wrk.format("POST", "/client/leaderboard/around-player", ticketed(), '{"statisticName":"CleanScore","maxResultsCount":6}')""");
             var knownName = Script(folder, "known-name", players, tickets, $$"""wrk.format("POST", "/client/login/username", headers, '{"titleId":"SHIROKAGE","username":"benchuser' .. math.random(0, {{KnownNames - 1}}) .. '","password":"not the password"}')""");
-            var unknownName = Script(folder, "unknown-name", players, tickets, """wrk.format("POST", "/client/login/username", headers, '{"titleId":"SHIROKAGE","username":"benchnobody' .. math.random(1, 1000000000) .. '","password":"not the password"}')""");
+            // As many names without an account, each tried again and again as the known ones are: a name
+            // tried for the first time writes a new count of wrong passwords where a name tried before updates one.
+            var unknownName = Script(folder, "unknown-name", players, tickets, $$"""wrk.format("POST", "/client/login/username", headers, '{"titleId":"SHIROKAGE","username":"benchnobody' .. math.random(0, {{KnownNames - 1}}) .. '","password":"not the password"}')""");
             var bareScript = Script(folder, "bare", players, tickets, """wrk.format("POST", "/bare", headers, '{"titleId":"SHIROKAGE"}')""");
             var wal = database + "-wal";
             var largestWal = 0L;
