@@ -276,7 +276,9 @@ public sealed class LimitTests
     [Fact]
     public async Task A_username_without_an_account_answers_as_one_with_an_account_through_a_lockout()
     {
-        await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { PasswordFailuresAllowed = 3 });
+        // The hasher is watched: a name without an account must cost a password check as one with an account does.
+        var passwords = new CountingPasswordHasher(1000);
+        await using var own = await TestBackend.StartAsync(passwords, BackendLimits.Unlimited with { PasswordFailuresAllowed = 3 });
         var owner = await own.NewPlayerAsync();
         (await own.CallAsync<AddUsernamePasswordRequest, AddUsernamePasswordAnswer>(
             BackendRoutes.AddUsernamePassword, new AddUsernamePasswordRequest("ronin@example.com", "the right one", "ronin"), owner)).Ok();
@@ -286,9 +288,10 @@ public sealed class LimitTests
             var answers = new List<string>();
             for (var i = 0; i < 5; i++)
             {
+                var checkedBefore = passwords.Verified;
                 var result = await own.CallAsync<LoginWithUsernameRequest, LoginAnswer>(
                     BackendRoutes.LoginWithUsername, new LoginWithUsernameRequest("SHIROKAGE", username, "wrong"));
-                answers.Add($"{(int)result.Status} {result.Error?.Error}");
+                answers.Add($"{(int)result.Status} {result.Error?.Error}, {passwords.Verified - checkedBefore} checked");
             }
             return answers;
         }
@@ -296,7 +299,12 @@ public sealed class LimitTests
         var known = await AnswersAsync("ronin");
         var unknown = await AnswersAsync("nobody");
 
-        Assert.Equal(["401 InvalidUsernameOrPassword", "401 InvalidUsernameOrPassword", "401 InvalidUsernameOrPassword", "429 TooManyPasswordFailures", "429 TooManyPasswordFailures"], known);
+        Assert.Equal(
+            [
+                "401 InvalidUsernameOrPassword, 1 checked", "401 InvalidUsernameOrPassword, 1 checked", "401 InvalidUsernameOrPassword, 1 checked",
+                "429 TooManyPasswordFailures, 0 checked", "429 TooManyPasswordFailures, 0 checked",
+            ],
+            known);
         Assert.Equal(known, unknown);
     }
 

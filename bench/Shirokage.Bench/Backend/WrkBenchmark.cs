@@ -6,19 +6,24 @@ namespace Shirokage.Bench.Backend;
 
 /// <summary>
 /// Latency and throughput as an HTTP load tool sees them: wrk (Debian's package; not needed by CI)
-/// against the service in its own process on a database of a million players, after a preload of
-/// logins with 16 connections, then device logins, inventory reads and board windows with 1 and with
-/// 16 connections, beside a bare Kestrel answering a fixed body in the same run; with the largest
-/// WAL seen. The machine's load average is printed, as other work on it moves the figures.
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-wrk [--players N] [--preload-seconds S] [--seconds S]
+/// against the service in its own process on a database of a million players, after a million
+/// logins with 16 connections; then rounds of device logins, inventory reads and board windows with 1
+/// and with 16 connections, each round beside a bare Kestrel answering a fixed body, and one client's
+/// password logins to names that exist (a wrong password) and to names that do not, whose times must
+/// match. The summary gives each row's median and spread over the rounds, and the largest WAL seen.
+/// The machine's load average is printed with each round, as other work on it moves the figures.
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-wrk [--players N] [--preload-logins N] [--seconds S] [--rounds N]
 /// </summary>
 internal static partial class WrkBenchmark
 {
+    private const int KnownNames = 16;
+
     public static async Task<int> RunAsync(string[] args)
     {
         var players = Option(args, "--players", 1_000_000);
-        var preload = Option(args, "--preload-seconds", 60);
+        var preloadLogins = Option(args, "--preload-logins", 1_000_000);
         var seconds = Option(args, "--seconds", 10);
+        var rounds = Option(args, "--rounds", 3);
         if (!File.Exists("/usr/bin/wrk"))
         {
             Console.Error.WriteLine("wrk is not installed (apt-get install wrk).");
@@ -30,7 +35,8 @@ internal static partial class WrkBenchmark
             var database = Path.Combine(folder, "backend.db");
             (await ServiceProcess.StartAsync(database)).Dispose();
             BenchDatabase.AddPlayers(database, players, seed: 11);
-            using var service = await ServiceProcess.StartAsync(database, "--Backend:Limits:SessionsPerAccount=100000");
+            // Wrong passwords are what the password rows send: no allowance of them may lock the bench's one address out.
+            using var service = await ServiceProcess.StartAsync(database, "--Backend:Limits:SessionsPerAccount=100000", "--Backend:Limits:PasswordFailuresAllowed=1000000000");
             using var setup = new HttpClient { BaseAddress = service.Address };
             var random = new Random(5);
             var tickets = new List<string>();
@@ -38,9 +44,18 @@ internal static partial class WrkBenchmark
             {
                 tickets.Add(await BackendLoadBenchmark.LoginAsync(setup, BenchDatabase.DeviceOf(random.Next(1, players + 1))));
             }
+            for (var i = 0; i < KnownNames; i++)
+            {
+                await AddUsernameAsync(setup, tickets[i], i);
+            }
             var login = Script(folder, "login", players, tickets, """wrk.format("POST", "/client/login/device", headers, '{"titleId":"SHIROKAGE","deviceId":"bench-device-' .. math.random(1, players) .. '"}')""");
             var inventory = Script(folder, "inventory", players, tickets, """wrk.format("POST", "/client/inventory/read", ticketed(), '{}')""");
             var board = Script(folder, "board", players, tickets, """wrk.format("POST", "/client/leaderboard/around-player", ticketed(), '{"statisticName":"CleanScore","maxResultsCount":6}')""");
+            var knownName = Script(folder, "known-name", players, tickets, $$"""wrk.format("POST", "/client/login/username", headers, '{"titleId":"SHIROKAGE","username":"benchuser' .. math.random(0, {{KnownNames - 1}}) .. '","password":"not the password"}')""");
+            // As many names without an account, each tried again and again as the known ones are: a name
+            // tried for the first time writes a new count of wrong passwords where a name tried before updates one.
+            var unknownName = Script(folder, "unknown-name", players, tickets, $$"""wrk.format("POST", "/client/login/username", headers, '{"titleId":"SHIROKAGE","username":"benchnobody' .. math.random(0, {{KnownNames - 1}}) .. '","password":"not the password"}')""");
+            var bareScript = Script(folder, "bare", players, tickets, """wrk.format("POST", "/bare", headers, '{"titleId":"SHIROKAGE"}')""");
             var wal = database + "-wal";
             var largestWal = 0L;
             using var watching = new CancellationTokenSource();
@@ -53,36 +68,54 @@ internal static partial class WrkBenchmark
                 }
             });
 
-            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Trim()}; {players:N0} players; preload {preload} s of logins with 16 connections");
-            var preloaded = await WrkAsync(service.Address, login, 16, preload);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preload: {preloaded.Requests:N0} logins"));
-            Console.WriteLine("row                          conns   req/s       p50 ms   p90 ms   p99 ms");
-            var rows = new List<(string Name, int Connections, WrkResult Result)>();
-            foreach (var connections in new[] { 1, 16 })
+            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections");
+            var preloaded = 0L;
+            var preloadClock = Stopwatch.StartNew();
+            while (preloaded < preloadLogins)
             {
-                foreach (var (name, script) in new[] { ("device login", login), ("read inventory", inventory), ("board window", board) })
-                {
-                    var result = await WrkAsync(service.Address, script, connections, seconds);
-                    rows.Add((name, connections, result));
-                    Print(name, connections, result);
-                }
+                preloaded += (await WrkAsync(service.Address, login, 16, 15)).Requests;
             }
-            await using (var bare = await BareKestrel.StartAsync())
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preload: {preloaded:N0} logins in {preloadClock.Elapsed.TotalSeconds:F0} s; largest WAL so far {largestWal / (1024.0 * 1024):F1} MB"));
+
+            var rows = new List<(string Name, int Connections, WrkResult Result, double? OfBare)>();
+            await using var bare = await BareKestrel.StartAsync();
+            for (var round = 1; round <= rounds; round++)
             {
-                var bareScript = Script(folder, "bare", players, tickets, """wrk.format("POST", "/bare", headers, '{"titleId":"SHIROKAGE"}')""");
+                Console.WriteLine($"round {round} of {rounds}, load average {LoadAverage()}");
+                Console.WriteLine("row                          conns   req/s       p50 ms   p90 ms   p99 ms   of bare");
                 foreach (var connections in new[] { 1, 16 })
                 {
-                    var result = await WrkAsync(bare.Address, bareScript, connections, seconds);
-                    Print("bare Kestrel", connections, result);
-                    foreach (var row in rows.Where(row => row.Connections == connections))
+                    var bareResult = await WrkAsync(bare.Address, bareScript, connections, seconds);
+                    rows.Add(("bare Kestrel", connections, bareResult, null));
+                    Print("bare Kestrel", connections, bareResult, null);
+                    foreach (var (name, script) in new[] { ("device login", login), ("read inventory", inventory), ("board window", board) })
                     {
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {row.Name} with {connections}: {row.Result.PerSecond / result.PerSecond:F2} of bare Kestrel's throughput"));
+                        var result = await WrkAsync(service.Address, script, connections, seconds);
+                        var ofBare = result.PerSecond / bareResult.PerSecond;
+                        rows.Add((name, connections, result, ofBare));
+                        Print(name, connections, result, ofBare);
                     }
+                }
+                foreach (var (name, script) in new[] { ("wrong password, known name", knownName), ("password, unknown name", unknownName) })
+                {
+                    var result = await WrkAsync(service.Address, script, 1, seconds);
+                    rows.Add((name, 1, result, null));
+                    Print(name, 1, result, null);
                 }
             }
             await watching.CancelAsync();
             await watcher;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"largest WAL seen: {largestWal / (1024.0 * 1024):F1} MB; load average now {File.ReadAllText("/proc/loadavg").Trim()}"));
+
+            Console.WriteLine();
+            Console.WriteLine($"summary over {rounds} rounds: median [lowest-highest]");
+            Console.WriteLine("row                          conns  req/s                   p50 ms                  p99 ms                  of bare");
+            foreach (var group in rows.GroupBy(row => (row.Name, row.Connections)))
+            {
+                var ofBare = group.Where(row => row.OfBare is not null).Select(row => row.OfBare!.Value).ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{group.Key.Name,-28} {group.Key.Connections,5}  {Spread(group.Select(row => row.Result.PerSecond), "F0"),-22}  {Spread(group.Select(row => row.Result.P50), "F3"),-22}  {Spread(group.Select(row => row.Result.P99), "F3"),-22}  {(ofBare.Count > 0 ? Spread(ofBare, "F2") : "")}"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"largest WAL seen: {largestWal / (1024.0 * 1024):F1} MB; load average now {LoadAverage()}"));
             return 0;
         }
         finally
@@ -91,9 +124,31 @@ internal static partial class WrkBenchmark
         }
     }
 
-    private static void Print(string name, int connections, WrkResult result) =>
+    private static string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+
+    private static string Spread(IEnumerable<double> values, string format)
+    {
+        var sorted = values.Order().ToList();
+        var median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+        return string.Create(CultureInfo.InvariantCulture, $"{median.ToString(format, CultureInfo.InvariantCulture)} [{sorted[0].ToString(format, CultureInfo.InvariantCulture)}-{sorted[^1].ToString(format, CultureInfo.InvariantCulture)}]");
+    }
+
+    /// <summary>Gives the ticket's player the name benchuserN, with a password the rows never send.</summary>
+    private static async Task AddUsernameAsync(HttpClient http, string ticket, int index)
+    {
+        var name = "benchuser" + index.ToString(CultureInfo.InvariantCulture);
+        using var request = new HttpRequestMessage(HttpMethod.Post, Shirokage.Backend.Contracts.BackendRoutes.AddUsernamePassword)
+        {
+            Content = new StringContent($$"""{"username":"{{name}}","email":"{{name}}@example.com","password":"the bench's own password"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add(Shirokage.Backend.Contracts.BackendRoutes.SessionTicketHeader, ticket);
+        using var answer = await http.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+    }
+
+    private static void Print(string name, int connections, WrkResult result, double? ofBare) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-28} {connections,5} {result.PerSecond,9:F0} {result.P50,10:F3} {result.P90,8:F3} {result.P99,8:F3}{(result.Errors > 0 ? $"  ({result.Errors} non-2xx or errors)" : "")}"));
+            $"{name,-28} {connections,5} {result.PerSecond,9:F0} {result.P50,10:F3} {result.P90,8:F3} {result.P99,8:F3}   {(ofBare is { } share ? share.ToString("F2", CultureInfo.InvariantCulture) : "")}{(result.Errors > 0 ? $"  ({result.Errors} non-2xx or errors)" : "")}"));
 
     private static string Script(string folder, string name, int players, IReadOnlyList<string> tickets, string request)
     {

@@ -13,7 +13,7 @@ namespace Shirokage.Backend.Accounts;
 internal sealed class AccountService(
     IBackendStore store,
     SessionService sessions,
-    PasswordHasher passwords,
+    IPasswordHasher passwords,
     IGoogleSignIn google,
     TitleConfiguration title,
     string titleId,

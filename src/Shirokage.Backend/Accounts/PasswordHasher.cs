@@ -9,14 +9,20 @@ namespace Shirokage.Backend.Accounts;
 /// "pbkdf2-sha256$iterations$salt$hash" so that a later build can raise the iterations and still
 /// check older hashes. Passwords are never stored or logged.
 /// </summary>
-internal sealed class PasswordHasher(int iterations)
+internal sealed class PasswordHasher(int iterations) : IPasswordHasher
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
-    /// <summary>Checked when no account matches, so that a wrong name takes as long as a wrong password.</summary>
-    private readonly Lazy<string> _decoy = new(() => new PasswordHasher(iterations).Hash("decoy password"));
+    /// <summary>
+    /// Checked when no account matches, so that a wrong name takes as long as a wrong password: a stored
+    /// form of the same iterations whose hash no password gives. Made of random bytes rather than by
+    /// hashing, so that no first unknown name pays for making it.
+    /// </summary>
+    private readonly string _decoy = string.Join(
+        '$', Scheme, iterations.ToString(CultureInfo.InvariantCulture),
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(SaltBytes)), Convert.ToBase64String(RandomNumberGenerator.GetBytes(HashBytes)));
 
     public string Hash(string password)
     {
@@ -27,7 +33,7 @@ internal sealed class PasswordHasher(int iterations)
 
     public bool Verify(string password, string? stored)
     {
-        var parts = (stored ?? _decoy.Value).Split('$');
+        var parts = (stored ?? _decoy).Split('$');
         if (parts.Length != 4 || parts[0] != Scheme || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var storedIterations))
         {
             return false;

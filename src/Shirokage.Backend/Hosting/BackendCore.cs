@@ -131,7 +131,7 @@ internal sealed class BackendCore : IAsyncDisposable
             var accounts = new AccountService(
                 store,
                 sessions,
-                new PasswordHasher(settings.PasswordHashIterations),
+                settings.Passwords ?? new PasswordHasher(settings.PasswordHashIterations),
                 localGoogle ?? (IGoogleSignIn)new UnavailableGoogleSignIn(),
                 title,
                 settings.TitleId,

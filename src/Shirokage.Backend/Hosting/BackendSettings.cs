@@ -78,6 +78,9 @@ public sealed record BackendSettings
     /// <summary>Where the service's draws (the item drops) come from, used from many threads at once; tests pass one whose draws they choose.</summary>
     public Random Random { get; init; } = Random.Shared;
 
+    /// <summary>How passwords are hashed: PBKDF2 with <see cref="PasswordHashIterations"/> unless a test passes a hasher that watches it.</summary>
+    internal Accounts.IPasswordHasher? Passwords { get; init; }
+
     /// <summary>
     /// The settings of a service run on its own, bound from its configuration; every wrong one is
     /// named at once (a value the binder cannot read as a number or truth value is named by it).

@@ -99,6 +99,9 @@ public sealed class TestBackend : IAsyncLifetime
     /// <summary>Where the service draws its drops from; the system's unless a test pins the draws.</summary>
     public Random Random { get; init; } = Random.Shared;
 
+    /// <summary>The service's password hasher, when a test watches it; the service's own otherwise.</summary>
+    internal Accounts.IPasswordHasher? Passwords { get; init; }
+
     /// <summary>
     /// How the service checks runs. Off unless a test asks: most tests report runs that were never
     /// played, to hold the plausibility rule (the rule of a service with verification off) to account.
@@ -109,6 +112,14 @@ public sealed class TestBackend : IAsyncLifetime
     public static async Task<TestBackend> StartVerifyingAsync(Runs.Verification.VerificationSettings? verification = null)
     {
         var backend = new TestBackend { Verification = verification ?? new() { Workers = 2 } };
+        await backend.InitializeAsync();
+        return backend;
+    }
+
+    /// <summary>A backend whose password checks go through <paramref name="passwords"/>.</summary>
+    internal static async Task<TestBackend> StartAsync(Accounts.IPasswordHasher passwords, BackendLimits limits)
+    {
+        var backend = new TestBackend { Limits = limits, Passwords = passwords };
         await backend.InitializeAsync();
         return backend;
     }
@@ -281,6 +292,7 @@ public sealed class TestBackend : IAsyncLifetime
             LocalGoogleSignIn = true,
             Time = Clock,
             Random = Random,
+            Passwords = Passwords,
             Limits = Limits,
             Admin = AdminKey is null ? new() : new() { Urls = "http://127.0.0.1:0", Key = AdminKey },
             Verification = Verification,

@@ -8,9 +8,9 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// commit is on disk before it is acknowledged (NORMAL for a batch of relaxed units only). Writes go through the one writer thread of
 /// <see cref="SqliteWriteQueue"/>; reads run on pooled read-only connections, which WAL lets run
 /// beside the writer. Checkpoints run on their own connection, off the writer's path (see
-/// <see cref="CheckpointLoop"/>); the writer truncates a WAL grown past its limit all the same between
-/// batches, and journal_size_limit trims the file back after the log starts over, so the WAL stays
-/// bounded under continuous writes.
+/// <see cref="CheckpointLoop"/>), and start the log over at half the WAL's limit; the writer truncates a
+/// WAL grown past its limit all the same between batches, and journal_size_limit trims the file back
+/// after the log starts over, so the WAL stays bounded under continuous writes.
 /// </summary>
 internal sealed class SqliteBackendStore : IBackendStore
 {
@@ -31,6 +31,10 @@ internal sealed class SqliteBackendStore : IBackendStore
     private readonly long _walLimitBytes;
     private readonly SemaphoreSlim _checkpointWanted = new(0, 1);
     private readonly object _checkpointTurn = new();
+    private readonly long _pageSize;
+
+    /// <summary>What the WAL adds to each page it logs.</summary>
+    private const int WalFrameHeaderBytes = 24;
 
     private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
     {
@@ -54,6 +58,11 @@ internal sealed class SqliteBackendStore : IBackendStore
         Pragma(writeConnection, "PRAGMA cache_size = -65536");
         Pragma(writeConnection, "PRAGMA journal_size_limit = " + walLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(writeConnection);
+        using (var pageSize = writeConnection.CreateCommand())
+        {
+            pageSize.CommandText = "PRAGMA page_size";
+            _pageSize = Convert.ToInt64(pageSize.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         _walPath = databasePath + "-wal";
         _walLimitBytes = walLimitBytes;
         _writer = new SqliteWriteQueue(NewSession(writeConnection), logger, _walPath, walLimitBytes, RequestCheckpoint, _checkpointTurn);
@@ -169,9 +178,13 @@ internal sealed class SqliteBackendStore : IBackendStore
     /// <summary>
     /// Checkpoints on a connection of their own, once a second and whenever the writer finds the WAL
     /// growing: passive ones, which copy the log into the database beside the writer without holding it
-    /// up, and a truncating one once the WAL is past half its limit. That one holds new writes back
-    /// while it runs, but the passive ones have copied nearly everything by then, so the wait is short
-    /// and the writer's own truncation at the limit is seldom needed.
+    /// up. Beside continuous writes a passive checkpoint never catches up with the log, so once the log
+    /// holds more than half the WAL's limit, a restarting one follows straight away, between two of the
+    /// writer's batches: it has only what the last batches added to copy, and the writer's next batch
+    /// writes the log from its start again (journal_size_limit trims the file then). Holding the writer
+    /// back here costs it the copy of a few batches, where leaving the two to contend would have the
+    /// writer retry against the checkpoint at the busy handler's intervals of milliseconds. A reader
+    /// that holds the log longer than <see cref="RestartReaderWait"/> lets this round go by.
     /// </summary>
     private async Task CheckpointLoop()
     {
@@ -182,10 +195,13 @@ internal sealed class SqliteBackendStore : IBackendStore
                 await _checkpointWanted.WaitAsync(CheckpointPeriod, _stopping.Token).ConfigureAwait(false);
                 try
                 {
-                    var wal = new FileInfo(_walPath);
                     lock (_checkpointTurn)
                     {
-                        Pragma(_checkpointConnection, wal.Exists && wal.Length > _walLimitBytes / 2 ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)");
+                        var frames = LoggedFrames(_checkpointConnection);
+                        if (frames * (_pageSize + WalFrameHeaderBytes) > _walLimitBytes / 2)
+                        {
+                            _writer.BetweenBatches(RestartLog);
+                        }
                     }
                 }
                 catch (SqliteException error)
@@ -198,6 +214,31 @@ internal sealed class SqliteBackendStore : IBackendStore
         {
             // Stopping.
         }
+    }
+
+    /// <summary>How long a restarting checkpoint waits for readers still in the log, while it holds the writer back.</summary>
+    private const int RestartReaderWait = 100;
+
+    private void RestartLog()
+    {
+        Pragma(_checkpointConnection, "PRAGMA busy_timeout = " + RestartReaderWait.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Pragma(_checkpointConnection, "PRAGMA wal_checkpoint(RESTART)");
+        }
+        finally
+        {
+            Pragma(_checkpointConnection, "PRAGMA busy_timeout = 5000");
+        }
+    }
+
+    /// <summary>A passive checkpoint; answers the frames the log holds, copied or not.</summary>
+    private static long LoggedFrames(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var result = command.ExecuteReader();
+        return result.Read() && !result.IsDBNull(1) ? Math.Max(0, result.GetInt64(1)) : 0;
     }
 
     private static SqlStoreSession NewSession(SqliteConnection connection) =>

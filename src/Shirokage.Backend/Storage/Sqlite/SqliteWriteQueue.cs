@@ -8,7 +8,8 @@ namespace Shirokage.Backend.Storage.Sqlite;
 /// the batch is committed with one fsync (none when every unit of it is relaxed), and only then are the units' tasks completed and their
 /// after-commit actions run. Units therefore run one at a time, in arrival order, and every
 /// acknowledged unit is on disk. After a batch, a WAL past an eighth of its limit is reported to the
-/// store, whose own connection checkpoints it off this thread; one grown past its limit all the same
+/// store, whose own connection checkpoints it off this thread (one that must have the log to itself
+/// runs between two batches, see <see cref="BetweenBatches"/>); one grown past its limit all the same
 /// is checkpointed and truncated here, between transactions: a passive checkpoint beside continuous
 /// writes never lets the log start over, so without this the WAL would grow for as long as writes go on.
 /// </summary>
@@ -25,6 +26,7 @@ internal sealed class SqliteWriteQueue : IDisposable
     private readonly long _walLimitBytes;
     private readonly Action? _walGrowing;
     private readonly object _checkpoints;
+    private readonly object _batchTurn = new();
     private bool _synchronousFull = true;
 
     /// <param name="walGrowing">Told after a batch that left the WAL past an eighth of its limit, so that checkpoints elsewhere keep it short.</param>
@@ -62,6 +64,20 @@ internal sealed class SqliteWriteQueue : IDisposable
         return unit.Task;
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> between two batches, holding the writer back until it returns: for
+    /// a checkpoint that must have the database to itself, which then waits only for the batch under
+    /// way rather than retrying against the writer's transactions, and holds the writer no longer
+    /// than it runs.
+    /// </summary>
+    public void BetweenBatches(Action action)
+    {
+        lock (_batchTurn)
+        {
+            action();
+        }
+    }
+
     /// <summary>Stops taking units, lets the queued ones finish, and closes the connection.</summary>
     public void Dispose()
     {
@@ -82,7 +98,10 @@ internal sealed class SqliteWriteQueue : IDisposable
             }
             Interlocked.Add(ref _pending, -batch.Count);
             Metrics.ServiceMetrics.WriteBatchSize.Record(batch.Count);
-            RunBatch(batch);
+            lock (_batchTurn)
+            {
+                RunBatch(batch);
+            }
             batch.Clear();
             TruncateLongWal();
         }
