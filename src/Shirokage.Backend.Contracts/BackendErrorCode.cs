@@ -76,6 +76,9 @@ public enum BackendErrorCode
     UnknownStatistic = 1070,
     PlayerDataLimitExceeded = 1071,
 
+    /// <summary>A player-data key the service itself keeps (a weapon's unlock, set by a verified run) was written with another value.</summary>
+    PlayerDataKeyReserved = 1072,
+
     /// <summary>The device is already linked to another account; retry the link with the force flag to move it.</summary>
     LinkedDeviceAlreadyClaimed = 1118,
 

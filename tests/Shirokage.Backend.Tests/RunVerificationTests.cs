@@ -46,6 +46,29 @@ public sealed class RunVerificationTests : IAsyncLifetime
         Assert.Equal("1", data.Data["DEATHCOUNTER"]);
     }
 
+    [Fact]
+    public async Task A_weapons_unlock_is_the_services_own_the_game_may_repeat_it_but_never_change_it()
+    {
+        var player = await backend.NewPlayerAsync();
+        Task<CallResult<EmptyAnswer>> WriteAsync(params (string Key, string Value)[] pairs) =>
+            backend.CallAsync<WritePlayerDataRequest, EmptyAnswer>(BackendRoutes.WritePlayerData, new WritePlayerDataRequest(pairs.ToDictionary(p => p.Key, p => p.Value)), player);
+
+        // Written before any run earned it: refused, with the key it names, and nothing of the write kept.
+        (await WriteAsync(("BowUnlock", "1"), ("CURRWEAPON", "Bow"))).Failed(BackendErrorCode.PlayerDataKeyReserved);
+        var run = await StartAsync(player, Honest);
+        (await ReportAsync(player, run, Honest, Claim(Honest))).Ok();
+
+        // The game writes the unlock its run earned after the service has: the same value passes.
+        (await WriteAsync(("NagiUnlock", "1"))).Ok();
+        (await WriteAsync(("NagiUnlock", "0"))).Failed(BackendErrorCode.PlayerDataKeyReserved);
+        (await WriteAsync(("OdachiUnlock", "1"))).Failed(BackendErrorCode.PlayerDataKeyReserved);
+        (await WriteAsync(("CURRWEAPON", "Naginata"))).Ok();
+
+        var data = (await backend.CallAsync<ReadPlayerDataRequest, ReadDataAnswer>(
+            BackendRoutes.ReadPlayerData, new ReadPlayerDataRequest(["NagiUnlock", "OdachiUnlock", "BowUnlock", "CURRWEAPON"]), player)).Ok().Data;
+        Assert.Equal(new Dictionary<string, string> { ["NagiUnlock"] = "1", ["CURRWEAPON"] = "Naginata" }, data);
+    }
+
     public static TheoryData<string> ForgedClaims => ["one kill more", "a higher combo", "more time outside", "a later level"];
 
     [Theory]

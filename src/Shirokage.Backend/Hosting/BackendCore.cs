@@ -157,7 +157,8 @@ internal sealed class BackendCore : IAsyncDisposable
                 sessions,
                 accounts,
                 localGoogle,
-                new PlayerDataService(store, title, time),
+                // Without verification nothing but the game can set the unlocks, so the game may write them.
+                new PlayerDataService(store, title, time, settings.Verification.Enabled ? WeaponUnlocks.KeySet : new HashSet<string>()),
                 statistics,
                 new EconomyService(store, title, receipts, settings.TitleId, time),
                 new ServerFunctions(store, title, statistics, runs, time, settings.Random, verifier, settings.Verification.MaxKeptRecordBytes),

@@ -15,7 +15,7 @@ internal static class ErrorStatus
 
         BackendErrorCode.SessionTicketMissing or BackendErrorCode.SessionTicketInvalid or BackendErrorCode.SessionExpired
             or BackendErrorCode.InvalidUsernameOrPassword or BackendErrorCode.InvalidGoogleAuthCode => StatusCodes.Status401Unauthorized,
-        BackendErrorCode.NotOwnPlayer => StatusCodes.Status403Forbidden,
+        BackendErrorCode.NotOwnPlayer or BackendErrorCode.PlayerDataKeyReserved => StatusCodes.Status403Forbidden,
 
         BackendErrorCode.AccountNotFound or BackendErrorCode.ItemInstanceNotFound or BackendErrorCode.OrderNotFound
             or BackendErrorCode.GoogleAccountNotLinked or BackendErrorCode.RunNotFound or BackendErrorCode.BestRunNotFound => StatusCodes.Status404NotFound,

@@ -7,8 +7,12 @@ using Shirokage.Backend.Title;
 
 namespace Shirokage.Backend.PlayerData;
 
-/// <summary>Player data, title data and analytics events.</summary>
-internal sealed class PlayerDataService(IDomainStore<IPlayerDataReader, IPlayerDataWriter> store, TitleConfiguration title, TimeProvider time)
+/// <summary>
+/// Player data, title data and analytics events. The keys in <paramref name="serviceKeptKeys"/> are the
+/// service's own (the weapons' unlocks, which only a verified run sets): a write may repeat their value,
+/// as the game does after an unlock, but never change it.
+/// </summary>
+internal sealed class PlayerDataService(IDomainStore<IPlayerDataReader, IPlayerDataWriter> store, TitleConfiguration title, TimeProvider time, IReadOnlySet<string> serviceKeptKeys)
 {
     public const int MaxKeysPerRead = 100;
     public const int MaxKeysPerWrite = 16;
@@ -43,6 +47,13 @@ internal sealed class PlayerDataService(IDomainStore<IPlayerDataReader, IPlayerD
         {
             var data = PlayCounter.KeepCount(writer, caller.PlayerId, request.Data);
             var existing = writer.ReadPlayerData(caller.PlayerId, data.Keys.ToList());
+            foreach (var (key, value) in data)
+            {
+                if (serviceKeptKeys.Contains(key) && (!existing.TryGetValue(key, out var kept) || kept != value))
+                {
+                    throw new BackendException(BackendErrorCode.PlayerDataKeyReserved, $"'{key}' is kept by the service: a verified run sets it.");
+                }
+            }
             var added = data.Count - existing.Count;
             if (added > 0 && writer.CountPlayerDataKeys(caller.PlayerId) + added > MaxKeysPerPlayer)
             {

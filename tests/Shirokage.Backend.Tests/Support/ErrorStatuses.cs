@@ -64,6 +64,7 @@ public static class ErrorStatuses
         [BackendErrorCode.BestRunNotFound] = HttpStatusCode.NotFound,
         [BackendErrorCode.UnknownStatistic] = HttpStatusCode.BadRequest,
         [BackendErrorCode.PlayerDataLimitExceeded] = HttpStatusCode.Conflict,
+        [BackendErrorCode.PlayerDataKeyReserved] = HttpStatusCode.Forbidden,
         [BackendErrorCode.LinkedDeviceAlreadyClaimed] = HttpStatusCode.Conflict,
         [BackendErrorCode.TooManyRequests] = HttpStatusCode.TooManyRequests,
         [BackendErrorCode.TooManyPasswordFailures] = HttpStatusCode.TooManyRequests,

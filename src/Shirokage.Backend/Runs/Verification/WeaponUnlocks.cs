@@ -14,6 +14,8 @@ internal static class WeaponUnlocks
 
     public static IReadOnlyList<string> Keys { get; } = [.. Weapons.UnlockRules.Select(static r => r.Key)];
 
+    public static IReadOnlySet<string> KeySet { get; } = Keys.ToHashSet(StringComparer.Ordinal);
+
     /// <summary>The weapons usable with the unlocks in <paramref name="data"/>: those without an unlock rule always.</summary>
     public static IReadOnlySet<string> Usable(IReadOnlyDictionary<string, string> data)
     {
