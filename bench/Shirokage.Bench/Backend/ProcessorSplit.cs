@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Npgsql;
-using StackExchange.Redis;
 
 namespace Shirokage.Bench.Backend;
 
@@ -33,26 +31,13 @@ internal sealed record ProcessorSplit(string Postgres, string Redis, string Firs
     /// <summary>Moves the running PostgreSQL server (and the backends it has forked), Redis and this process onto their processors.</summary>
     public async Task ApplyAsync(string postgresConnectionString, string redisConnectionString)
     {
-        int postmaster;
-        await using (var connection = new NpgsqlConnection(postgresConnectionString))
-        {
-            await connection.OpenAsync();
-            await using var command = new NpgsqlCommand("SELECT pg_backend_pid()", connection);
-            postmaster = ParentOf((int)(await command.ExecuteScalarAsync())!);
-        }
+        var (postmaster, redis) = await ProcessorLoad.ServerProcessesAsync(postgresConnectionString, redisConnectionString);
         Pin(postmaster, Postgres);
-        foreach (var child in ChildrenOf(postmaster))
+        foreach (var child in ProcessorLoad.ChildrenOf(postmaster))
         {
             Pin(child, Postgres);
         }
-        var options = ConfigurationOptions.Parse(redisConnectionString);
-        options.AllowAdmin = true;
-        using (var redis = await ConnectionMultiplexer.ConnectAsync(options))
-        {
-            var info = await redis.GetServers()[0].InfoAsync("server");
-            var pid = info.SelectMany(group => group).First(pair => pair.Key == "process_id").Value;
-            Pin(int.Parse(pid, CultureInfo.InvariantCulture), Redis);
-        }
+        Pin(redis, Redis);
         Pin(Environment.ProcessId, Clients);
     }
 
@@ -67,32 +52,6 @@ internal sealed record ProcessorSplit(string Postgres, string Redis, string Firs
         if (taskset.ExitCode != 0)
         {
             throw new InvalidOperationException($"taskset could not move process {pid} to {processors}: {taskset.StandardError.ReadToEnd()}");
-        }
-    }
-
-    private static int ParentOf(int pid) =>
-        int.Parse(File.ReadAllText($"/proc/{pid}/stat").Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-
-    private static IEnumerable<int> ChildrenOf(int parent)
-    {
-        foreach (var directory in Directory.EnumerateDirectories("/proc"))
-        {
-            if (int.TryParse(Path.GetFileName(directory), out var pid))
-            {
-                int of;
-                try
-                {
-                    of = ParentOf(pid);
-                }
-                catch (IOException)
-                {
-                    continue;
-                }
-                if (of == parent)
-                {
-                    yield return pid;
-                }
-            }
         }
     }
 }

@@ -54,6 +54,23 @@ internal static class ScaledLoadBenchmark
             await split.ApplyAsync(admin, redis);
             Console.WriteLine(split.Describe());
         }
+        var (postmaster, redisProcess) = await ProcessorLoad.ServerProcessesAsync(admin, redis);
+        // What each part keeps busy of the processors it was given, after each row.
+        ProcessorLoad LoadOf(ServiceProcess[] instances, bool servers = true)
+        {
+            var load = new ProcessorLoad();
+            for (var i = 0; i < instances.Length; i++)
+            {
+                var instance = instances[i];
+                load.Add($"instance {i + 1}", CoresOf(i), () => instance.ProcessorTime);
+            }
+            if (servers)
+            {
+                load.Add("PostgreSQL", split?.Postgres, () => ProcessorLoad.TreeTime(postmaster));
+                load.Add("Redis", split?.Redis, () => ProcessorLoad.TreeTime(redisProcess));
+            }
+            return load.Add("clients", split?.Clients, () => Process.GetCurrentProcess().TotalProcessorTime);
+        }
         Console.WriteLine(LoadRun.Header);
 
         var folder = Directory.CreateTempSubdirectory("shirokage-bench-scaled-").FullName;
@@ -73,10 +90,11 @@ internal static class ScaledLoadBenchmark
                 rich.CommandText = "UPDATE balances SET amount = " + Souls.ToString(CultureInfo.InvariantCulture);
                 rich.ExecuteNonQuery();
             }
-            using (var embedded = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, new Dictionary<string, string>(), "--Backend:Limits:SessionsPerAccount=100000"))
+            if (!args.Contains("--no-sqlite"))
             {
-                await MeasureAsync("sqlite, 1 instance", [embedded], players, clients, warmUp, duration);
-                await MeasureAsync("sqlite, 1 instance", [embedded], players, 1, warmUp, duration, boardsOnly: true);
+                using var embedded = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, new Dictionary<string, string>(), "--Backend:Limits:SessionsPerAccount=100000");
+                await MeasureAsync("sqlite, 1 instance", [embedded], LoadOf([embedded], servers: false), players, clients, warmUp, duration);
+                await MeasureAsync("sqlite, 1 instance", [embedded], LoadOf([embedded], servers: false), players, 1, warmUp, duration, boardsOnly: true);
             }
 
             var environment = new Dictionary<string, string>
@@ -96,16 +114,16 @@ internal static class ScaledLoadBenchmark
             Console.WriteLine($"first instance started (boards loaded into Redis) in {starting.Elapsed.TotalSeconds:F1} s");
             // The window's latency alone first, on a database with nothing else to do, then again
             // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
-            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
             var before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
+            await MeasureAsync("postgres+redis, 1 instance", [first], LoadOf([first]), players, clients, warmUp, duration);
             Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
             using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
             before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
+            await MeasureAsync("postgres+redis, 2 instances", [first, second], LoadOf([first, second]), players, clients, warmUp, duration);
             Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], LoadOf([first, second]), players, 1, warmUp, duration, boardsOnly: true);
             return 0;
         }
         finally
@@ -116,7 +134,7 @@ internal static class ScaledLoadBenchmark
         }
     }
 
-    private static async Task MeasureAsync(string mode, ServiceProcess[] instances, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    private static async Task MeasureAsync(string mode, ServiceProcess[] instances, ProcessorLoad load, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
     {
         var addresses = instances.Select(instance => instance.Address).ToArray();
         using var setup = new HttpClient { BaseAddress = addresses[0] };
@@ -138,8 +156,10 @@ internal static class ScaledLoadBenchmark
         {
             var result = await LoadRun.RunAsync(
                 mode + ": " + name, addresses, clients, warmUp, duration, request,
-                () => instances.Aggregate(TimeSpan.Zero, (sum, instance) => sum + instance.ProcessorTime));
+                () => instances.Aggregate(TimeSpan.Zero, (sum, instance) => sum + instance.ProcessorTime),
+                load);
             Console.WriteLine(result);
+            Console.WriteLine(load);
         }
     }
 

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Npgsql;
+using StackExchange.Redis;
+
+namespace Shirokage.Bench.Backend;
+
+/// <summary>
+/// The processor time of each part of a benchmark (the instances, PostgreSQL with every backend it
+/// forked, Redis, the clients) between two marks, shown as processors kept busy beside the processors
+/// the part was given, so that the part which runs out first is visible.
+/// </summary>
+internal sealed class ProcessorLoad
+{
+    /// <summary>Clock ticks per second of /proc's counters (USER_HZ, 100 on every Linux build that matters).</summary>
+    private const double TicksPerSecond = 100;
+
+    private readonly List<(string Name, string? Processors, Func<TimeSpan> Used)> _parts = [];
+    private TimeSpan[] _begun = [];
+    private long _begunAt;
+    private string _last = "";
+
+    public ProcessorLoad Add(string name, string? processors, Func<TimeSpan> used)
+    {
+        _parts.Add((name, processors, used));
+        return this;
+    }
+
+    public void Begin()
+    {
+        _begun = [.. _parts.Select(part => part.Used())];
+        _begunAt = Stopwatch.GetTimestamp();
+    }
+
+    public void End()
+    {
+        var seconds = Stopwatch.GetElapsedTime(_begunAt).TotalSeconds;
+        var text = new StringBuilder("  processors busy:");
+        for (var i = 0; i < _parts.Count; i++)
+        {
+            var (name, processors, used) = _parts[i];
+            var busy = (used() - _begun[i]).TotalSeconds / seconds;
+            text.Append(CultureInfo.InvariantCulture, $" {name} {busy:F2}");
+            if (processors is not null)
+            {
+                text.Append(CultureInfo.InvariantCulture, $" of {Count(processors)}");
+            }
+            text.Append(i + 1 < _parts.Count ? "," : "");
+        }
+        _last = text.ToString();
+    }
+
+    /// <summary>The figures of the last Begin and End.</summary>
+    public override string ToString() => _last;
+
+    /// <summary>The processor time of a process and of its children, living and ended, from /proc (zero where there is none).</summary>
+    public static TimeSpan TreeTime(int pid)
+    {
+        try
+        {
+            var own = Fields(pid);
+            // utime, stime, cutime, cstime: the children that ended are counted in the parent's last two.
+            var ticks = long.Parse(own[11], CultureInfo.InvariantCulture) + long.Parse(own[12], CultureInfo.InvariantCulture)
+                + long.Parse(own[13], CultureInfo.InvariantCulture) + long.Parse(own[14], CultureInfo.InvariantCulture);
+            foreach (var child in ChildrenOf(pid))
+            {
+                try
+                {
+                    var fields = Fields(child);
+                    ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                }
+                catch (IOException)
+                {
+                    // Ended between the listing and the read: its time is in the parent's now.
+                }
+            }
+            return TimeSpan.FromSeconds(ticks / TicksPerSecond);
+        }
+        catch (IOException)
+        {
+            return TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>The PostgreSQL server's main process and Redis's process behind the two connection strings.</summary>
+    public static async Task<(int Postmaster, int Redis)> ServerProcessesAsync(string postgresConnectionString, string redisConnectionString)
+    {
+        int postmaster;
+        await using (var connection = new NpgsqlConnection(postgresConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand("SELECT pg_backend_pid()", connection);
+            postmaster = ParentOf((int)(await command.ExecuteScalarAsync())!);
+        }
+        var options = ConfigurationOptions.Parse(redisConnectionString);
+        options.AllowAdmin = true;
+        using var redis = await ConnectionMultiplexer.ConnectAsync(options);
+        var info = await redis.GetServers()[0].InfoAsync("server");
+        var pid = info.SelectMany(group => group).First(pair => pair.Key == "process_id").Value;
+        return (postmaster, int.Parse(pid, CultureInfo.InvariantCulture));
+    }
+
+    public static IEnumerable<int> ChildrenOf(int parent)
+    {
+        foreach (var directory in Directory.EnumerateDirectories("/proc"))
+        {
+            if (int.TryParse(Path.GetFileName(directory), out var pid))
+            {
+                int of;
+                try
+                {
+                    of = ParentOf(pid);
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+                if (of == parent)
+                {
+                    yield return pid;
+                }
+            }
+        }
+    }
+
+    private static int ParentOf(int pid) => int.Parse(Fields(pid)[1], CultureInfo.InvariantCulture);
+
+    /// <summary>The fields of /proc/PID/stat after the command's name (the state first).</summary>
+    private static string[] Fields(int pid) =>
+        File.ReadAllText($"/proc/{pid}/stat").Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The processors a taskset list names ("0-3", "4", "5-7,9").</summary>
+    private static int Count(string processors) => processors.Split(',').Sum(range =>
+    {
+        var ends = range.Split('-');
+        return ends.Length == 1 ? 1 : int.Parse(ends[1], CultureInfo.InvariantCulture) - int.Parse(ends[0], CultureInfo.InvariantCulture) + 1;
+    });
+}
