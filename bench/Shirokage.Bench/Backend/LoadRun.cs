@@ -87,8 +87,8 @@ internal static class LoadRun
             await Task.WhenAll(workers);
             await cpuSampled;
             var cpu = serviceProcessorTime() - cpuAtStart;
-            load?.End();
             var all = latencies.SelectMany(list => list).Order().ToArray();
+            load?.End(all.Length);
             return new Result(scenario, clients, all.Length, duration.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1])
             {
                 ServiceMicroseconds = cpu.TotalMicroseconds / Math.Max(1, all.Length),

@@ -16,35 +16,57 @@ internal sealed class ProcessorLoad
     /// <summary>Clock ticks per second of /proc's counters (USER_HZ, 100 on every Linux build that matters).</summary>
     private const double TicksPerSecond = 100;
 
-    private readonly List<(string Name, string? Processors, Func<TimeSpan> Used)> _parts = [];
+    private readonly List<(string Name, string? Processors, Func<TimeSpan> Used, Func<TimeSpan> Waited)> _parts = [];
     private TimeSpan[] _begun = [];
+    private TimeSpan[] _begunWaiting = [];
     private long _begunAt;
     private string _last = "";
 
-    public ProcessorLoad Add(string name, string? processors, Func<TimeSpan> used)
+    /// <summary>A part: the processor time it has used, and the time its threads have waited for a processor while ready to run.</summary>
+    public ProcessorLoad Add(string name, string? processors, Func<TimeSpan> used, Func<TimeSpan> waited)
     {
-        _parts.Add((name, processors, used));
+        _parts.Add((name, processors, used, waited));
         return this;
     }
 
     public void Begin()
     {
         _begun = [.. _parts.Select(part => part.Used())];
+        _begunWaiting = [.. _parts.Select(part => part.Waited())];
         _begunAt = Stopwatch.GetTimestamp();
     }
 
-    public void End()
+    /// <summary>
+    /// Ends the mark over <paramref name="requests"/> answered meanwhile, which gives each part's
+    /// processor time per request and so the requests a second its processors could serve at most.
+    /// </summary>
+    public void End(long requests)
     {
         var seconds = Stopwatch.GetElapsedTime(_begunAt).TotalSeconds;
-        var text = new StringBuilder("  processors busy:");
+        var text = new StringBuilder("  processors busy (and threads ready but waiting for one):");
         for (var i = 0; i < _parts.Count; i++)
         {
-            var (name, processors, used) = _parts[i];
+            var (name, processors, used, waited) = _parts[i];
             var busy = (used() - _begun[i]).TotalSeconds / seconds;
+            // Threads that ended take their waits with them, so a part whose threads come and go may show less than it waited.
+            var waiting = Math.Max(0, (waited() - _begunWaiting[i]).TotalSeconds / seconds);
             text.Append(CultureInfo.InvariantCulture, $" {name} {busy:F2}");
             if (processors is not null)
             {
                 text.Append(CultureInfo.InvariantCulture, $" of {Count(processors)}");
+            }
+            text.Append(CultureInfo.InvariantCulture, $" ({waiting:F2})");
+            text.Append(i + 1 < _parts.Count ? "," : "");
+        }
+        text.Append("\n  processor time per request, and the requests a second the part's processors would serve at most:");
+        for (var i = 0; i < _parts.Count; i++)
+        {
+            var (name, processors, used, _) = _parts[i];
+            var perRequest = (used() - _begun[i]).TotalMicroseconds / Math.Max(1, requests);
+            text.Append(CultureInfo.InvariantCulture, $" {name} {perRequest:F0} us");
+            if (processors is not null && perRequest > 0)
+            {
+                text.Append(CultureInfo.InvariantCulture, $" ({Count(processors) * 1e6 / perRequest:F0}/s)");
             }
             text.Append(i + 1 < _parts.Count ? "," : "");
         }
@@ -81,6 +103,38 @@ internal sealed class ProcessorLoad
         {
             return TimeSpan.Zero;
         }
+    }
+
+    /// <summary>
+    /// The time the threads of a process (and of its children, where asked) have spent ready to run
+    /// but waiting for a processor, from the scheduler's counters: what the rest of the machine takes
+    /// from a part beyond the processors it was given. Threads that ended are not counted.
+    /// </summary>
+    public static TimeSpan WaitTime(int pid, bool children = false)
+    {
+        long nanoseconds = 0;
+        foreach (var process in children ? ChildrenOf(pid).Prepend(pid) : [pid])
+        {
+            try
+            {
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{process}/task"))
+                {
+                    try
+                    {
+                        nanoseconds += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[1], CultureInfo.InvariantCulture);
+                    }
+                    catch (IOException)
+                    {
+                        // The thread ended meanwhile.
+                    }
+                }
+            }
+            catch (IOException)
+            {
+                // The process ended meanwhile.
+            }
+        }
+        return TimeSpan.FromTicks(nanoseconds / 100);
     }
 
     /// <summary>The PostgreSQL server's main process and Redis's process behind the two connection strings.</summary>

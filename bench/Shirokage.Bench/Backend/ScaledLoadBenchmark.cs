@@ -20,7 +20,7 @@ namespace Shirokage.Bench.Backend;
 /// second machine adds rather than two processes sharing one; PostgreSQL, Redis and the clients run
 /// on every processor either way. With --split, PostgreSQL, Redis, each instance and the clients get
 /// processors of their own instead (see <see cref="ProcessorSplit"/>).
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split]
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split] [--rounds N] [--no-sqlite]
 /// </summary>
 internal static class ScaledLoadBenchmark
 {
@@ -34,6 +34,7 @@ internal static class ScaledLoadBenchmark
         var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
         var instanceCores = BackendLoadBenchmark.Option(args, "--instance-cores", 0);
+        var rounds = BackendLoadBenchmark.Option(args, "--rounds", 1);
         var split = args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
         string? CoresOf(int instance) => split is not null
             ? (instance == 0 ? split.FirstInstance : split.SecondInstance)
@@ -62,14 +63,14 @@ internal static class ScaledLoadBenchmark
             for (var i = 0; i < instances.Length; i++)
             {
                 var instance = instances[i];
-                load.Add($"instance {i + 1}", CoresOf(i), () => instance.ProcessorTime);
+                load.Add($"instance {i + 1}", CoresOf(i), () => instance.ProcessorTime, () => ProcessorLoad.WaitTime(instance.Id));
             }
             if (servers)
             {
-                load.Add("PostgreSQL", split?.Postgres, () => ProcessorLoad.TreeTime(postmaster));
-                load.Add("Redis", split?.Redis, () => ProcessorLoad.TreeTime(redisProcess));
+                load.Add("PostgreSQL", split?.Postgres, () => ProcessorLoad.TreeTime(postmaster), () => ProcessorLoad.WaitTime(postmaster, children: true));
+                load.Add("Redis", split?.Redis, () => ProcessorLoad.TreeTime(redisProcess), () => ProcessorLoad.WaitTime(redisProcess));
             }
-            return load.Add("clients", split?.Clients, () => Process.GetCurrentProcess().TotalProcessorTime);
+            return load.Add("clients", split?.Clients, () => Process.GetCurrentProcess().TotalProcessorTime, () => ProcessorLoad.WaitTime(Environment.ProcessId));
         }
         Console.WriteLine(LoadRun.Header);
 
@@ -115,15 +116,33 @@ internal static class ScaledLoadBenchmark
             // The window's latency alone first, on a database with nothing else to do, then again
             // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
             await MeasureAsync("postgres+redis, 1 instance, quiet", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
-            var before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 1 instance", [first], LoadOf([first]), players, clients, warmUp, duration);
-            Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
             using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
-            before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 2 instances", [first, second], LoadOf([first, second]), players, clients, warmUp, duration);
-            Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], LoadOf([first, second]), players, 1, warmUp, duration, boardsOnly: true);
+            // One instance and two in turn, round after round, so that the load of the rest of the
+            // machine, which drifts, weighs on both alike.
+            var one = new List<LoadRun.Result>();
+            var two = new List<LoadRun.Result>();
+            for (var round = 1; round <= rounds; round++)
+            {
+                if (rounds > 1)
+                {
+                    Console.WriteLine($"round {round} of {rounds}");
+                }
+                var before = Transactions(connectionString);
+                one.AddRange(await MeasureAsync("postgres+redis, 1 instance", [first], LoadOf([first]), players, clients, warmUp, duration));
+                Console.WriteLine(Transactions(connectionString).Since(before));
+                await MeasureAsync("postgres+redis, 1 instance, after writes", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
+                before = Transactions(connectionString);
+                two.AddRange(await MeasureAsync("postgres+redis, 2 instances", [first, second], LoadOf([first, second]), players, clients, warmUp, duration));
+                Console.WriteLine(Transactions(connectionString).Since(before));
+                await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], LoadOf([first, second]), players, 1, warmUp, duration, boardsOnly: true);
+            }
+            Console.WriteLine($"two instances against one (medians of {rounds} round{(rounds == 1 ? "" : "s")}, requests a second):");
+            foreach (var scenario in one.Select(result => Scenario(result)).Distinct())
+            {
+                var single = Median(one.Where(result => Scenario(result) == scenario));
+                var both = Median(two.Where(result => Scenario(result) == scenario));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scenario,-34} {single,10:F0} {both,10:F0}   x{both / single:F2}"));
+            }
             return 0;
         }
         finally
@@ -134,8 +153,17 @@ internal static class ScaledLoadBenchmark
         }
     }
 
-    private static async Task MeasureAsync(string mode, ServiceProcess[] instances, ProcessorLoad load, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    private static string Scenario(LoadRun.Result result) => result.Scenario[(result.Scenario.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+
+    private static double Median(IEnumerable<LoadRun.Result> results)
     {
+        var rates = results.Select(result => result.PerSecond).Order().ToArray();
+        return rates.Length % 2 == 1 ? rates[rates.Length / 2] : (rates[(rates.Length / 2) - 1] + rates[rates.Length / 2]) / 2;
+    }
+
+    private static async Task<List<LoadRun.Result>> MeasureAsync(string mode, ServiceProcess[] instances, ProcessorLoad load, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    {
+        var results = new List<LoadRun.Result>();
         var addresses = instances.Select(instance => instance.Address).ToArray();
         using var setup = new HttpClient { BaseAddress = addresses[0] };
         var random = new Random(3);
@@ -160,7 +188,9 @@ internal static class ScaledLoadBenchmark
                 load);
             Console.WriteLine(result);
             Console.WriteLine(load);
+            results.Add(result);
         }
+        return results;
     }
 
     private static async Task PurchaseAsync(HttpClient http, string ticket)
