@@ -19,6 +19,7 @@ internal sealed class ProcessorLoad
     private readonly List<(string Name, string? Processors, Func<TimeSpan> Used, Func<TimeSpan> Waited)> _parts = [];
     private TimeSpan[] _begun = [];
     private TimeSpan[] _begunWaiting = [];
+    private TimeSpan[] _begunProcessors = [];
     private long _begunAt;
     private string _last = "";
 
@@ -33,6 +34,7 @@ internal sealed class ProcessorLoad
     {
         _begun = [.. _parts.Select(part => part.Used())];
         _begunWaiting = [.. _parts.Select(part => part.Waited())];
+        _begunProcessors = [.. _parts.Select(part => part.Processors is null ? TimeSpan.Zero : BusyTime(part.Processors))];
         _begunAt = Stopwatch.GetTimestamp();
     }
 
@@ -57,6 +59,17 @@ internal sealed class ProcessorLoad
             }
             text.Append(CultureInfo.InvariantCulture, $" ({waiting:F2})");
             text.Append(i + 1 < _parts.Count ? "," : "");
+        }
+        // What else ran on each part's processors meanwhile: the machine's other load takes from them too.
+        var others = Enumerable.Range(0, _parts.Count).Where(i => _parts[i].Processors is not null).Select(i =>
+        {
+            var all = (BusyTime(_parts[i].Processors!) - _begunProcessors[i]).TotalSeconds / seconds;
+            var own = (_parts[i].Used() - _begun[i]).TotalSeconds / seconds;
+            return string.Create(CultureInfo.InvariantCulture, $" {_parts[i].Name} {Math.Max(0, all - own):F2}");
+        }).ToArray();
+        if (others.Length > 0)
+        {
+            text.Append("\n  other processes' time on each part's processors (processors kept busy):").AppendJoin(",", others);
         }
         text.Append("\n  processor time per request, and the requests a second the part's processors would serve at most:");
         for (var i = 0; i < _parts.Count; i++)
@@ -137,6 +150,33 @@ internal sealed class ProcessorLoad
         return TimeSpan.FromTicks(nanoseconds / 100);
     }
 
+    /// <summary>The time the listed processors have spent busy (anything but idle and waiting on I/O), from /proc/stat.</summary>
+    private static TimeSpan BusyTime(string processors)
+    {
+        var wanted = Numbers(processors).ToHashSet();
+        long ticks = 0;
+        foreach (var line in File.ReadLines("/proc/stat"))
+        {
+            if (!line.StartsWith("cpu", StringComparison.Ordinal) || line.StartsWith("cpu ", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (int.TryParse(fields[0].AsSpan(3), CultureInfo.InvariantCulture, out var cpu) && wanted.Contains(cpu))
+            {
+                // user, nice, system, (idle, iowait), irq, softirq, steal
+                ticks += new[] { 1, 2, 3, 6, 7, 8 }.Sum(field => long.Parse(fields[field], CultureInfo.InvariantCulture));
+            }
+        }
+        return TimeSpan.FromSeconds(ticks / TicksPerSecond);
+    }
+
+    private static IEnumerable<int> Numbers(string processors) => processors.Split(',').SelectMany(range =>
+    {
+        var ends = range.Split('-').Select(end => int.Parse(end, CultureInfo.InvariantCulture)).ToArray();
+        return Enumerable.Range(ends[0], ends[^1] - ends[0] + 1);
+    });
+
     /// <summary>The PostgreSQL server's main process and Redis's process behind the two connection strings.</summary>
     public static async Task<(int Postmaster, int Redis)> ServerProcessesAsync(string postgresConnectionString, string redisConnectionString)
     {
@@ -185,9 +225,5 @@ internal sealed class ProcessorLoad
         File.ReadAllText($"/proc/{pid}/stat").Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The processors a taskset list names ("0-3", "4", "5-7,9").</summary>
-    private static int Count(string processors) => processors.Split(',').Sum(range =>
-    {
-        var ends = range.Split('-');
-        return ends.Length == 1 ? 1 : int.Parse(ends[1], CultureInfo.InvariantCulture) - int.Parse(ends[0], CultureInfo.InvariantCulture) + 1;
-    });
+    private static int Count(string processors) => Numbers(processors).Count();
 }

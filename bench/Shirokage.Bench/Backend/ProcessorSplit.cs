@@ -25,6 +25,29 @@ internal sealed record ProcessorSplit(string Postgres, string Redis, string Firs
         throw new InvalidOperationException($"Splitting the processors needs at least 8; this machine has {processors}.");
     }
 
+    /// <summary>
+    /// A split of the given counts ("postgres,redis,instance,clients", each instance the same), on
+    /// processors 0 upwards in that order; it must fit the machine.
+    /// </summary>
+    public static ProcessorSplit Of(string counts, int processors)
+    {
+        var parts = counts.Split(',').Select(count => int.Parse(count, CultureInfo.InvariantCulture)).ToArray();
+        if (parts.Length != 4 || parts.Any(count => count < 1) || parts[0] + parts[1] + (2 * parts[2]) + parts[3] > processors)
+        {
+            throw new ArgumentException($"--split-as wants four counts (PostgreSQL, Redis, each instance, clients) that fit {processors} processors, not {counts}.");
+        }
+        var next = 0;
+        string Take(int count)
+        {
+            var range = count == 1
+                ? next.ToString(CultureInfo.InvariantCulture)
+                : string.Create(CultureInfo.InvariantCulture, $"{next}-{next + count - 1}");
+            next += count;
+            return range;
+        }
+        return new(Take(parts[0]), Take(parts[1]), Take(parts[2]), Take(parts[2]), Take(parts[3]));
+    }
+
     public string Describe() =>
         $"processors: PostgreSQL {Postgres}, Redis {Redis}, first instance {FirstInstance}, second instance {SecondInstance}, clients {Clients}";
 

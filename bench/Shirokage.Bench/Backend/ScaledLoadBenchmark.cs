@@ -19,8 +19,9 @@ namespace Shirokage.Bench.Backend;
 /// second on the next N), as if on machines of that size, so that the two-to-one ratio shows what a
 /// second machine adds rather than two processes sharing one; PostgreSQL, Redis and the clients run
 /// on every processor either way. With --split, PostgreSQL, Redis, each instance and the clients get
-/// processors of their own instead (see <see cref="ProcessorSplit"/>).
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split] [--rounds N] [--no-sqlite]
+/// processors of their own instead (see <see cref="ProcessorSplit"/>); --split-as 6,1,3,2 gives them
+/// those counts (PostgreSQL, Redis, each instance, the clients).
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split | --split-as P,R,I,C] [--rounds N] [--no-sqlite]
 /// </summary>
 internal static class ScaledLoadBenchmark
 {
@@ -35,7 +36,10 @@ internal static class ScaledLoadBenchmark
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
         var instanceCores = BackendLoadBenchmark.Option(args, "--instance-cores", 0);
         var rounds = BackendLoadBenchmark.Option(args, "--rounds", 1);
-        var split = args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
+        var splitAs = Array.IndexOf(args, "--split-as") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var split = splitAs is not null
+            ? ProcessorSplit.Of(splitAs, Environment.ProcessorCount)
+            : args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
         string? CoresOf(int instance) => split is not null
             ? (instance == 0 ? split.FirstInstance : split.SecondInstance)
             : instanceCores == 0
