@@ -23,7 +23,11 @@ internal static class ListenQueues
     private const int SoReusePort = 15;
     private const int SoAttachReusePortCbpf = 51;
 
-    /// <summary>Binds and listens; the port of <paramref name="endpoint"/> may be 0 for a free one.</summary>
+    /// <summary>
+    /// Binds and listens; the port of <paramref name="endpoint"/> may be 0 for a free one. A lone socket
+    /// gets <paramref name="backlog"/>; each queue of a group an eighth of it (at least 128), so that the
+    /// group's queues together hold a few times one socket's rather than 64 times, in the system's memory.
+    /// </summary>
     public static Socket[] Bind(IPEndPoint endpoint, int backlog)
     {
         // A plain socket first: it fails as any listener would when the port is taken (the group's
@@ -44,9 +48,11 @@ internal static class ListenQueues
             for (var i = 0; i < Count; i++)
             {
                 // Each joins the group when it listens, in order: the program's answer is the index.
-                sockets.Add(Listen(NewSocket(endpoint), bound, backlog, shared: true));
+                sockets.Add(Listen(NewSocket(endpoint), bound, Math.Max(128, backlog / 8), shared: true));
                 if (i == 0 && !TryAttachSteering(sockets[0]))
                 {
+                    // A lone socket after all: listening again gives it the whole queue.
+                    sockets[0].Listen(backlog);
                     return [.. sockets];
                 }
             }
