@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Shirokage.Backend.Contracts;
+using Shirokage.Backend.Hosting;
 
 namespace Shirokage.Bench.Backend;
 
@@ -15,7 +16,7 @@ namespace Shirokage.Bench.Backend;
 /// (127.0.1.1) opens a new connection for each login, ten times a second. It reports what the flood
 /// opened and had closed, whether the service stayed up, the players' latencies and the newcomer's
 /// (from the start of its connection to the answer).
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-flood [--flooders N] [--connections N] [--seconds S]
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-flood [--flooders N] [--connections N] [--seconds S] [--descriptors N (0: as inherited)]
 /// </summary>
 internal static class ConnectionFloodBenchmark
 {
@@ -26,6 +27,12 @@ internal static class ConnectionFloodBenchmark
         var flooders = Option(args, "--flooders", 4);
         var perFlooder = Option(args, "--connections", 5000);
         var seconds = Option(args, "--seconds", 30);
+        // The service and the flooders inherit this process's descriptor limit: raised where the
+        // machine lets it (the hard limit needs the privilege), so that the service can hold every
+        // connection of the flood rather than leave the rest churning through its listen queue.
+        var before = DescriptorLimit.TryRaise(0);
+        var wanted = Option(args, "--descriptors", Math.Max(65_536, 2 * flooders * perFlooder));
+        var limit = wanted > 0 ? DescriptorLimit.TryRaise(Math.Min(wanted, MaxOpenFiles())) : before;
         var folder = Directory.CreateTempSubdirectory("shirokage-flood-").FullName;
         try
         {
@@ -34,6 +41,9 @@ internal static class ConnectionFloodBenchmark
             BenchDatabase.AddPlayers(database, 1000, seed: 5);
             using var service = await ServiceProcess.StartAsync(database);
             Console.WriteLine($"{Environment.ProcessorCount} cores; {flooders} flooding processes x {perFlooder} connections for {seconds} s; {Players} players");
+            Console.WriteLine(before is null || limit is null
+                ? "descriptor limit: unknown on this system"
+                : $"descriptor limit of the service and the flooders: {limit.Value.Soft} (hard {limit.Value.Hard}; {before.Value.Soft} soft, {before.Value.Hard} hard before)");
 
             var players = Enumerable.Range(0, Players)
                 .Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) }) { BaseAddress = service.Address })
@@ -44,6 +54,8 @@ internal static class ConnectionFloodBenchmark
                 await LoginAsync(players[i], BenchDatabase.DeviceOf(i + 1));
             }
 
+            var shared = Enumerable.Range(0, flooders).Where(i => ListenQueues.QueueOf(System.Net.IPAddress.Parse($"127.0.0.{i + 2}")) == ListenQueues.QueueOf(System.Net.IPAddress.Parse("127.0.1.1")));
+            Console.WriteLine($"the newcomer's listen queue ({ListenQueues.Count} in all) is " + (shared.Any() ? "shared with a flooder" : "one no flooder shares"));
             var floods = Enumerable.Range(0, flooders).Select(i => StartFlooder($"127.0.0.{i + 2}", service.Address, perFlooder, seconds)).ToList();
             var latencies = new List<double>[Players];
             var failures = new long[Players];
@@ -211,6 +223,19 @@ internal static class ConnectionFloodBenchmark
         if (!response.IsSuccessStatusCode)
         {
             throw new InvalidOperationException($"inventory answered {(int)response.StatusCode}");
+        }
+    }
+
+    /// <summary>The most descriptors the system lets one process have.</summary>
+    private static int MaxOpenFiles()
+    {
+        try
+        {
+            return int.Parse(File.ReadAllText("/proc/sys/fs/nr_open").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return 1 << 20;
         }
     }
 

@@ -36,7 +36,10 @@ internal static class LoadRun
         Func<TimeSpan> serviceProcessorTime) =>
         await RunAsync(scenario, [address], clients, warmUp, duration, request, serviceProcessorTime);
 
-    /// <summary>As above, with the clients dealt in turn to the instances at <paramref name="addresses"/>.</summary>
+    /// <summary>
+    /// As above, with the clients dealt in turn to the instances at <paramref name="addresses"/>, and
+    /// <paramref name="load"/> (when given) marked over the measured time.
+    /// </summary>
     public static async Task<Result> RunAsync(
         string scenario,
         IReadOnlyList<Uri> addresses,
@@ -44,7 +47,8 @@ internal static class LoadRun
         TimeSpan warmUp,
         TimeSpan duration,
         Func<HttpClient, int, Random, Task> request,
-        Func<TimeSpan> serviceProcessorTime)
+        Func<TimeSpan> serviceProcessorTime,
+        ProcessorLoad? load = null)
     {
         var latencies = new List<double>[clients];
         var http = Enumerable.Range(0, clients)
@@ -60,6 +64,7 @@ internal static class LoadRun
             {
                 await Task.Delay(warmUp);
                 cpuAtStart = serviceProcessorTime();
+                load?.Begin();
             });
             var workers = Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
             {
@@ -83,6 +88,7 @@ internal static class LoadRun
             await cpuSampled;
             var cpu = serviceProcessorTime() - cpuAtStart;
             var all = latencies.SelectMany(list => list).Order().ToArray();
+            load?.End(all.Length);
             return new Result(scenario, clients, all.Length, duration.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1])
             {
                 ServiceMicroseconds = cpu.TotalMicroseconds / Math.Max(1, all.Length),

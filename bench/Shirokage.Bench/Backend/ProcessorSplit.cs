@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Npgsql;
-using StackExchange.Redis;
 
 namespace Shirokage.Bench.Backend;
 
@@ -27,32 +25,42 @@ internal sealed record ProcessorSplit(string Postgres, string Redis, string Firs
         throw new InvalidOperationException($"Splitting the processors needs at least 8; this machine has {processors}.");
     }
 
+    /// <summary>
+    /// A split of the given counts ("postgres,redis,instance,clients", each instance the same), on
+    /// processors 0 upwards in that order; it must fit the machine.
+    /// </summary>
+    public static ProcessorSplit Of(string counts, int processors)
+    {
+        var parts = counts.Split(',').Select(count => int.Parse(count, CultureInfo.InvariantCulture)).ToArray();
+        if (parts.Length != 4 || parts.Any(count => count < 1) || parts[0] + parts[1] + (2 * parts[2]) + parts[3] > processors)
+        {
+            throw new ArgumentException($"--split-as wants four counts (PostgreSQL, Redis, each instance, clients) that fit {processors} processors, not {counts}.");
+        }
+        var next = 0;
+        string Take(int count)
+        {
+            var range = count == 1
+                ? next.ToString(CultureInfo.InvariantCulture)
+                : string.Create(CultureInfo.InvariantCulture, $"{next}-{next + count - 1}");
+            next += count;
+            return range;
+        }
+        return new(Take(parts[0]), Take(parts[1]), Take(parts[2]), Take(parts[2]), Take(parts[3]));
+    }
+
     public string Describe() =>
         $"processors: PostgreSQL {Postgres}, Redis {Redis}, first instance {FirstInstance}, second instance {SecondInstance}, clients {Clients}";
 
     /// <summary>Moves the running PostgreSQL server (and the backends it has forked), Redis and this process onto their processors.</summary>
     public async Task ApplyAsync(string postgresConnectionString, string redisConnectionString)
     {
-        int postmaster;
-        await using (var connection = new NpgsqlConnection(postgresConnectionString))
-        {
-            await connection.OpenAsync();
-            await using var command = new NpgsqlCommand("SELECT pg_backend_pid()", connection);
-            postmaster = ParentOf((int)(await command.ExecuteScalarAsync())!);
-        }
+        var (postmaster, redis) = await ProcessorLoad.ServerProcessesAsync(postgresConnectionString, redisConnectionString);
         Pin(postmaster, Postgres);
-        foreach (var child in ChildrenOf(postmaster))
+        foreach (var child in ProcessorLoad.ChildrenOf(postmaster))
         {
             Pin(child, Postgres);
         }
-        var options = ConfigurationOptions.Parse(redisConnectionString);
-        options.AllowAdmin = true;
-        using (var redis = await ConnectionMultiplexer.ConnectAsync(options))
-        {
-            var info = await redis.GetServers()[0].InfoAsync("server");
-            var pid = info.SelectMany(group => group).First(pair => pair.Key == "process_id").Value;
-            Pin(int.Parse(pid, CultureInfo.InvariantCulture), Redis);
-        }
+        Pin(redis, Redis);
         Pin(Environment.ProcessId, Clients);
     }
 
@@ -67,32 +75,6 @@ internal sealed record ProcessorSplit(string Postgres, string Redis, string Firs
         if (taskset.ExitCode != 0)
         {
             throw new InvalidOperationException($"taskset could not move process {pid} to {processors}: {taskset.StandardError.ReadToEnd()}");
-        }
-    }
-
-    private static int ParentOf(int pid) =>
-        int.Parse(File.ReadAllText($"/proc/{pid}/stat").Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-
-    private static IEnumerable<int> ChildrenOf(int parent)
-    {
-        foreach (var directory in Directory.EnumerateDirectories("/proc"))
-        {
-            if (int.TryParse(Path.GetFileName(directory), out var pid))
-            {
-                int of;
-                try
-                {
-                    of = ParentOf(pid);
-                }
-                catch (IOException)
-                {
-                    continue;
-                }
-                if (of == parent)
-                {
-                    yield return pid;
-                }
-            }
         }
     }
 }

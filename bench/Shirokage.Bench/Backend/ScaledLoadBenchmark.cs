@@ -19,8 +19,9 @@ namespace Shirokage.Bench.Backend;
 /// second on the next N), as if on machines of that size, so that the two-to-one ratio shows what a
 /// second machine adds rather than two processes sharing one; PostgreSQL, Redis and the clients run
 /// on every processor either way. With --split, PostgreSQL, Redis, each instance and the clients get
-/// processors of their own instead (see <see cref="ProcessorSplit"/>).
-/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split]
+/// processors of their own instead (see <see cref="ProcessorSplit"/>); --split-as 6,1,3,2 gives them
+/// those counts (PostgreSQL, Redis, each instance, the clients).
+/// Run: dotnet run -c Release --project bench/Shirokage.Bench -- backend-scaled [--players N] [--seconds S] [--warmup S] [--clients N] [--instance-cores N | --split | --split-as P,R,I,C] [--rounds N] [--no-sqlite]
 /// </summary>
 internal static class ScaledLoadBenchmark
 {
@@ -34,7 +35,11 @@ internal static class ScaledLoadBenchmark
         var warmUp = TimeSpan.FromSeconds(BackendLoadBenchmark.Option(args, "--warmup", 2));
         var clients = BackendLoadBenchmark.Option(args, "--clients", 32);
         var instanceCores = BackendLoadBenchmark.Option(args, "--instance-cores", 0);
-        var split = args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
+        var rounds = BackendLoadBenchmark.Option(args, "--rounds", 1);
+        var splitAs = Array.IndexOf(args, "--split-as") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        var split = splitAs is not null
+            ? ProcessorSplit.Of(splitAs, Environment.ProcessorCount)
+            : args.Contains("--split") ? ProcessorSplit.For(Environment.ProcessorCount) : null;
         string? CoresOf(int instance) => split is not null
             ? (instance == 0 ? split.FirstInstance : split.SecondInstance)
             : instanceCores == 0
@@ -53,6 +58,23 @@ internal static class ScaledLoadBenchmark
         {
             await split.ApplyAsync(admin, redis);
             Console.WriteLine(split.Describe());
+        }
+        var (postmaster, redisProcess) = await ProcessorLoad.ServerProcessesAsync(admin, redis);
+        // What each part keeps busy of the processors it was given, after each row.
+        ProcessorLoad LoadOf(ServiceProcess[] instances, bool servers = true)
+        {
+            var load = new ProcessorLoad();
+            for (var i = 0; i < instances.Length; i++)
+            {
+                var instance = instances[i];
+                load.Add($"instance {i + 1}", CoresOf(i), () => instance.ProcessorTime, () => ProcessorLoad.WaitTime(instance.Id));
+            }
+            if (servers)
+            {
+                load.Add("PostgreSQL", split?.Postgres, () => ProcessorLoad.TreeTime(postmaster), () => ProcessorLoad.WaitTime(postmaster, children: true));
+                load.Add("Redis", split?.Redis, () => ProcessorLoad.TreeTime(redisProcess), () => ProcessorLoad.WaitTime(redisProcess));
+            }
+            return load.Add("clients", split?.Clients, () => Process.GetCurrentProcess().TotalProcessorTime, () => ProcessorLoad.WaitTime(Environment.ProcessId));
         }
         Console.WriteLine(LoadRun.Header);
 
@@ -73,10 +95,11 @@ internal static class ScaledLoadBenchmark
                 rich.CommandText = "UPDATE balances SET amount = " + Souls.ToString(CultureInfo.InvariantCulture);
                 rich.ExecuteNonQuery();
             }
-            using (var embedded = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, new Dictionary<string, string>(), "--Backend:Limits:SessionsPerAccount=100000"))
+            if (!args.Contains("--no-sqlite"))
             {
-                await MeasureAsync("sqlite, 1 instance", [embedded], players, clients, warmUp, duration);
-                await MeasureAsync("sqlite, 1 instance", [embedded], players, 1, warmUp, duration, boardsOnly: true);
+                using var embedded = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, new Dictionary<string, string>(), "--Backend:Limits:SessionsPerAccount=100000");
+                await MeasureAsync("sqlite, 1 instance", [embedded], LoadOf([embedded], servers: false), players, clients, warmUp, duration);
+                await MeasureAsync("sqlite, 1 instance", [embedded], LoadOf([embedded], servers: false), players, 1, warmUp, duration, boardsOnly: true);
             }
 
             var environment = new Dictionary<string, string>
@@ -96,16 +119,34 @@ internal static class ScaledLoadBenchmark
             Console.WriteLine($"first instance started (boards loaded into Redis) in {starting.Elapsed.TotalSeconds:F1} s");
             // The window's latency alone first, on a database with nothing else to do, then again
             // after the write phases, while the database still cleans up after them (vacuum, checkpoints).
-            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], players, 1, warmUp, duration, boardsOnly: true);
-            var before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 1 instance", [first], players, clients, warmUp, duration);
-            Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 1 instance, after writes", [first], players, 1, warmUp, duration, boardsOnly: true);
+            await MeasureAsync("postgres+redis, 1 instance, quiet", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
             using var second = await ServiceProcess.StartOnAsync(CoresOf(1), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
-            before = Transactions(connectionString);
-            await MeasureAsync("postgres+redis, 2 instances", [first, second], players, clients, warmUp, duration);
-            Console.WriteLine(Transactions(connectionString).Since(before));
-            await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], players, 1, warmUp, duration, boardsOnly: true);
+            // One instance and two in turn, round after round, so that the load of the rest of the
+            // machine, which drifts, weighs on both alike.
+            var one = new List<LoadRun.Result>();
+            var two = new List<LoadRun.Result>();
+            for (var round = 1; round <= rounds; round++)
+            {
+                if (rounds > 1)
+                {
+                    Console.WriteLine($"round {round} of {rounds}");
+                }
+                var before = Transactions(connectionString);
+                one.AddRange(await MeasureAsync("postgres+redis, 1 instance", [first], LoadOf([first]), players, clients, warmUp, duration));
+                Console.WriteLine(Transactions(connectionString).Since(before));
+                await MeasureAsync("postgres+redis, 1 instance, after writes", [first], LoadOf([first]), players, 1, warmUp, duration, boardsOnly: true);
+                before = Transactions(connectionString);
+                two.AddRange(await MeasureAsync("postgres+redis, 2 instances", [first, second], LoadOf([first, second]), players, clients, warmUp, duration));
+                Console.WriteLine(Transactions(connectionString).Since(before));
+                await MeasureAsync("postgres+redis, 2 instances, after writes", [first, second], LoadOf([first, second]), players, 1, warmUp, duration, boardsOnly: true);
+            }
+            Console.WriteLine($"two instances against one (medians of {rounds} round{(rounds == 1 ? "" : "s")}, requests a second):");
+            foreach (var scenario in one.Select(result => Scenario(result)).Distinct())
+            {
+                var single = Median(one.Where(result => Scenario(result) == scenario));
+                var both = Median(two.Where(result => Scenario(result) == scenario));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scenario,-34} {single,10:F0} {both,10:F0}   x{both / single:F2}"));
+            }
             return 0;
         }
         finally
@@ -116,8 +157,17 @@ internal static class ScaledLoadBenchmark
         }
     }
 
-    private static async Task MeasureAsync(string mode, ServiceProcess[] instances, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    private static string Scenario(LoadRun.Result result) => result.Scenario[(result.Scenario.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+
+    private static double Median(IEnumerable<LoadRun.Result> results)
     {
+        var rates = results.Select(result => result.PerSecond).Order().ToArray();
+        return rates.Length % 2 == 1 ? rates[rates.Length / 2] : (rates[(rates.Length / 2) - 1] + rates[rates.Length / 2]) / 2;
+    }
+
+    private static async Task<List<LoadRun.Result>> MeasureAsync(string mode, ServiceProcess[] instances, ProcessorLoad load, int players, int clients, TimeSpan warmUp, TimeSpan duration, bool boardsOnly = false)
+    {
+        var results = new List<LoadRun.Result>();
         var addresses = instances.Select(instance => instance.Address).ToArray();
         using var setup = new HttpClient { BaseAddress = addresses[0] };
         var random = new Random(3);
@@ -138,9 +188,13 @@ internal static class ScaledLoadBenchmark
         {
             var result = await LoadRun.RunAsync(
                 mode + ": " + name, addresses, clients, warmUp, duration, request,
-                () => instances.Aggregate(TimeSpan.Zero, (sum, instance) => sum + instance.ProcessorTime));
+                () => instances.Aggregate(TimeSpan.Zero, (sum, instance) => sum + instance.ProcessorTime),
+                load);
             Console.WriteLine(result);
+            Console.WriteLine(load);
+            results.Add(result);
         }
+        return results;
     }
 
     private static async Task PurchaseAsync(HttpClient http, string ticket)

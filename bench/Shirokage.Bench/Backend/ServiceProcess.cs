@@ -15,6 +15,9 @@ internal sealed class ServiceProcess : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The service's process id.</summary>
+    public int Id => _process.Id;
+
     /// <summary>The processor time the service has used so far, over all its threads.</summary>
     public TimeSpan ProcessorTime
     {

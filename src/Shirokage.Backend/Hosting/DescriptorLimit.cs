@@ -33,6 +33,32 @@ internal static partial class DescriptorLimit
         return limit.Current > long.MaxValue ? long.MaxValue : (long)limit.Current;
     }
 
+    /// <summary>
+    /// Raises both limits to at least <paramref name="wanted"/> where the process may (raising the hard
+    /// limit needs the privilege to); answers the soft and hard limits now in force, or null where
+    /// there are none. Processes started afterwards inherit them.
+    /// </summary>
+    public static (long Soft, long Hard)? TryRaise(long wanted)
+    {
+        if (!OperatingSystem.IsLinux() || getrlimit(RlimitNoFile, out var limit) != 0)
+        {
+            return null;
+        }
+        var target = (ulong)Math.Max(wanted, 0);
+        if (limit.Maximum < target)
+        {
+            // Refused without the privilege: the hard limit stays as it was.
+            _ = setrlimit(RlimitNoFile, new Rlimit(target, target));
+        }
+        _ = RaiseToHardLimit();
+        if (getrlimit(RlimitNoFile, out limit) != 0)
+        {
+            return null;
+        }
+        static long Clamp(ulong value) => value > long.MaxValue ? long.MaxValue : (long)value;
+        return (Clamp(limit.Current), Clamp(limit.Maximum));
+    }
+
     /// <summary>The connection cap: the configured one, or half of the descriptor limit (at most 10,000); never above the limit less a reserve for files.</summary>
     public static int ConnectionCap(int configured, long? descriptorLimit)
     {

@@ -12,15 +12,17 @@ internal sealed class HeldSockets(TimeSpan holdTime, int maxHeld) : IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private int _held;
 
-    public void Hold(Socket socket)
+    /// <summary>Holds the socket, or closes it at once (answering false) when as many as allowed are held already.</summary>
+    public bool Hold(Socket socket)
     {
         if (Interlocked.Increment(ref _held) > maxHeld || _stopping.IsCancellationRequested)
         {
             Interlocked.Decrement(ref _held);
             socket.Dispose();
-            return;
+            return false;
         }
         _ = HoldThenCloseAsync(socket);
+        return true;
     }
 
     public void Dispose() => _stopping.Cancel();

@@ -105,8 +105,8 @@ public sealed partial class OperatedService : IAsyncLifetime
                 Assert.True(tries < 100, "The sequence's connection stayed open: " + string.Join(", ", open.Select(series => series.Item3)));
                 await Task.Delay(50);
             }
-            // Connections up to the cap: the service stops accepting, which counts once.
-            var connections = Enumerable.Range(0, Cap).Select(_ => new System.Net.Sockets.TcpClient()).ToList();
+            // Connections up to the cap and one more, which waits for a place: counted once.
+            var connections = Enumerable.Range(0, Cap + 1).Select(_ => new System.Net.Sockets.TcpClient()).ToList();
             try
             {
                 foreach (var connection in connections)
@@ -150,7 +150,7 @@ public sealed partial class OperatedService : IAsyncLifetime
     /// Nine login requests from one address (the limit), three new accounts (the limit) and one more
     /// refused, a password login wrong then right, a run reported twice, one purchase, one receipt
     /// redeemed twice, and one session's calls past its limit; then a tenth login refused by the limit;
-    /// at the end, connections up to the cap.
+    /// at the end, connections up to the cap and one past it.
     /// </summary>
     private async Task RunSequenceAsync()
     {
