@@ -43,6 +43,17 @@ internal sealed class PushGrid
     private bool[] sortedMoving = [];
     private int[] smallOrder = [];
 
+    // Or, for a crowd standing together, a plain table of cells: row after row, each cell's run
+    // [cellStart[c], cellStart[c + 1]) in the sorted arrays above.
+    private bool dense;
+    private int[] cellXOf = [];
+    private int[] cellZOf = [];
+    private int[] cellStart = [];
+    private int denseX;
+    private int denseZ;
+    private int denseWidth;
+    private int denseHeight;
+
     // Large colliders: filed in every cell they cover, by counting sort into items[].
     private int[] large = [];
     private int largeCount;
@@ -65,6 +76,7 @@ internal sealed class PushGrid
         var grow = new Vector2(margin);
         largeCount = 0;
         smallCount = 0;
+        int lowX = int.MaxValue, highX = int.MinValue, lowZ = int.MaxValue, highZ = int.MinValue;
         for (var i = 0; i < count; i++)
         {
             var min = mins[i] - grow;
@@ -78,7 +90,15 @@ internal sealed class PushGrid
                 large[largeCount++] = i;
                 continue;
             }
-            var slot = Slot(Cell(min.X), Cell(min.Y), smallMask);
+            var x = Cell(min.X);
+            var z = Cell(min.Y);
+            cellXOf[i] = x;
+            cellZOf[i] = z;
+            lowX = Math.Min(lowX, x);
+            highX = Math.Max(highX, x);
+            lowZ = Math.Min(lowZ, z);
+            highZ = Math.Max(highZ, z);
+            var slot = Slot(x, z, smallMask);
             if (smallEnd[slot] == 0)
             {
                 filledSlots[filledCount++] = slot;
@@ -88,8 +108,57 @@ internal sealed class PushGrid
             smallSlot[i] = slot;
             smallOrder[smallCount++] = i;
         }
-        SortSmall();
+        // A crowd standing together gets a plain table of its cells; stragglers far apart keep the hashed one.
+        var cells = smallCount == 0 ? 0 : ((long)highX - lowX + 1) * ((long)highZ - lowZ + 1);
+        dense = cells <= Math.Max(1024, 4L * smallCount);
+        if (dense)
+        {
+            SortDense(lowX, lowZ, (int)(highX - (long)lowX + 1), (int)(highZ - (long)lowZ + 1));
+        }
+        else
+        {
+            SortSmall();
+        }
         BuildLarge(mins, maxs);
+    }
+
+    /// <summary>Lays the small colliders out cell by cell, row after row, highest index first within a cell.</summary>
+    private void SortDense(int lowX, int lowZ, int width, int height)
+    {
+        denseX = lowX;
+        denseZ = lowZ;
+        denseWidth = smallCount == 0 ? 0 : width;
+        denseHeight = smallCount == 0 ? 0 : height;
+        var cells = denseWidth * denseHeight;
+        if (cellStart.Length < cells + 1)
+        {
+            cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        }
+        Array.Clear(cellStart, 0, cells + 1);
+        for (var k = 0; k < smallCount; k++)
+        {
+            var i = smallOrder[k];
+            cellStart[((cellZOf[i] - lowZ) * width) + (cellXOf[i] - lowX) + 1]++;
+        }
+        for (var c = 0; c < cells; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+        // Filled from the highest index down, each cell's start moving up as it fills; then shifted back.
+        for (var k = smallCount - 1; k >= 0; k--)
+        {
+            var i = smallOrder[k];
+            var at = cellStart[((cellZOf[i] - lowZ) * width) + (cellXOf[i] - lowX)]++;
+            sortedIndex[at] = i;
+            sortedMin[at] = grownMin[i];
+            sortedMax[at] = grownMax[i];
+            sortedMoving[at] = moving[i];
+        }
+        for (var c = cells; c > 0; c--)
+        {
+            cellStart[c] = cellStart[c - 1];
+        }
+        cellStart[0] = 0;
     }
 
     /// <summary>Gives each filled slot its run and lays the small colliders into it, highest index first.</summary>
@@ -147,6 +216,8 @@ internal sealed class PushGrid
             grownMax = new Vector2[size];
             moving = new bool[size];
             smallSlot = new int[size];
+            cellXOf = new int[size];
+            cellZOf = new int[size];
             smallOrder = new int[size];
             sortedIndex = new int[size];
             sortedCellX = new int[size];
@@ -253,6 +324,82 @@ internal sealed class PushGrid
         var min = grownMin[self];
         var max = grownMax[self];
         var (x0, z0, x1, z1) = CellRange(min, max);
+        if (dense)
+        {
+            DensePartners(self, x0, z0, x1, z1, ref found);
+        }
+        else
+        {
+            HashedPartners(self, x0, z0, x1, z1, ref found);
+        }
+        if (largeCount == 0 && everywhereCount == 0)
+        {
+            return nearby.AsSpan(0, found);
+        }
+        stamp++;
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(stamps);
+            stamp = 1;
+        }
+        for (var k = 0; k < everywhereCount; k++)
+        {
+            AddPartnerOnce(self, everywhere[k], ref found);
+        }
+        if (largeCount > 0)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var slot = Slot(x, z, largeMask);
+                    for (var k = slotStart[slot]; k < slotStart[slot + 1]; k++)
+                    {
+                        AddPartnerOnce(self, items[k], ref found);
+                    }
+                }
+            }
+        }
+        return nearby.AsSpan(0, found);
+    }
+
+    // A small collider filed one cell below the query's first may still reach into it.
+    private void DensePartners(int self, int x0, int z0, int x1, int z1, ref int found)
+    {
+        var min = grownMin[self];
+        var max = grownMax[self];
+        var fromX = Math.Max(x0 - 1, denseX) - denseX;
+        var toX = Math.Min(x1, denseX + denseWidth - 1) - denseX;
+        var fromZ = Math.Max(z0 - 1, denseZ) - denseZ;
+        var toZ = Math.Min(z1, denseZ + denseHeight - 1) - denseZ;
+        for (var z = fromZ; z <= toZ && fromX <= toX; z++)
+        {
+            // The row's cells lie side by side, in the order they are walked.
+            var start = cellStart[(z * denseWidth) + fromX];
+            var end = cellStart[(z * denseWidth) + toX + 1];
+            if (found + (end - start) > nearby.Length)
+            {
+                Array.Resize(ref nearby, Math.Max(nearby.Length * 2, found + (end - start)));
+            }
+            // Written whether or not it is kept, and kept by the count alone: which of a crowd's
+            // neighbours touch is a coin toss that a branch would guess wrong half the time.
+            for (var k = start; k < end; k++)
+            {
+                var j = sortedIndex[k];
+                var min2 = sortedMin[k];
+                var max2 = sortedMax[k];
+                var keep = (j != self) & !((j < self) & sortedMoving[k])
+                    & (min.X <= max2.X) & (max.X >= min2.X) & (min.Y <= max2.Y) & (max.Y >= min2.Y);
+                nearby[found] = j;
+                found += keep ? 1 : 0;
+            }
+        }
+    }
+
+    private void HashedPartners(int self, int x0, int z0, int x1, int z1, ref int found)
+    {
+        var min = grownMin[self];
+        var max = grownMax[self];
         // A small collider filed one cell below the query's first may still reach into it.
         for (var z = z0 - 1; z <= z1; z++)
         {
@@ -290,35 +437,6 @@ internal sealed class PushGrid
                 }
             }
         }
-        if (largeCount == 0 && everywhereCount == 0)
-        {
-            return nearby.AsSpan(0, found);
-        }
-        stamp++;
-        if (stamp == int.MaxValue)
-        {
-            Array.Clear(stamps);
-            stamp = 1;
-        }
-        for (var k = 0; k < everywhereCount; k++)
-        {
-            AddPartnerOnce(self, everywhere[k], ref found);
-        }
-        if (largeCount > 0)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var slot = Slot(x, z, largeMask);
-                    for (var k = slotStart[slot]; k < slotStart[slot + 1]; k++)
-                    {
-                        AddPartnerOnce(self, items[k], ref found);
-                    }
-                }
-            }
-        }
-        return nearby.AsSpan(0, found);
     }
 
     private void AddPartnerOnce(int self, int index, ref int found)
