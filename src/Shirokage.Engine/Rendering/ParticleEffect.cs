@@ -68,12 +68,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts from the beginning of its cycle, with the burst.</summary>
     public void Play()
     {
-        // Room for a whole cycle at once, rather than growing the list step by step as it first fills: a
-        // cycle emits its rate over its duration (see OnFrame), and a particle may outlive its lifetime by
-        // up to a frame before it is swept.
-        var window = MathF.Min(Duration, Lifetime + World.Time.MaximumDeltaTime);
-        var expected = Burst + (int)MathF.Ceiling(EmissionRate * Math.Clamp(window, 0, 60)) + 1;
-        particles.EnsureCapacity(Math.Min(MaxParticles, expected));
+        MakeRoom();
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
@@ -127,6 +122,21 @@ public sealed class ParticleEffect : Renderer
             default:
                 return Transform.Position;
         }
+    }
+
+    // The room is made with the effect, so a crowd's first strikes late in a level allocate nothing.
+    protected internal override void OnCreate() => MakeRoom();
+
+    /// <summary>
+    /// Room for a whole cycle at once, rather than growing the list step by step as it first fills: a cycle
+    /// emits its rate over its duration (see OnFrame), and a particle may outlive its lifetime by up to a
+    /// frame before it is swept.
+    /// </summary>
+    private void MakeRoom()
+    {
+        var window = MathF.Min(Duration, Lifetime + World.Time.MaximumDeltaTime);
+        var expected = Burst + (int)MathF.Ceiling(EmissionRate * Math.Clamp(window, 0, 60)) + 1;
+        particles.EnsureCapacity(Math.Min(MaxParticles, expected));
     }
 
     protected internal override void OnEnable()

@@ -7,8 +7,8 @@ namespace Shirokage.Engine.Tests.Objects;
 
 /// <summary>
 /// A busy world's frames allocate nothing once it has settled, so long play never waits on a collection:
-/// a crowd pressed together in a pen (every push pass busy) and sparks struck again and again, each
-/// strike's burst and trail outliving the frame that ends its cycle.
+/// a crowd pressed together in a pen (every push pass busy) and sparks first struck late and then again
+/// and again, each strike's burst and trail outliving the frame that ends its cycle.
 /// </summary>
 public sealed class FrameAllocationTests
 {
@@ -37,12 +37,7 @@ public sealed class FrameAllocationTests
                 Lifetime = 0.3f,
             }));
         }
-        // Each effect makes its room at its first start; the crowd settles into its crush.
-        sparks.ForEach(static effect =>
-        {
-            effect.Play();
-            effect.Stop(clear: true);
-        });
+        // The crowd settles into its crush; the sparks are first struck once it has.
         world.RunFor(2f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
