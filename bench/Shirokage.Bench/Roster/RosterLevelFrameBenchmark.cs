@@ -30,6 +30,9 @@ public class RosterLevelFrameBenchmark
     private GameWorld world = null!;
     private PlayerMovement player = null!;
 
+    /// <summary>The level's run controller, for reading its state.</summary>
+    public GameManager Run { get; private set; } = null!;
+
     [Params(13, 100, 1000)]
     public int Enemies { get; set; }
 
@@ -63,6 +66,7 @@ public class RosterLevelFrameBenchmark
             NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
             OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
         });
+        Run = run;
         run.PhaseController = new SceneObject(world, "Phases").AddComponent<GamePhaseController>();
         world.Spawn(floor);
         foreach (var wall in walls)

@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Shirokage.Game.Run.Replays;
 
 namespace Shirokage.Bench.Roster;
 
 /// <summary>
-/// <c>roster-soak [--enemies N] [--seconds S]</c>: the roster benchmark's level with N enemies (1,000 by
-/// default), warmed up as there, then S seconds (60 by default) of 60 frames a second stepped as fast as
-/// they run, counting the collections of each generation and the bytes allocated per frame. The heap is
-/// collected once before the measured seconds, so what the warm-up left does not count against them.
+/// <c>roster-soak [--enemies N] [--seconds S] [--hash]</c>: the roster benchmark's level with N enemies
+/// (1,000 by default), warmed up as there, then S seconds (60 by default) of 60 frames a second stepped as
+/// fast as they run, counting the collections of each generation and the bytes allocated per frame. The
+/// heap is collected once before the measured seconds, so what the warm-up left does not count against
+/// them. <c>--hash</c> prints instead the chain of every frame's state hash (untimed): two builds whose
+/// chains agree played the crowd identically.
 /// </summary>
 internal static class RosterSoakRun
 {
@@ -20,6 +23,17 @@ internal static class RosterSoakRun
         var level = new RosterLevelFrameBenchmark { Enemies = enemies };
         level.Setup();
         var frames = seconds * 60;
+        if (args.Contains("--hash"))
+        {
+            var chain = RunStateHash.Chain(0, RunStateHash.Of(level.Run));
+            for (var i = 0; i < frames; i++)
+            {
+                level.LevelFrame();
+                chain = RunStateHash.Chain(chain, RunStateHash.Of(level.Run));
+            }
+            Console.WriteLine($"{enemies} enemies, {frames} frames: state hash chain {chain:x16}");
+            return 0;
+        }
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         var collections = Enumerable.Range(0, GC.MaxGeneration + 1).Select(GC.CollectionCount).ToArray();

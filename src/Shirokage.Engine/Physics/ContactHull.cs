@@ -64,10 +64,10 @@ internal struct ContactHull
     /// <see cref="Penetration"/> of two circles, without building the hull: the push that takes the
     /// moving circle out of the fixed one, the same numbers the hull gives.
     /// </summary>
-    public static bool CirclePenetration(in Footprint fixedShape, in Footprint moving, out Vector2 push)
+    public static bool CirclePenetration(Vector2 fixedCenter, float fixedRadius, Vector2 movingCenter, float movingRadius, out Vector2 push)
     {
-        var closest = fixedShape.Core[0] - moving.Core[0];
-        var radius = fixedShape.Radius + moving.Radius;
+        var closest = fixedCenter - movingCenter;
+        var radius = fixedRadius + movingRadius;
         // Most pairs in a crowd are near without touching: the square root is left for those that touch.
         var gapSquared = closest.LengthSquared();
         if (gapSquared >= radius * radius)

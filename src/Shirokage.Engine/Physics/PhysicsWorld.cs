@@ -17,23 +17,11 @@ public sealed class PhysicsWorld
 
     // Longer queries are cut to this; nothing in an arena is farther.
     private const float LongestQuery = 1e6f;
-    private const int PushPasses = 3;
 
     private readonly List<Collider> colliders = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<RaycastHit> scratchHits = [];
-    private StepCollider[] stepColliders = [];
-
-    // The push step's broad phase and its scratch arrays, reused from step to step.
-    private readonly PushGrid pushGrid = new();
-    private int pushStep;
-    private Vector2[] stepMins = [];
-    private Vector2[] stepMaxs = [];
-    private bool[] stepMoving = [];
-    private int[] lastMovedPass = [];
-    private int[] neighbourStart = [];
-    private int[] neighbours = [];
-    private int currentPass;
+    private readonly PushSolver pushSolver = new();
 
     internal PhysicsWorld(GameWorld world) => ArgumentNullException.ThrowIfNull(world);
 
@@ -65,7 +53,7 @@ public sealed class PhysicsWorld
         }
         if (anyDynamic)
         {
-            PushOut();
+            pushSolver.Run(colliders);
         }
         Confine();
     }
@@ -82,195 +70,6 @@ public sealed class PhysicsWorld
                     body.Transform.Position = bounds.Clamp(position);
                 }
             }
-        }
-    }
-
-    private struct StepCollider
-    {
-        public Footprint Shape;
-        public Vector2 Min;
-        public Vector2 Max;
-        public Rigidbody? Body;
-
-        /// <summary>The first entry of the same body and the next one after this (−1 at the end), so a push moves all of a body's shapes without a search.</summary>
-        public int BodyHead;
-        public int NextOfBody;
-    }
-
-    /// <summary>How far a collider may be pushed within one step and still be found in the cells it was filed in.</summary>
-    private const float PushMargin = 0.25f;
-
-    private void PushOut()
-    {
-        var n = 0;
-        if (stepColliders.Length < colliders.Count)
-        {
-            stepColliders = new StepCollider[Math.Max(colliders.Count, stepColliders.Length * 2)];
-        }
-        var anyMoving = false;
-        pushStep++;
-        foreach (var collider in colliders)
-        {
-            if (collider.IsTrigger || !collider.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            var shape = collider.WorldFootprint();
-            var body = collider.AttachedBody;
-            var index = n++;
-            ref var entry = ref stepColliders[index];
-            entry.Shape = shape;
-            entry.Min = shape.BoundsMin;
-            entry.Max = shape.BoundsMax;
-            entry.Body = body is { IsDynamic: true } ? body : null;
-            entry.BodyHead = index;
-            entry.NextOfBody = -1;
-            if (entry.Body is { } moving)
-            {
-                anyMoving = true;
-                if (moving.PushStep == pushStep)
-                {
-                    stepColliders[moving.PushLastEntry].NextOfBody = index;
-                    entry.BodyHead = stepColliders[moving.PushLastEntry].BodyHead;
-                }
-                moving.PushStep = pushStep;
-                moving.PushLastEntry = index;
-            }
-        }
-        if (!anyMoving)
-        {
-            Array.Clear(stepColliders, 0, n);
-            return;
-        }
-        if (stepMins.Length < n)
-        {
-            stepMins = new Vector2[stepColliders.Length];
-            stepMaxs = new Vector2[stepColliders.Length];
-            stepMoving = new bool[stepColliders.Length];
-            lastMovedPass = new int[stepColliders.Length];
-        }
-        for (var k = 0; k < n; k++)
-        {
-            stepMins[k] = stepColliders[k].Min;
-            stepMaxs[k] = stepColliders[k].Max;
-            stepMoving[k] = stepColliders[k].Body is not null;
-            lastMovedPass[k] = -1;
-        }
-        FindNeighbours(n);
-        for (var pass = 0; pass < PushPasses; pass++)
-        {
-            var moved = false;
-            currentPass = pass;
-            for (var i = 0; i < n; i++)
-            {
-                var mover = stepColliders[i].Body;
-                if (mover is null)
-                {
-                    continue;
-                }
-                for (var p = neighbourStart[i]; p < neighbourStart[i + 1]; p++)
-                {
-                    var j = neighbours[p];
-                    // Most neighbours are rejected on the packed arrays alone, without touching their shapes.
-                    // After the first pass, a pair that neither side has left since they last met cannot overlap.
-                    if ((lastMovedPass[i] < pass - 1 && lastMovedPass[j] < pass - 1)
-                        || !Overlaps(stepMins[i], stepMaxs[i], stepMins[j], stepMaxs[j]))
-                    {
-                        continue;
-                    }
-                    ref var other = ref stepColliders[j];
-                    ref var self = ref stepColliders[i];
-                    if (other.Body == mover || (other.Body is not null && j < i))
-                    {
-                        // A pair of moving bodies is settled once, from the first of the two.
-                        continue;
-                    }
-                    if (!Overlaps(self.Min, self.Max, other.Min, other.Max)
-                        || self.Shape.MinY >= other.Shape.MaxY || self.Shape.MaxY <= other.Shape.MinY)
-                    {
-                        continue;
-                    }
-                    // Characters are circles from above: their pairs skip building the hull.
-                    var touching = self.Shape.Count == 1 && other.Shape.Count == 1
-                        ? ContactHull.CirclePenetration(other.Shape, self.Shape, out var push)
-                        : ContactHull.Build(other.Shape, self.Shape).Penetration(out push);
-                    if (!touching || push.LengthSquared() < 1e-12f)
-                    {
-                        continue;
-                    }
-                    if (other.Body is not null)
-                    {
-                        var half = new Vector3(push.X, 0, push.Y) * 0.5f;
-                        MoveBody(i, half);
-                        MoveBody(j, -half);
-                    }
-                    else
-                    {
-                        MoveBody(i, new Vector3(push.X, 0, push.Y));
-                    }
-                    moved = true;
-                }
-            }
-            if (!moved)
-            {
-                break;
-            }
-        }
-        // Drop the references so destroyed objects are not held on to.
-        Array.Clear(stepColliders, 0, n);
-    }
-
-    /// <summary>
-    /// For each mover, the colliders near enough to meet it during this step, found once through the
-    /// grid and kept for every pass; a pair of moving bodies is listed only under the first of the two.
-    /// Both sides are allowed their margin, so a pair that comes to overlap within the step is listed.
-    /// </summary>
-    private void FindNeighbours(int n)
-    {
-        pushGrid.Build(stepMins, stepMaxs, n, PushMargin);
-        if (neighbourStart.Length < n + 1)
-        {
-            neighbourStart = new int[stepColliders.Length + 1];
-        }
-        var count = 0;
-        var grow = new Vector2(PushMargin);
-        for (var i = 0; i < n; i++)
-        {
-            neighbourStart[i] = count;
-            if (!stepMoving[i])
-            {
-                continue;
-            }
-            foreach (var j in pushGrid.Near(stepMins[i] - grow, stepMaxs[i] + grow))
-            {
-                // Only a pair whose grown bounds meet can come to overlap within the step.
-                if (j == i || (j < i && stepMoving[j]) || !Overlaps(stepMins[i] - grow, stepMaxs[i] + grow, stepMins[j] - grow, stepMaxs[j] + grow))
-                {
-                    continue;
-                }
-                if (count == neighbours.Length)
-                {
-                    Array.Resize(ref neighbours, Math.Max(64, neighbours.Length * 2));
-                }
-                neighbours[count++] = j;
-            }
-        }
-        neighbourStart[n] = count;
-    }
-
-    /// <summary>Moves the body of the entry and every shape of it.</summary>
-    private void MoveBody(int entryIndex, Vector3 offset)
-    {
-        stepColliders[entryIndex].Body!.Transform.Position += offset;
-        for (var k = stepColliders[entryIndex].BodyHead; k >= 0; k = stepColliders[k].NextOfBody)
-        {
-            ref var entry = ref stepColliders[k];
-            entry.Shape.Translate(offset);
-            entry.Min += new Vector2(offset.X, offset.Z);
-            entry.Max += new Vector2(offset.X, offset.Z);
-            stepMins[k] = entry.Min;
-            stepMaxs[k] = entry.Max;
-            lastMovedPass[k] = currentPass;
         }
     }
 

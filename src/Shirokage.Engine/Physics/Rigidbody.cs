@@ -19,9 +19,9 @@ public sealed class Rigidbody : Component
     /// </summary>
     public FloorBounds? Confinement { get; set; }
 
-    // The push step's bookkeeping: which step last listed this body's shapes, and the last of them.
+    // The push step's bookkeeping: which step last listed this body, and its place among that step's bodies.
     internal int PushStep;
-    internal int PushLastEntry;
+    internal int PushIndex;
 
     /// <summary>Moved by the physics step: enabled on an active object and not kinematic.</summary>
     public bool IsDynamic => !IsKinematic && IsActiveAndEnabled;

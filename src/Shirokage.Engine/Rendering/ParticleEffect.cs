@@ -68,9 +68,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts from the beginning of its cycle, with the burst.</summary>
     public void Play()
     {
-        // Room for a whole cycle at once, rather than growing the list step by step as it first fills.
-        var expected = Burst + (int)MathF.Ceiling(EmissionRate * Math.Clamp(MathF.Min(Duration, Lifetime), 0, 60));
-        particles.EnsureCapacity(Math.Min(MaxParticles, expected));
+        MakeRoom();
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
@@ -126,6 +124,21 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
+    // The room is made with the effect, so a crowd's first strikes late in a level allocate nothing.
+    protected internal override void OnCreate() => MakeRoom();
+
+    /// <summary>
+    /// Room for a whole cycle at once, rather than growing the list step by step as it first fills: a cycle
+    /// emits its rate over its duration (see OnFrame), and a particle may outlive its lifetime by up to a
+    /// frame before it is swept.
+    /// </summary>
+    private void MakeRoom()
+    {
+        var window = MathF.Min(Duration, Lifetime + World.Time.MaximumDeltaTime);
+        var expected = Burst + (int)MathF.Ceiling(EmissionRate * Math.Clamp(window, 0, 60)) + 1;
+        particles.EnsureCapacity(Math.Min(MaxParticles, expected));
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnEnable)
@@ -161,10 +174,13 @@ public sealed class ParticleEffect : Renderer
         {
             return;
         }
+        // The frame that crosses the end of a cycle emits only for the part of it before the end, so a
+        // cycle emits its rate over its duration whatever the frame length.
+        var emitting = Looping || Duration <= 0 ? dt : Math.Clamp(Duration - playTime, 0, dt);
         playTime += dt;
         if (EmissionRate > 0)
         {
-            emitDebt += EmissionRate * dt;
+            emitDebt += EmissionRate * emitting;
             var whole = (int)emitDebt;
             emitDebt -= whole;
             var swept = Duration > 0 ? Math.Clamp(playTime / Duration, 0f, 1f) : 1f;

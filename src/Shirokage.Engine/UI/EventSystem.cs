@@ -158,9 +158,13 @@ public sealed class EventSystem
 
         if (Selected is TextField { IsFocused: true } field && input.TextEvents.Count > 0)
         {
-            Guard(field, f => ((TextField)f).ApplyInput(input.TextEvents, input.ClipboardText), "typing");
+            Type(field, input);
         }
     }
+
+    // Apart from ProcessInput, so the closure over the input is made only when there is typing, not every frame.
+    private void Type(TextField field, Input.InputState input) =>
+        Guard(field, f => ((TextField)f).ApplyInput(input.TextEvents, input.ClipboardText), "typing");
 
     internal void Register(Canvas canvas)
     {

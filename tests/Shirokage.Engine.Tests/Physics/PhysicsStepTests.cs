@@ -132,4 +132,20 @@ public sealed class PhysicsStepTests
         Assert.Equal(-0.8f, dasher.Transform.Position.Z, 1e-3f);
         Assert.Equal(0.2f, standing.Transform.Position.Z, 1e-6f);
     }
+
+    [Fact]
+    public void A_body_below_another_pushed_body_is_carried_by_its_push()
+    {
+        var world = TestWorlds.Create();
+        Body(world, "Post", new Vector3(0.6f, 0, 0), Vector3.Zero, kinematic: true);
+        var rider = Body(world, "Rider", Vector3.Zero, Vector3.Zero);
+        var pillion = Body(world, "Pillion", new Vector3(0, 0, 5), Vector3.Zero);
+        pillion.Transform.SetParent(rider.Transform);
+
+        world.RunFor(0.1f);
+
+        Assert.Equal(-0.4f, rider.Transform.Position.X, 1e-3f);
+        Assert.Equal(-0.4f, pillion.Transform.Position.X, 1e-3f);
+        Assert.Equal(5f, pillion.Transform.Position.Z, 1e-3f);
+    }
 }
