@@ -62,7 +62,7 @@ public static class StartupTimeBenchmark
         {
             var (program, bareProgram) = asBuilt
                 ? (new Launch("dotnet", [Path.Combine(AppContext.BaseDirectory, "Shirokage.dll")]), new Launch("dotnet", [typeof(BareWindow).Assembly.Location, BareWindow.Command]))
-                : await PublishAsync(home);
+                : await ShippedBuild.PublishAsync(home);
             Console.WriteLine($"starting {program}, beside {bareProgram}");
             var dataFolder = Path.Combine(home, "Shirokage");
             Directory.CreateDirectory(dataFolder);
@@ -77,17 +77,19 @@ public static class StartupTimeBenchmark
             var longest = new List<double>();
             var later = new List<double>();
             var bare = new List<double>();
+            var bareLater = new List<double>();
             for (var i = 0; i < starts; i++)
             {
-                var b = await BareFirstFrameAsync(bareProgram);
+                var (b, bl) = await BareFirstFrameAsync(bareProgram);
                 var s = await StartOnceAsync(program, home);
                 bare.Add(b);
+                bareLater.Add(bl);
                 outside.Add(s.Outside);
                 inside.Add(s.Inside);
                 firstFrames.Add(s.FirstFrame);
                 longest.Add(s.Longest);
                 later.Add(s.Later);
-                Console.WriteLine($"start {i + 1} (load {LoadAverage()}): first frame {s.FirstFrame:0} ms (bare window {b:0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms, longest after the first {s.Later:0.0} ms");
+                Console.WriteLine($"start {i + 1} (load {ShippedBuild.LoadAverage()}): first frame {s.FirstFrame:0} ms (bare window {b:0} ms, its longest later frame {bl:0.0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms, longest after the first {s.Later:0.0} ms");
             }
             Report("bare window's first frame", bare);
             Report("first frame", firstFrames);
@@ -95,6 +97,7 @@ public static class StartupTimeBenchmark
             Report("main scene drawn, from launch (measured outside)", outside);
             Report("longest frame of the start", longest);
             Report("longest frame after the first", later);
+            Report("bare window's longest frame after its first (what the load alone costs a frame)", bareLater);
             Ratio("first frame / bare window's first frame", firstFrames, bare);
             Ratio("main scene drawn / bare window's first frame", inside, bare);
             return 0;
@@ -113,33 +116,15 @@ public static class StartupTimeBenchmark
         Console.WriteLine($"{what}: median {median:0.00} times, min {ratios[0]:0.00}, max {ratios[^1]:0.00} over {ratios.Count} pairs");
     }
 
-    /// <summary>A program to start: its file and the arguments before the game's own.</summary>
-    private sealed record Launch(string File, string[] Leading)
-    {
-        public ProcessStartInfo StartInfo()
-        {
-            var start = new ProcessStartInfo(File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var argument in Leading)
-            {
-                start.ArgumentList.Add(argument);
-            }
-            return start;
-        }
-
-        public override string ToString() => string.Join(' ', [File, .. Leading]);
-    }
-
-    /// <summary>The machine's load over the last minute, as uptime shows it.</summary>
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-
-    private static async Task<double> BareFirstFrameAsync(Launch bare)
+    /// <summary>The bare window's first frame and the longest of the frames it draws after it.</summary>
+    private static async Task<(double FirstFrame, double LongestLater)> BareFirstFrameAsync(Launch bare)
     {
         var start = bare.StartInfo();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The bare window did not start.");
         _ = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(StartLimit);
         double? firstFrame = null;
+        double longestLater = 0;
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
             if (line.StartsWith(FirstFramePrefix, StringComparison.Ordinal))
@@ -150,51 +135,13 @@ public static class StartupTimeBenchmark
             {
                 firstFrame = double.Parse(line[BareReportPrefix.Length..], CultureInfo.InvariantCulture);
             }
+            else if (line.StartsWith(LongestLaterFramePrefix, StringComparison.Ordinal))
+            {
+                longestLater = double.Parse(line[LongestLaterFramePrefix.Length..], CultureInfo.InvariantCulture);
+            }
         }
         await process.WaitForExitAsync(timeout.Token);
-        return firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame.");
-    }
-
-    /// <summary>
-    /// Publishes the game's program and the bare window from the repository this bench was built in, as
-    /// build/release ships the game for this platform, into folders of <paramref name="home"/>.
-    /// </summary>
-    private static async Task<(Launch Game, Launch Bare)> PublishAsync(string home)
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Shirokage.slnx")))
-        {
-            root = root.Parent;
-        }
-        if (root is null)
-        {
-            throw new InvalidOperationException("The repository the bench was built in was not found; start it with --as-built.");
-        }
-        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        // As build/release chooses: Native AOT cannot cross-compile, so only Linux's package is built with it.
-        var build = rid == "linux-x64" ? "aot" : "trimmed-readytorun";
-        var executable = OperatingSystem.IsWindows() ? ".exe" : "";
-        Console.WriteLine($"publishing the game and the bare window for {rid} ({build})...");
-        await PublishOneAsync(Path.Combine(root.FullName, "src", "Shirokage.Desktop"), rid, build, Path.Combine(home, "published"));
-        await PublishOneAsync(Path.Combine(root.FullName, "build", "BareWindow"), rid, build, Path.Combine(home, "bare"));
-        return (new Launch(Path.Combine(home, "published", "Shirokage" + executable), []), new Launch(Path.Combine(home, "bare", "BareWindow" + executable), []));
-    }
-
-    private static async Task PublishOneAsync(string project, string rid, string build, string into)
-    {
-        var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "-p:ShirokageBuild=" + build, "-p:DebugType=none", "-o", into, "-m:4" })
-        {
-            publish.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(publish) ?? throw new InvalidOperationException("dotnet publish did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"Publishing {Path.GetFileName(project)} failed:\n{await output}{await errors}");
-        }
+        return (firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame."), longestLater);
     }
 
     private static async Task<(double Outside, double Inside, double FirstFrame, double Longest, double Later)> StartOnceAsync(Launch program, string dataHome)
