@@ -163,12 +163,16 @@ internal static class PlayMemoryRun
             var watch = Stopwatch.StartNew();
             long residentKb = 0;
             long? playStart = null;
+            // As the program does: the main scene waits for the window to ready its drawing.
+            var drawingReadied = false;
+            game.DrawingReadied = () => drawingReadied;
             RaylibHost.Run(game.World, new HostOptions
             {
                 Audio = false,
                 Pointer = pointer,
                 BeforeFrame = frame =>
                 {
+                    drawingReadied = frame.DrawingReadied;
                     if (playStart is null && GameManager._Instance is { } run && game.World.Scenes.GetScene(SplashScene.Name) is null)
                     {
                         // The splash has gone and the menu shows: start a run as the start button does.

@@ -41,11 +41,11 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
     };
 
     /// <summary>How many calls of <see cref="WarmUp"/> draw something.</summary>
-    public const int WarmUpSteps = 2;
+    public const int WarmUpSteps = 4;
 
     /// <summary>
-    /// Draws a speck with each pair of shader and state the scene is drawn with, one group per call:
-    /// a driver compiles its code for a pair when it is first drawn with (a software one takes tens of
+    /// Draws a speck with one pair of shader and state the scene is drawn with, a pair per call: a
+    /// driver compiles its code for a pair when it is first drawn with (a software one takes tens of
     /// milliseconds each), and the first frame of the first scene would otherwise pay for all of them
     /// at once. The caller clears what was drawn.
     /// </summary>
@@ -61,14 +61,19 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
         switch (step)
         {
             case 0:
-                // A ground layer (painted without a depth test), then a solid (tested and written).
-                Rlgl.DisableDepthTest();
-                DrawShape(box, speck, ColorRgba.White, ColorRgba.Black);
-                Rlgl.EnableDepthTest();
+                // A solid: depth tested and written.
                 DrawShape(box, speck, ColorRgba.White, ColorRgba.Black, 0.1f);
                 break;
             case 1:
+                // A ground layer, painted without a depth test.
+                Rlgl.DisableDepthTest();
+                DrawShape(box, speck, ColorRgba.White, ColorRgba.Black);
+                Rlgl.EnableDepthTest();
+                break;
+            case 2:
                 figures.WarmUp(Mirror);
+                break;
+            case 3:
                 // The see-through pass: shadows, trails and particles, tested but not written.
                 Rlgl.DisableDepthMask();
                 DrawShape(box, speck, new ColorRgba(0, 0, 0, 0.1f), ColorRgba.Black);

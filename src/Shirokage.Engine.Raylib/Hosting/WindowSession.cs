@@ -146,6 +146,8 @@ internal sealed class WindowSession : IDisposable
         frame.Viewport = viewport;
         frame.RequestedSize = null;
         frame.ScreenshotRequested = null;
+        // Counted in frames, so a frame held on screen (which draws nothing) cannot hold it back.
+        frame.DrawingReadied = frames > SceneDrawer.WarmUpSteps + 1;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {

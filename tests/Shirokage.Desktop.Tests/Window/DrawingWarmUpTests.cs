@@ -16,7 +16,7 @@ public sealed class DrawingWarmUpTests : IDisposable
     public void The_frames_that_ready_the_drawing_show_only_the_empty_scene()
     {
         var world = new GameWorld();
-        var shots = new[] { 2, 3, 8 }.ToDictionary(n => n, n => Path.Combine(folder, $"frame-{n}.png"));
+        var shots = new[] { 2, 3, 4, 5, 8 }.ToDictionary(n => n, n => Path.Combine(folder, $"frame-{n}.png"));
 
         var result = RaylibHost.Run(world, new HostOptions
         {
@@ -36,7 +36,7 @@ public sealed class DrawingWarmUpTests : IDisposable
 
         Assert.Equal(8, result.Frames);
         var settled = Screenshot.Load(shots[8]);
-        foreach (var n in new[] { 2, 3 })
+        foreach (var n in new[] { 2, 3, 4, 5 })
         {
             var shot = Screenshot.Load(shots[n]);
             var differing = 0;
