@@ -71,8 +71,8 @@ using var game = DesktopGame.Create(dataFolder, log, BitConverter.ToUInt64(Rando
 // the end of the first frame and the longest frame up to then are reported with it.
 var mainSceneInLastFrame = false;
 // The main scene is built once the window has readied its drawing, so its first frame stays short.
-var drawingReadied = false;
-game.DrawingReadied = () => drawingReadied;
+HostFrame? window = null;
+game.DrawingReadied = () => window?.DrawingReadied ?? false;
 var frameClock = new Stopwatch();
 var longestFrame = TimeSpan.Zero;
 var longestLaterFrame = TimeSpan.Zero;
@@ -85,7 +85,7 @@ var result = RaylibHost.Run(game.World, new HostOptions
     WhileOpening = game.Load,
     BeforeFrame = frame =>
     {
-        drawingReadied = frame.DrawingReadied;
+        window ??= frame;
         if (frame.Number == 2)
         {
             // The first frame is drawn: the main scene's code is readied beside the splash.

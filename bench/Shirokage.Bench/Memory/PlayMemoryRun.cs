@@ -164,15 +164,15 @@ internal static class PlayMemoryRun
             long residentKb = 0;
             long? playStart = null;
             // As the program does: the main scene waits for the window to ready its drawing.
-            var drawingReadied = false;
-            game.DrawingReadied = () => drawingReadied;
+            HostFrame? window = null;
+            game.DrawingReadied = () => window?.DrawingReadied ?? false;
             RaylibHost.Run(game.World, new HostOptions
             {
                 Audio = false,
                 Pointer = pointer,
                 BeforeFrame = frame =>
                 {
-                    drawingReadied = frame.DrawingReadied;
+                    window ??= frame;
                     if (playStart is null && GameManager._Instance is { } run && game.World.Scenes.GetScene(SplashScene.Name) is null)
                     {
                         // The splash has gone and the menu shows: start a run as the start button does.

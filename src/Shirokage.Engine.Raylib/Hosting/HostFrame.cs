@@ -16,6 +16,7 @@ public sealed class HostFrame
     /// <summary>
     /// The window has readied its scene drawing (the frames after the first compile the drivers' code
     /// for it, a step a frame): a scene built from now on is drawn without that cost in its first frame.
+    /// It turns true during the last of those frames, before the frame's end, where scenes are built.
     /// </summary>
     public bool DrawingReadied { get; internal set; }
 

@@ -146,8 +146,8 @@ internal sealed class WindowSession : IDisposable
         frame.Viewport = viewport;
         frame.RequestedSize = null;
         frame.ScreenshotRequested = null;
-        // Counted in frames, so a frame held on screen (which draws nothing) cannot hold it back.
-        frame.DrawingReadied = frames > SceneDrawer.WarmUpSteps + 1;
+        // Counted in frames as well, so a frame held on screen (which draws nothing) cannot hold it back.
+        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 1;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {
@@ -260,6 +260,8 @@ internal sealed class WindowSession : IDisposable
                 BeginFrameBlend();
                 scene!.WarmUp(warmUpStep++);
                 RL.EndBlendMode();
+                // Within the frame, so a scene waiting for it is built at this frame's end.
+                frame.DrawingReadied |= warmUpStep == SceneDrawer.WarmUpSteps;
             }
             RL.ClearBackground(RaylibColors.From(options.SkyColor));
             BeginFrameBlend();

@@ -13,9 +13,10 @@ public sealed class DrawingWarmUpTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_frames_that_ready_the_drawing_show_only_the_empty_scene()
+    public void The_frames_that_ready_the_drawing_show_only_the_empty_scene_and_then_say_it_is_readied()
     {
         var world = new GameWorld();
+        var readied = new List<bool>();
         var shots = new[] { 2, 3, 4, 5, 8 }.ToDictionary(n => n, n => Path.Combine(folder, $"frame-{n}.png"));
 
         var result = RaylibHost.Run(world, new HostOptions
@@ -27,6 +28,7 @@ public sealed class DrawingWarmUpTests : IDisposable
             MaxFrames = 8,
             BeforeFrame = frame =>
             {
+                readied.Add(frame.DrawingReadied);
                 if (shots.TryGetValue((int)frame.Number, out var path))
                 {
                     frame.SaveScreenshot(path);
@@ -35,6 +37,8 @@ public sealed class DrawingWarmUpTests : IDisposable
         });
 
         Assert.Equal(8, result.Frames);
+        // Frames 2 to 5 ready it; the last of them says so before its end, so frame 6 starts readied.
+        Assert.Equal([false, false, false, false, false, true, true, true], readied);
         var settled = Screenshot.Load(shots[8]);
         foreach (var n in new[] { 2, 3, 4, 5 })
         {
