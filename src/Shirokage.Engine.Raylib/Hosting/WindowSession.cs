@@ -146,8 +146,9 @@ internal sealed class WindowSession : IDisposable
         frame.Viewport = viewport;
         frame.RequestedSize = null;
         frame.ScreenshotRequested = null;
-        // Counted in frames as well, so a frame held on screen (which draws nothing) cannot hold it back.
-        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 1;
+        // Readied in the frames after the first (see DrawFrame); a frame held on screen draws nothing, so
+        // should one of them be held, a frame later the drawing counts as readied all the same.
+        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 2;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {
