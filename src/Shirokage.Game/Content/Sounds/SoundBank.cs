@@ -93,6 +93,10 @@ public sealed class SoundBank
             {
                 var id = musicIds[i];
                 musicClips[i] = new AudioClip(MusicName(id), MusicRecipes.Make(id), SynthVoices.Rate, channels: 2);
+                // A loop leaves tens of megabytes of working buffers in the large-object heap, which only a
+                // full collection frees: one per loop (milliseconds, on a start that makes the sounds)
+                // keeps them from piling up into the start's peak.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             }
             else
             {
