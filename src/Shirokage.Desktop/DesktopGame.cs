@@ -51,6 +51,12 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The splash screen's objects of its latest load (it is loaded again after a sign-out).</summary>
     public SplashSceneObjects? Splash { get; private set; }
 
+    /// <summary>
+    /// Whether the window has readied its drawing; the main scene is built only once it holds. Always,
+    /// unless the program hands over the window's answer (<see cref="Engine.Raylib.Hosting.HostFrame.DrawingReadied"/>).
+    /// </summary>
+    public Func<bool> DrawingReadied { get; set; } = static () => true;
+
     /// <summary>The main scene's objects of its latest load.</summary>
     public MainSceneObjects? Main { get; private set; }
 
@@ -125,7 +131,7 @@ internal sealed class DesktopGame : IDisposable
             {
                 recorder.Store = replays;
             }
-        });
+        }, drawingReadied: () => DrawingReadied());
         World.Scenes.LoadScene(SplashScene.Name);
     }
 

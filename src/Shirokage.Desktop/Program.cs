@@ -70,6 +70,9 @@ using var game = DesktopGame.Create(dataFolder, log, BitConverter.ToUInt64(Rando
 // With --report-startup: the first frame that drew the main scene (under the splash) ends the run, and
 // the end of the first frame and the longest frame up to then are reported with it.
 var mainSceneInLastFrame = false;
+// The main scene is built once the window has readied its drawing, so its first frame stays short.
+HostFrame? window = null;
+game.DrawingReadied = () => window?.DrawingReadied ?? false;
 var frameClock = new Stopwatch();
 var longestFrame = TimeSpan.Zero;
 var longestLaterFrame = TimeSpan.Zero;
@@ -82,6 +85,7 @@ var result = RaylibHost.Run(game.World, new HostOptions
     WhileOpening = game.Load,
     BeforeFrame = frame =>
     {
+        window ??= frame;
         if (frame.Number == 2)
         {
             // The first frame is drawn: the main scene's code is readied beside the splash.

@@ -4,18 +4,23 @@ using System.Runtime.InteropServices;
 namespace Shirokage.Bench.Memory;
 
 /// <summary>
-/// Where this process's resident memory is, from <c>/proc/self/smaps</c>: the resident kilobytes of
-/// each mapped file (summed over its mappings), the anonymous memory, and the threads by name.
+/// Where a process's resident memory is, from its <c>/proc/PID/smaps</c>: the resident kilobytes of
+/// each mapped file (summed over its mappings), the anonymous memory, and the threads by name; for
+/// this process also its managed and C heaps.
 /// </summary>
 internal static class MemoryBreakdown
 {
-    public static void Print(TextWriter output, int top = 25)
+    public static void Print(TextWriter output, int top = 25) => Print(output, "/proc/self", AppContext.BaseDirectory, top);
+
+    /// <summary>The breakdown of the process whose <c>/proc</c> folder is <paramref name="process"/>, whose own files lie in <paramref name="programFolder"/>.</summary>
+    public static void Print(TextWriter output, string process, string programFolder, int top = 25)
     {
+        var self = process == "/proc/self";
         var byMapping = new Dictionary<string, long>(StringComparer.Ordinal);
         var anonymous = new List<(string Range, long Kb)>();
         string? current = null;
         string? range = null;
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        foreach (var line in File.ReadLines(Path.Combine(process, "smaps")))
         {
             if (IsMappingHeader(line))
             {
@@ -39,7 +44,7 @@ internal static class MemoryBreakdown
             output.WriteLine($"  {kb / 1024.0,7:F1} MB  {name}");
         }
         output.WriteLine("resident by owner:");
-        foreach (var (owner, kb) in byMapping.GroupBy(static p => Owner(p.Key), static p => p.Value).Select(static g => (g.Key, g.Sum())).OrderByDescending(static g => g.Item2))
+        foreach (var (owner, kb) in byMapping.GroupBy(p => Owner(p.Key, programFolder), static p => p.Value).Select(static g => (g.Key, g.Sum())).OrderByDescending(static g => g.Item2))
         {
             output.WriteLine($"  {kb / 1024.0,7:F1} MB  {owner}");
         }
@@ -50,16 +55,25 @@ internal static class MemoryBreakdown
             var size = (long.Parse(bounds[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture) - long.Parse(bounds[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture)) / 1024;
             output.WriteLine($"  {kb / 1024.0,7:F1} MB of {size / 1024.0,8:F1} MB  {at}");
         }
-        var gc = GC.GetGCMemoryInfo();
-        output.WriteLine($"managed: heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, fragmented {gc.FragmentedBytes / 1048576.0:F1} MB");
-        var malloc = MallInfo2();
-        output.WriteLine($"native heap (malloc): in use {malloc.Uordblks / 1048576.0:F1} MB, free kept {malloc.Fordblks / 1048576.0:F1} MB, in arenas {malloc.Arena / 1048576.0:F1} MB, mmapped blocks {malloc.Hblkhd / 1048576.0:F1} MB");
-        var threads = Directory.GetDirectories("/proc/self/task")
+        if (self)
+        {
+            PrintHeaps(output);
+        }
+        var tasks = Path.Combine(process, "task");
+        var threads = Directory.GetDirectories(tasks)
             .Select(static task => File.ReadAllText(Path.Combine(task, "comm")).Trim())
             .GroupBy(static name => name, StringComparer.Ordinal)
             .OrderByDescending(static g => g.Count())
             .Select(static g => g.Count() > 1 ? $"{g.Key} x{g.Count()}" : g.Key);
-        output.WriteLine($"threads ({Directory.GetDirectories("/proc/self/task").Length}): {string.Join(", ", threads)}");
+        output.WriteLine($"threads ({Directory.GetDirectories(tasks).Length}): {string.Join(", ", threads)}");
+    }
+
+    private static void PrintHeaps(TextWriter output)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine($"managed: heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, fragmented {gc.FragmentedBytes / 1048576.0:F1} MB");
+        var malloc = MallInfo2();
+        output.WriteLine($"native heap (malloc): in use {malloc.Uordblks / 1048576.0:F1} MB, free kept {malloc.Fordblks / 1048576.0:F1} MB, in arenas {malloc.Arena / 1048576.0:F1} MB, mmapped blocks {malloc.Hblkhd / 1048576.0:F1} MB");
     }
 
     // A mapping's header starts with its address range, "7f00-7f80 r-xp ..."; its fields are "Name: value".
@@ -72,7 +86,7 @@ internal static class MemoryBreakdown
     }
 
     /// <summary>Who a mapping belongs to, told by the file's name only.</summary>
-    private static string Owner(string mapping)
+    private static string Owner(string mapping, string programFolder)
     {
         var file = Path.GetFileName(mapping);
         if (mapping.StartsWith("[memfd", StringComparison.Ordinal))
@@ -93,7 +107,7 @@ internal static class MemoryBreakdown
         {
             return ".NET shared framework";
         }
-        if (mapping.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal))
+        if (mapping.StartsWith(programFolder, StringComparison.Ordinal))
         {
             return "the program's own files (assemblies, raylib, SQLite)";
         }

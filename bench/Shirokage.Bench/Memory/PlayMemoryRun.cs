@@ -12,13 +12,14 @@ using Shirokage.Game.Run;
 namespace Shirokage.Bench.Memory;
 
 /// <summary>
-/// <c>memory [--seconds S] [--runs N] [--breakdown]</c>: the game as the desktop program puts it together (the embedded service on
+/// <c>memory [--seconds S] [--runs N] [--breakdown] [--shipped]</c>: the game as the desktop program puts it together (the embedded service on
 /// loopback, the splash and the main scene, the window) logs in, and plays a scripted run, and the process's resident memory is read
 /// after S seconds of play (10 by default), with the median and 99th-percentile frame times of that play;
 /// <c>--breakdown</c> adds where that memory is, by mapping, and the threads at that moment. Each of the
 /// N runs (3 by default) is a process of its own, beside one of the bare comparable scene
 /// (<see cref="BareSceneMemory"/>), so the game's memory is reported as a ratio to it.
-/// Needs a display: run under xvfb-run.
+/// Needs a display: run under xvfb-run. This plays the game in the bench's process, compiled as it runs
+/// (as <c>dotnet run</c> does); <c>--shipped</c> plays the program as it ships instead (<see cref="ShippedMemoryRun"/>).
 /// </summary>
 internal static class PlayMemoryRun
 {
@@ -53,6 +54,10 @@ internal static class PlayMemoryRun
             Console.Error.WriteLine("memory needs a display: run it under xvfb-run.");
             return 69;
         }
+        if (args.Contains("--shipped"))
+        {
+            return await ShippedMemoryRun.RunAsync(seconds, runs, args.Contains("--breakdown")).ConfigureAwait(false);
+        }
         // One cache of the sounds for every run, as on a player's computer: the first start makes it.
         var cache = Directory.CreateTempSubdirectory("shirokage-memory-cache-").FullName;
         try
@@ -77,8 +82,15 @@ internal static class PlayMemoryRun
             var b = await ChildAsync([BareSceneMemory.Command, seconds, .. args.Contains("--breakdown") ? new[] { "--breakdown" } : []], cache).ConfigureAwait(false);
             game.Add(g);
             bare.Add(b);
-            Console.WriteLine($"run {i + 1}: game {g.Resident / 1024:F0} MB resident (peak {g.Peak / 1024:F0} MB), bare scene {b.Resident / 1024:F0} MB (peak {b.Peak / 1024:F0} MB): {g.Resident / b.Resident:F2} times");
+            Console.WriteLine($"run {i + 1} (load {Startup.ShippedBuild.LoadAverage()}): game {g.Resident / 1024:F0} MB resident (peak {g.Peak / 1024:F0} MB), bare scene {b.Resident / 1024:F0} MB (peak {b.Peak / 1024:F0} MB): {g.Resident / b.Resident:F2} times");
         }
+        ReportComparison(seconds, runs, game, bare);
+        return 0;
+    }
+
+    /// <summary>The game's and the bare scene's resident memory and peak, with their spreads, and the ratio of each pair.</summary>
+    internal static void ReportComparison(string seconds, int runs, List<(double Resident, double Peak)> game, List<(double Resident, double Peak)> bare)
+    {
         static string Spread(IEnumerable<double> values, string unit = "MB")
         {
             var sorted = values.Order().ToList();
@@ -88,7 +100,6 @@ internal static class PlayMemoryRun
         Console.WriteLine($"bare comparable scene after {seconds} s: {Spread(bare.Select(b => b.Resident / 1024))}; peak {Spread(bare.Select(b => b.Peak / 1024))}");
         var ratios = game.Zip(bare, (g, b) => g.Resident / b.Resident).Order().ToList();
         Console.WriteLine($"resident ratio game / bare: median {ratios[ratios.Count / 2]:F2} (min {ratios[0]:F2}, max {ratios[^1]:F2}) over {runs} runs");
-        return 0;
     }
 
     private static async Task<(double Resident, double Peak)> ChildAsync(string[] arguments, string cache)
@@ -152,12 +163,16 @@ internal static class PlayMemoryRun
             var watch = Stopwatch.StartNew();
             long residentKb = 0;
             long? playStart = null;
+            // As the program does: the main scene waits for the window to ready its drawing.
+            HostFrame? window = null;
+            game.DrawingReadied = () => window?.DrawingReadied ?? false;
             RaylibHost.Run(game.World, new HostOptions
             {
                 Audio = false,
                 Pointer = pointer,
                 BeforeFrame = frame =>
                 {
+                    window ??= frame;
                     if (playStart is null && GameManager._Instance is { } run && game.World.Scenes.GetScene(SplashScene.Name) is null)
                     {
                         // The splash has gone and the menu shows: start a run as the start button does.

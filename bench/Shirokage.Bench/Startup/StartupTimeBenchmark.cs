@@ -13,13 +13,19 @@ namespace Shirokage.Bench.Startup;
 /// bare Raylib-cs hello window (<see cref="BareWindow"/>) is started too, so the first frame and the time
 /// to the main scene are reported as ratios to its first frame, measured in the same run on the same
 /// machine; the longest frame of each start is reported as well. Needs a display (run under xvfb-run on a machine without one).
-/// The game is published first, as it ships (for this platform, precompiled), into a folder of the run;
-/// <c>--as-built</c> starts the program built beside the bench instead (compiled as it runs).
+/// The game is published first as it ships (build/release's way for this platform: Native AOT on Linux,
+/// trimmed and precompiled elsewhere, self-contained) into a folder of the run, and the bare window
+/// (build/BareWindow) the same way, so both start as a player's copy would; <c>--as-built</c> starts the
+/// program built beside the bench instead, beside the bench's own bare window, both compiled as they run
+/// (as <c>dotnet run</c> does). The load average is printed beside each start: on a shared machine only
+/// the ratios within one run compare.
 /// <c>dotnet run -c Release --project bench/Shirokage.Bench -- startup [--starts N] [--as-built]</c>
 /// </summary>
 public static class StartupTimeBenchmark
 {
     private const string ReportPrefix = "startup-ms ";
+    // build/BareWindow reports its one frame as the game reports its start.
+    private const string BareReportPrefix = ReportPrefix;
     private const string FirstFramePrefix = "first-frame-ms ";
     private const string LongestFramePrefix = "longest-frame-ms ";
     private const string LongestLaterFramePrefix = "longest-later-frame-ms ";
@@ -54,8 +60,10 @@ public static class StartupTimeBenchmark
         var home = Directory.CreateTempSubdirectory("shirokage-startup-bench-").FullName;
         try
         {
-            var program = asBuilt ? Path.Combine(AppContext.BaseDirectory, "Shirokage.dll") : await PublishAsync(Path.Combine(home, "published"));
-            Console.WriteLine($"starting {program}");
+            var (program, bareProgram) = asBuilt
+                ? (new Launch("dotnet", [Path.Combine(AppContext.BaseDirectory, "Shirokage.dll")]), new Launch("dotnet", [typeof(BareWindow).Assembly.Location, BareWindow.Command]))
+                : await ShippedBuild.PublishAsync(home);
+            Console.WriteLine($"starting {program}, beside {bareProgram}");
             var dataFolder = Path.Combine(home, "Shirokage");
             Directory.CreateDirectory(dataFolder);
             // A player who has logged in before: the splash goes straight to the device login.
@@ -69,17 +77,19 @@ public static class StartupTimeBenchmark
             var longest = new List<double>();
             var later = new List<double>();
             var bare = new List<double>();
+            var bareLater = new List<double>();
             for (var i = 0; i < starts; i++)
             {
-                var b = await BareFirstFrameAsync();
+                var (b, bl) = await BareFirstFrameAsync(bareProgram);
                 var s = await StartOnceAsync(program, home);
                 bare.Add(b);
+                bareLater.Add(bl);
                 outside.Add(s.Outside);
                 inside.Add(s.Inside);
                 firstFrames.Add(s.FirstFrame);
                 longest.Add(s.Longest);
                 later.Add(s.Later);
-                Console.WriteLine($"start {i + 1}: first frame {s.FirstFrame:0} ms (bare window {b:0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms, longest after the first {s.Later:0.0} ms");
+                Console.WriteLine($"start {i + 1} (load {ShippedBuild.LoadAverage()}): first frame {s.FirstFrame:0} ms (bare window {b:0} ms, its longest later frame {bl:0.0} ms), main scene drawn {s.Inside:0} ms from process start ({s.Outside:0} ms from launch), longest frame {s.Longest:0.0} ms, longest after the first {s.Later:0.0} ms");
             }
             Report("bare window's first frame", bare);
             Report("first frame", firstFrames);
@@ -87,6 +97,7 @@ public static class StartupTimeBenchmark
             Report("main scene drawn, from launch (measured outside)", outside);
             Report("longest frame of the start", longest);
             Report("longest frame after the first", later);
+            Report("bare window's longest frame after its first (what the load alone costs a frame)", bareLater);
             Ratio("first frame / bare window's first frame", firstFrames, bare);
             Ratio("main scene drawn / bare window's first frame", inside, bare);
             return 0;
@@ -105,58 +116,37 @@ public static class StartupTimeBenchmark
         Console.WriteLine($"{what}: median {median:0.00} times, min {ratios[0]:0.00}, max {ratios[^1]:0.00} over {ratios.Count} pairs");
     }
 
-    private static async Task<double> BareFirstFrameAsync()
+    /// <summary>The bare window's first frame and the longest of the frames it draws after it.</summary>
+    private static async Task<(double FirstFrame, double LongestLater)> BareFirstFrameAsync(Launch bare)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(BareWindow).Assembly.Location);
-        start.ArgumentList.Add(BareWindow.Command);
+        var start = bare.StartInfo();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The bare window did not start.");
         _ = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(StartLimit);
         double? firstFrame = null;
+        double longestLater = 0;
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
             if (line.StartsWith(FirstFramePrefix, StringComparison.Ordinal))
             {
                 firstFrame = double.Parse(line[FirstFramePrefix.Length..], CultureInfo.InvariantCulture);
             }
+            else if (line.StartsWith(BareReportPrefix, StringComparison.Ordinal))
+            {
+                firstFrame = double.Parse(line[BareReportPrefix.Length..], CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith(LongestLaterFramePrefix, StringComparison.Ordinal))
+            {
+                longestLater = double.Parse(line[LongestLaterFramePrefix.Length..], CultureInfo.InvariantCulture);
+            }
         }
         await process.WaitForExitAsync(timeout.Token);
-        return firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame.");
+        return (firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame."), longestLater);
     }
 
-    /// <summary>Publishes the game's program from the repository this bench was built in, as it ships for this platform.</summary>
-    private static async Task<string> PublishAsync(string into)
+    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest, double Later)> StartOnceAsync(Launch program, string dataHome)
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Shirokage.slnx")))
-        {
-            root = root.Parent;
-        }
-        if (root is null)
-        {
-            throw new InvalidOperationException("The repository the bench was built in was not found; start it with --as-built.");
-        }
-        var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "publish", Path.Combine(root.FullName, "src", "Shirokage.Desktop"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", into, "-m:4" })
-        {
-            publish.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(publish) ?? throw new InvalidOperationException("dotnet publish did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"Publishing the game failed:\n{await output}{await errors}");
-        }
-        return Path.Combine(into, "Shirokage.dll");
-    }
-
-    private static async Task<(double Outside, double Inside, double FirstFrame, double Longest, double Later)> StartOnceAsync(string program, string dataHome)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
+        var start = program.StartInfo();
         start.ArgumentList.Add("--report-startup");
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["XDG_CACHE_HOME"] = dataHome;

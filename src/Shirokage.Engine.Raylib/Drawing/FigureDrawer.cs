@@ -53,6 +53,24 @@ internal sealed class FigureDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a speck as a figure is drawn (a mesh with colours of its own, culled), so the driver readies
+    /// its code for the figures' shader and state (see <see cref="SceneDrawer.WarmUp"/>).
+    /// </summary>
+    public unsafe void WarmUp(in Matrix4x4 world)
+    {
+        var speck = Figure.Allocate(3, [0, 1, 2]);
+        var positions = new Span<Vector3>(speck.Vertices, 3);
+        positions[1] = new Vector3(0.05f, 0, 0);
+        positions[2] = new Vector3(0, 0.05f, 0);
+        RL.UpdateMeshBuffer(speck, 0, speck.Vertices, 3 * 3 * sizeof(float), 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.DrawMesh(speck, shader.Material, Matrix4x4.Transpose(world));
+        Rlgl.DisableBackfaceCulling();
+        RL.UnloadMesh(speck);
+    }
+
     /// <summary>Draws the figure with the given world matrix (row-vector, the host's mirror included).</summary>
     public void Draw(BodyRenderer body, in Matrix4x4 world, float time)
     {
@@ -146,7 +164,7 @@ internal sealed class FigureDrawer : IDisposable
         public long LastUsed { get; set; }
         public Raylib_cs.Mesh Gpu => gpu;
 
-        private static unsafe Raylib_cs.Mesh Allocate(int vertices, int[] indices)
+        internal static unsafe Raylib_cs.Mesh Allocate(int vertices, int[] indices)
         {
             var mesh = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = indices.Length / 3 };
             mesh.Vertices = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));

@@ -40,6 +40,54 @@ internal sealed class SceneDrawer(MeshCache meshes, LitShader shader) : IDisposa
         Projection = pose.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
     };
 
+    /// <summary>How many calls of <see cref="WarmUp"/> draw something.</summary>
+    public const int WarmUpSteps = 4;
+
+    /// <summary>
+    /// Draws a speck with one pair of shader and state the scene is drawn with, a pair per call: a
+    /// driver compiles its code for a pair when it is first drawn with (a software one takes tens of
+    /// milliseconds each), and the first frame of the first scene would otherwise pay for all of them
+    /// at once. The caller clears what was drawn.
+    /// </summary>
+    public void WarmUp(int step)
+    {
+        if (!meshes.TryGet(Rendering.Mesh.Box, out var box))
+        {
+            return;
+        }
+        var speck = Matrix4x4.CreateScale(0.05f);
+        RL.BeginMode3D(new Camera3D { Position = new Vector3(0, 0, -2), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45, Projection = CameraProjection.Perspective });
+        Rlgl.DisableBackfaceCulling();
+        switch (step)
+        {
+            case 0:
+                // A solid: depth tested and written.
+                DrawShape(box, speck, ColorRgba.White, ColorRgba.Black, 0.1f);
+                break;
+            case 1:
+                // A ground layer, painted without a depth test.
+                Rlgl.DisableDepthTest();
+                DrawShape(box, speck, ColorRgba.White, ColorRgba.Black);
+                Rlgl.EnableDepthTest();
+                break;
+            case 2:
+                figures.WarmUp(Mirror);
+                break;
+            case 3:
+                // The see-through pass: shadows, trails and particles, tested but not written.
+                Rlgl.DisableDepthMask();
+                DrawShape(box, speck, new ColorRgba(0, 0, 0, 0.1f), ColorRgba.Black);
+                RL.DrawTriangle3D(Vector3.Zero, new Vector3(0.05f, 0, 0), new Vector3(0, 0.05f, 0), Color.White);
+                RL.DrawSphereEx(Vector3.Zero, 0.05f, 3, 6, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
     public void Draw(GameWorld world)
     {
         DrawnRenderers = 0;

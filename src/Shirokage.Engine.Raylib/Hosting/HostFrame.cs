@@ -13,6 +13,13 @@ public sealed class HostFrame
     /// <summary>The letterboxed area of the window the game is drawn in, as of the last frame.</summary>
     public Letterbox Viewport { get; internal set; }
 
+    /// <summary>
+    /// The window has readied its scene drawing (the frames after the first compile the drivers' code
+    /// for it, a step a frame): a scene built from now on is drawn without that cost in its first frame.
+    /// It turns true during the last of those frames, before the frame's end, where scenes are built.
+    /// </summary>
+    public bool DrawingReadied { get; internal set; }
+
     internal (int Width, int Height)? RequestedSize { get; set; }
     internal bool CloseRequested { get; set; }
     internal string? ScreenshotRequested { get; set; }

@@ -34,6 +34,8 @@ internal sealed class WindowSession : IDisposable
     private readonly Stopwatch clock = new();
     private double lastFrameStart;
     private long frames;
+    // The next step of the scene drawer's warm-up (SceneDrawer.WarmUp).
+    private int warmUpStep;
     private readonly List<string> raylibWarnings = [];
     private readonly InputEdges inputEdges = new();
 
@@ -144,6 +146,9 @@ internal sealed class WindowSession : IDisposable
         frame.Viewport = viewport;
         frame.RequestedSize = null;
         frame.ScreenshotRequested = null;
+        // Readied in the frames after the first (see DrawFrame); a frame held on screen draws nothing, so
+        // should one of them be held, a frame later the drawing counts as readied all the same.
+        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 2;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {
@@ -249,11 +254,18 @@ internal sealed class WindowSession : IDisposable
         if (!shown.Screen.IsHolding || stale)
         {
             RL.BeginTextureMode(target);
+            if (frames > 1 && warmUpStep < SceneDrawer.WarmUpSteps)
+            {
+                // After the first frame, which must come quickly, the scene's drawing is readied a step a
+                // frame while the splash shows; the picture is cleared below.
+                BeginFrameBlend();
+                scene!.WarmUp(warmUpStep++);
+                RL.EndBlendMode();
+                // Within the frame, so a scene waiting for it is built at this frame's end.
+                frame.DrawingReadied |= warmUpStep == SceneDrawer.WarmUpSteps;
+            }
             RL.ClearBackground(RaylibColors.From(options.SkyColor));
-            // Colour blends as usual but alpha only accumulates towards opaque: see-through widgets must not
-            // leave holes in the frame that would show the bars (and a grey wash in screenshots).
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            BeginFrameBlend();
             scene!.Draw(shown);
             canvas!.Draw(shown, viewport);
             RL.EndBlendMode();
@@ -293,6 +305,14 @@ internal sealed class WindowSession : IDisposable
             heapTrimFrame = -1;
             NativeHeap.TrimInBackground();
         }
+    }
+
+    // Colour blends as usual but alpha only accumulates towards opaque: see-through widgets must not
+    // leave holes in the frame that would show the bars (and a grey wash in screenshots).
+    private static void BeginFrameBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Bars, then the viewport's texture in the middle (render textures come out upside down).</summary>

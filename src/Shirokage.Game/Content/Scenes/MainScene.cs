@@ -59,16 +59,17 @@ public static class MainScene
     /// <summary>
     /// Registers the scene over sounds still being made: a background load of it waits for them (and for
     /// its pictures, when they are being painted on a worker), its progress (and so the splash screen's
-    /// bar) following theirs.
+    /// bar) following theirs; with <paramref name="drawingReadied"/> it also waits until that holds (the
+    /// window readying its drawing, so the scene's first frame does not do it).
     /// </summary>
-    public static void Register(GameWorld world, SoundBankLoad? sounds, Action<MainSceneObjects>? built = null)
+    public static void Register(GameWorld world, SoundBankLoad? sounds, Action<MainSceneObjects>? built = null, Func<bool>? drawingReadied = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register(Name, (w, _) =>
         {
             var objects = Build(w, sounds?.Bank ?? SharedSounds.Value);
             built?.Invoke(objects);
-        }, sounds is null ? null : () => MainScenePictures.IsReady(MainScenePictures.ScenePalette) ? sounds.Progress : Math.Min(sounds.Progress, 0.99f));
+        }, sounds is null ? null : () => MainScenePictures.IsReady(MainScenePictures.ScenePalette) && (drawingReadied?.Invoke() ?? true) ? sounds.Progress : Math.Min(sounds.Progress, 0.99f));
     }
 
     /// <summary>Makes the scene's objects in the active scene; they are created in the order made here.</summary>

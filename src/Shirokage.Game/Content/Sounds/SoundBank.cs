@@ -68,6 +68,15 @@ public sealed class SoundBank
 
     public static SoundBank Synthesize() => Synthesize(null);
 
+    /// <summary>
+    /// How many clips and voices are rendered at once. Each voice of a loop holds a loop's length of
+    /// samples while it renders, so an unbounded making on a machine of many cores held many of them at
+    /// once and raised the first start's peak; it also took the cores the window and the service start
+    /// need at that moment. Two finish within the splash (the first start reached its main scene no later
+    /// than with four or with one per core).
+    /// </summary>
+    internal static int SynthesisWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
+
     /// <summary>Makes every clip; <paramref name="madeOne"/> hears each one finished (on the worker that made it).</summary>
     public static SoundBank Synthesize(Action? madeOne)
     {
@@ -75,13 +84,19 @@ public sealed class SoundBank
         var musicIds = MusicIds;
         var effectClips = new AudioClip[effectIds.Length];
         var musicClips = new AudioClip[musicIds.Length];
-        // Music first: the loops are the longest jobs, so they should not start last.
-        Parallel.For(0, musicIds.Length + effectIds.Length, i =>
+        // Music first: the loops are the longest jobs, so they should not start last. The loops' voices
+        // render in parallel loops of their own, which take their workers from the same few.
+        var workers = new ParallelOptions { TaskScheduler = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, SynthesisWorkers).ConcurrentScheduler };
+        Parallel.For(0, musicIds.Length + effectIds.Length, workers, i =>
         {
             if (i < musicIds.Length)
             {
                 var id = musicIds[i];
                 musicClips[i] = new AudioClip(MusicName(id), MusicRecipes.Make(id), SynthVoices.Rate, channels: 2);
+                // A loop leaves tens of megabytes of working buffers in the large-object heap, which only a
+                // full collection frees: one per loop (milliseconds, on a start that makes the sounds)
+                // keeps them from piling up into the start's peak.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             }
             else
             {
