@@ -120,7 +120,7 @@ internal sealed class BackendCore : IAsyncDisposable
         var receipts = new StoreReceiptVerifier(settings.StorePublicKey, settings.StorePackageName);
         IBackendStore store = settings.Store == BackendStoreKind.Postgres
             ? PostgresBackendStore.Open(settings.PostgresConnectionString!)
-            : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes);
+            : SqliteBackendStore.Open(settings.DatabasePath, loggers.CreateLogger("Shirokage.Backend.Store"), settings.Limits.WalLimitBytes, settings.SqliteCaches);
         ConnectionMultiplexer? redis = null;
         RunVerifier? verifier = null;
         try

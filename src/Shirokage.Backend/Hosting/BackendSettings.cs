@@ -60,6 +60,9 @@ public sealed record BackendSettings
     /// <summary>Connections, request timing, rate limits, sessions per account and the WAL's size.</summary>
     public BackendLimits Limits { get; init; } = new();
 
+    /// <summary>The SQLite store's page caches and idle readers (the embedded game service keeps them small).</summary>
+    public Storage.Sqlite.SqliteCacheSizes SqliteCaches { get; init; } = new();
+
     /// <summary>The operators' listener: its address, key and HTTPS certificate.</summary>
     public AdminSettings Admin { get; init; } = new();
 
@@ -184,6 +187,10 @@ public sealed record BackendSettings
         if (string.IsNullOrWhiteSpace(TitleId))
         {
             yield return "Backend:TitleId must not be empty.";
+        }
+        foreach (var problem in SqliteCaches.Problems())
+        {
+            yield return problem;
         }
         if (SessionLifetime <= TimeSpan.Zero)
         {

@@ -64,7 +64,14 @@ public sealed class GameService : IAsyncDisposable, IDisposable
         StorePackageName = LocalAppStore.PackageName,
         // One player's runs, replayed one at a time beside the game: a worker is all it needs.
         Verification = new() { Workers = 1, QueueLimit = 4 },
+        // One player's database is a few hundred KiB: small caches hold it whole, and the game's calls
+        // overlap at most two or three at a time, so a few readers serve them.
+        SqliteCaches = new() { WriterKib = EmbeddedWriterCacheKib, ReaderKib = EmbeddedReaderCacheKib, IdleReaders = EmbeddedIdleReaders },
     };
+
+    public const int EmbeddedWriterCacheKib = 2048;
+    public const int EmbeddedReaderCacheKib = 1024;
+    public const int EmbeddedIdleReaders = 2;
 
     /// <summary>The public half of the local store's key, made with the key on the first start.</summary>
     private static string StorePublicKey(string dataFolder, Log log)

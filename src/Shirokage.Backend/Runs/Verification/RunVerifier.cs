@@ -8,17 +8,23 @@ using Shirokage.Game.Run.Replays;
 namespace Shirokage.Backend.Runs.Verification;
 
 /// <summary>
-/// Replays reported runs off the request threads: a fixed pool of worker threads takes records from a
-/// bounded queue, reads each one, checks that it belongs to the run, replays it headless with the game's
+/// Replays reported runs off the request threads: up to a fixed number of worker threads take records
+/// from a bounded queue (a worker starts when a record finds none free and ends after
+/// <see cref="VerificationSettings.WorkerIdle"/> without one, so an idle service holds no thread or
+/// replay world for it), reads each one, checks that it belongs to the run, replays it headless with the game's
 /// own simulation within a processor-time budget and answers the replay's result. A full queue refuses
 /// at once ("try again"), so a flood of reports costs the service no more than its workers.
 /// </summary>
 internal sealed class RunVerifier : IDisposable
 {
     private readonly BlockingCollection<Job> _queue;
-    private readonly Thread[] _workers;
+    private readonly List<Thread> _workers = [];
+    private readonly int _maxWorkers;
+    private readonly TimeSpan _idle;
     private readonly TimeSpan _budget;
     private readonly ILogger _logger;
+    private int _running;
+    private int _named;
 
     public RunVerifier(VerificationSettings settings, ILogger logger)
     {
@@ -27,13 +33,12 @@ internal sealed class RunVerifier : IDisposable
         _logger = logger;
         // A queue bound of 0 still lets a record wait while its worker finishes the one before.
         _queue = new BlockingCollection<Job>(Math.Max(1, settings.QueueLimit));
-        _workers = new Thread[settings.Workers];
-        for (var i = 0; i < _workers.Length; i++)
-        {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = "Run verifier " + (i + 1), Priority = ThreadPriority.BelowNormal };
-            _workers[i].Start();
-        }
+        _maxWorkers = settings.Workers;
+        _idle = settings.WorkerIdle;
     }
+
+    /// <summary>Worker threads alive now.</summary>
+    public int Workers => Volatile.Read(ref _running);
 
     /// <summary>Records waiting for a worker.</summary>
     public int Waiting => _queue.Count;
@@ -53,26 +58,79 @@ internal sealed class RunVerifier : IDisposable
                 RetryAfter = TimeSpan.FromSeconds(5),
             };
         }
+        if (TryClaimWorker())
+        {
+            StartWorker();
+        }
         return job.Done.Task;
+    }
+
+    /// <summary>Counts one more worker, unless all of them run already.</summary>
+    private bool TryClaimWorker()
+    {
+        var running = Volatile.Read(ref _running);
+        while (running < _maxWorkers)
+        {
+            var seen = Interlocked.CompareExchange(ref _running, running + 1, running);
+            if (seen == running)
+            {
+                return true;
+            }
+            running = seen;
+        }
+        return false;
+    }
+
+    private void StartWorker()
+    {
+        var worker = new Thread(Work) { IsBackground = true, Name = "Run verifier " + Interlocked.Increment(ref _named), Priority = ThreadPriority.BelowNormal };
+        lock (_workers)
+        {
+            _workers.RemoveAll(static done => !done.IsAlive);
+            _workers.Add(worker);
+        }
+        worker.Start();
     }
 
     private void Work()
     {
-        foreach (var job in _queue.GetConsumingEnumerable())
+        try
         {
-            VerifiedRun outcome;
-            try
+            while (true)
             {
-                outcome = Verify(job.Bytes, job.Run, _budget);
+                if (_queue.TryTake(out var job, _idle))
+                {
+                    Answer(job);
+                    continue;
+                }
+                Interlocked.Decrement(ref _running);
+                // A record queued while this worker gave up found it still counted: it is taken here.
+                if (_queue.IsCompleted || _queue.Count == 0 || !TryClaimWorker())
+                {
+                    return;
+                }
             }
-            catch (Exception fault)
-            {
-                // A record that throws the simulation off its feet proves nothing; the service goes on.
-                _logger.LogWarning(fault, "A run's record could not be replayed.");
-                outcome = VerifiedRun.Refused(VerificationRefusal.Damaged, "the record could not be replayed");
-            }
-            job.Done.TrySetResult(outcome);
         }
+        catch (ObjectDisposedException)
+        {
+            // Started by a record that came in as the service stopped: nothing is left to take.
+        }
+    }
+
+    private void Answer(Job job)
+    {
+        VerifiedRun outcome;
+        try
+        {
+            outcome = Verify(job.Bytes, job.Run, _budget);
+        }
+        catch (Exception fault)
+        {
+            // A record that throws the simulation off its feet proves nothing; the service goes on.
+            _logger.LogWarning(fault, "A run's record could not be replayed.");
+            outcome = VerifiedRun.Refused(VerificationRefusal.Damaged, "the record could not be replayed");
+        }
+        job.Done.TrySetResult(outcome);
     }
 
     /// <summary>One record, on the calling thread: read, checked against the run, replayed to its end within <paramref name="budget"/>.</summary>
@@ -119,7 +177,12 @@ internal sealed class RunVerifier : IDisposable
     public void Dispose()
     {
         _queue.CompleteAdding();
-        foreach (var worker in _workers)
+        Thread[] workers;
+        lock (_workers)
+        {
+            workers = [.. _workers];
+        }
+        foreach (var worker in workers)
         {
             worker.Join();
         }

@@ -14,6 +14,9 @@ public sealed record VerificationSettings
 
     public int QueueLimit { get; init; } = 256;
 
+    /// <summary>How long a worker waits for the next record before its thread ends (the next record starts one again).</summary>
+    public TimeSpan WorkerIdle { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>A 30-minute run replays in about a second of one core; ten times that is no honest run.</summary>
     public TimeSpan CpuBudget { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -26,6 +29,10 @@ public sealed record VerificationSettings
         if (Workers < 1)
         {
             yield return "Backend:Verification:Workers must be 1 or more.";
+        }
+        if (WorkerIdle < TimeSpan.Zero)
+        {
+            yield return "Backend:Verification:WorkerIdle must not be negative.";
         }
         if (QueueLimit < 0)
         {

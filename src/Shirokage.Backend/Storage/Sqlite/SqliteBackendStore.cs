@@ -36,8 +36,11 @@ internal sealed class SqliteBackendStore : IBackendStore
     /// <summary>What the WAL adds to each page it logs.</summary>
     private const int WalFrameHeaderBytes = 24;
 
-    private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes)
+    private readonly SqliteCacheSizes _caches;
+
+    private SqliteBackendStore(string databasePath, ILogger logger, long walLimitBytes, SqliteCacheSizes caches)
     {
+        _caches = caches;
         _probe = new WriteProbe(this);
         _logger = logger;
         var builder = new SqliteConnectionStringBuilder
@@ -55,7 +58,7 @@ internal sealed class SqliteBackendStore : IBackendStore
         Pragma(writeConnection, "PRAGMA synchronous = FULL");
         // Checkpoints are the background task's job, so a commit never waits for one.
         Pragma(writeConnection, "PRAGMA wal_autocheckpoint = 0");
-        Pragma(writeConnection, "PRAGMA cache_size = -65536");
+        Pragma(writeConnection, "PRAGMA cache_size = -" + caches.WriterKib.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Pragma(writeConnection, "PRAGMA journal_size_limit = " + walLimitBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SqliteSchema.Migrate(writeConnection);
         using (var pageSize = writeConnection.CreateCommand())
@@ -74,14 +77,14 @@ internal sealed class SqliteBackendStore : IBackendStore
     /// <summary>The WAL size past which the writer truncates it, unless the caller names another.</summary>
     public const long DefaultWalLimitBytes = 16L * 1024 * 1024;
 
-    public static SqliteBackendStore Open(string databasePath, ILogger logger, long walLimitBytes = DefaultWalLimitBytes)
+    public static SqliteBackendStore Open(string databasePath, ILogger logger, long walLimitBytes = DefaultWalLimitBytes, SqliteCacheSizes? caches = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        return new SqliteBackendStore(databasePath, logger, walLimitBytes);
+        return new SqliteBackendStore(databasePath, logger, walLimitBytes, caches ?? new SqliteCacheSizes());
     }
 
     public async Task<string?> CheckWritableAsync()
@@ -110,7 +113,15 @@ internal sealed class SqliteBackendStore : IBackendStore
             try
             {
                 session.Execute("COMMIT");
-                _readers.Add(session);
+                if (_readers.Count < _caches.IdleReaders)
+                {
+                    _readers.Add(session);
+                }
+                else
+                {
+                    // Enough are kept for the reads that overlap; each one more would hold a cache of its own.
+                    session.Dispose();
+                }
             }
             catch (SqliteException)
             {
@@ -155,7 +166,7 @@ internal sealed class SqliteBackendStore : IBackendStore
     private SqlStoreSession OpenReader()
     {
         var connection = Open(_readConnectionString);
-        Pragma(connection, "PRAGMA cache_size = -16384");
+        Pragma(connection, "PRAGMA cache_size = -" + _caches.ReaderKib.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return NewSession(connection);
     }
 
