@@ -62,6 +62,7 @@ log.AddSink(new ConsoleLogSink(LogLevel.Warning));
 using var logFile = new FileLogSink(Path.Combine(dataFolder, "Shirokage.log"));
 log.AddSink(logFile);
 log.Info(ProgramIdentity.StartLine);
+using var memoryReport = MemoryReport.Schedule(log);
 
 // The splash screen opens first; it logs in and brings the main scene in beneath it. It is put together
 // while the window opens.

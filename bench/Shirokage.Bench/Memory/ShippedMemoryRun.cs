@@ -102,6 +102,11 @@ internal static class ShippedMemoryRun
             if (breakdown)
             {
                 MemoryBreakdown.Print(Console.Out, $"/proc/{process.Id}", Path.GetDirectoryName(game.File)!);
+                // The game's own word on its managed heap, logged 10 s after its start.
+                if (GameLogLine(Path.Combine(home, "Shirokage", "Shirokage.log"), "Memory: ") is { } heap)
+                {
+                    Console.WriteLine("game's log: " + heap);
+                }
             }
             return measured;
         }
@@ -168,6 +173,26 @@ internal static class ShippedMemoryRun
         var output = await process.StandardOutput.ReadToEndAsync();
         await process.WaitForExitAsync();
         return output;
+    }
+
+    /// <summary>The text after <paramref name="marker"/> on the last line of the game's log that has it.</summary>
+    private static string? GameLogLine(string path, string marker)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            string? found = null;
+            while (reader.ReadLine() is { } line)
+            {
+                var at = line.IndexOf(marker, StringComparison.Ordinal);
+                found = at >= 0 ? line[(at + marker.Length)..] : found;
+            }
+            return found;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private static long StatusField(int pid, string name)
