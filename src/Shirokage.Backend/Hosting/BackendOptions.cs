@@ -46,6 +46,7 @@ internal sealed class BackendOptions
         public bool? Enabled { get; set; }
         public double? Workers { get; set; }
         public double? QueueLimit { get; set; }
+        public double? WorkerIdleSeconds { get; set; }
         public double? CpuBudgetSeconds { get; set; }
         public double? MaxKeptRecordBytes { get; set; }
     }

@@ -150,6 +150,7 @@ public sealed record BackendSettings
                 Enabled = options.Verification.Enabled ?? true,
                 Workers = (int)(options.Verification.Workers ?? verificationDefaults.Workers),
                 QueueLimit = (int)(options.Verification.QueueLimit ?? verificationDefaults.QueueLimit),
+                WorkerIdle = Seconds(options.Verification.WorkerIdleSeconds, verificationDefaults.WorkerIdle),
                 CpuBudget = Seconds(options.Verification.CpuBudgetSeconds, verificationDefaults.CpuBudget),
                 MaxKeptRecordBytes = (int)(options.Verification.MaxKeptRecordBytes ?? verificationDefaults.MaxKeptRecordBytes),
             },

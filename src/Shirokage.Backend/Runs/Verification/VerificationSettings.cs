@@ -32,7 +32,7 @@ public sealed record VerificationSettings
         }
         if (WorkerIdle < TimeSpan.Zero)
         {
-            yield return "Backend:Verification:WorkerIdle must not be negative.";
+            yield return "Backend:Verification:WorkerIdleSeconds must not be negative.";
         }
         if (QueueLimit < 0)
         {
