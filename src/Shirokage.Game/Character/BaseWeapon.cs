@@ -134,11 +134,60 @@ public abstract class BaseWeapon
         }
     }
 
-    /// <summary>The recovery: waits, then ends the attack.</summary>
-    protected IEnumerator<Wait> WaitAttackAnimFinish(Wait wait)
+    /// <summary>The recovery, run by the owner: waits, then ends the attack.</summary>
+    protected void StartRecovery(PlayerMovement owner, Wait wait)
     {
-        yield return wait;
-        EndAttackAnim();
+        ArgumentNullException.ThrowIfNull(owner);
+        var routine = recovery.IsRunning ? recovery = new WeaponRoutine(this, recovering: true) : recovery;
+        routine.Wait = wait;
+        owner.StartSequence(routine);
+    }
+
+    /// <summary>The wind-up, run by the owner: waits, then <see cref="WindUpDone"/> along the direction.</summary>
+    protected void StartWindUp(PlayerMovement owner, Wait wait, Vector3 direction)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var routine = windUp.IsRunning ? windUp = new WeaponRoutine(this, recovering: false) : windUp;
+        routine.Wait = wait;
+        routine.Direction = direction;
+        owner.StartSequence(routine);
+    }
+
+    /// <summary>What a wind-up leads to: the strike.</summary>
+    protected virtual void WindUpDone(Vector3 direction) => StartAttack(direction);
+
+    // Kept on the weapon and run again on every strike, so striking allocates nothing; made with the
+    // weapon, so not even a crowd's first strikes do.
+    private WeaponRoutine windUp;
+    private WeaponRoutine recovery;
+
+    protected BaseWeapon()
+    {
+        windUp = new WeaponRoutine(this, recovering: false);
+        recovery = new WeaponRoutine(this, recovering: true);
+    }
+
+    private sealed class WeaponRoutine(BaseWeapon weapon, bool recovering) : Routine
+    {
+        public Wait Wait = Wait.NextFrame;
+        public Vector3 Direction;
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return Wait;
+            }
+            if (recovering)
+            {
+                weapon.EndAttackAnim();
+            }
+            else
+            {
+                weapon.WindUpDone(Direction);
+            }
+            return null;
+        }
     }
 
     /// <summary>The end of an attack: the owner may run and attack again.</summary>
