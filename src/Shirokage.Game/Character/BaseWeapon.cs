@@ -27,7 +27,9 @@ public abstract class BaseWeapon
 
     /// <summary>What the weapon is: its unlock rule, sounds and the rest; set by <see cref="GameManager.CreateWeapon"/>.</summary>
     public WeaponDefinition? Definition;
-    public List<PlayerMovement> DamagedPlayers = [];
+    // Room for a strike's victims from the start, so a crowd's first strikes do not grow the list.
+    public List<PlayerMovement> DamagedPlayers = new(VictimRoom);
+    private const int VictimRoom = 4;
     public float AttackDistance = 3;
     public float WindUpTime;
     public float RecoveryTime;
@@ -43,7 +45,7 @@ public abstract class BaseWeapon
     {
         ArgumentNullException.ThrowIfNull(thePlayer);
         OwningPlayer = thePlayer;
-        DamagedPlayers = [];
+        DamagedPlayers = new(VictimRoom);
         thePlayer.OnDamaged += CancelAttack;
     }
 
@@ -231,6 +233,9 @@ public abstract class BaseWeapon
         player.Damaged(Damage, dir, OwningPlayer);
         DamagedPlayers.Add(player);
     }
+
+    /// <summary>Room for a sweep's hits from the start, so a crowd's first strikes do not grow a weapon's hit list.</summary>
+    protected const int HitRoom = 8;
 
     /// <summary>Damages every character among the hits except the owner; colliders without a character are skipped.</summary>
     protected void DamageHits(IReadOnlyList<RaycastHit> hits, Vector3 dir)

@@ -38,7 +38,7 @@ public sealed class Bow : BaseWeapon
     public PlayerMovement.FinalMovementDelegate? savedMovementDelegate;
     public AttackingStateDelegate? AttackingState;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
     private readonly List<SceneObject> spent = [];
 
     // A draw has replaced the owner's movement step and nothing has given it back yet.

@@ -31,7 +31,7 @@ public sealed class IaiJutsu : BaseWeapon
     public AttackingStateDelegate? AttackingState;
 
     // Reused by every dash frame so the sweep does not allocate.
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {

@@ -29,7 +29,7 @@ public sealed class Naginata : BaseWeapon
     public Wait? RecoveryCo;
     public AttackingStateDelegate? AttackingState;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {

@@ -31,7 +31,7 @@ public sealed class Odachi : BaseWeapon
     public AttackingStateDelegate? AttackingState;
     public float CurrAttackTime;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {
