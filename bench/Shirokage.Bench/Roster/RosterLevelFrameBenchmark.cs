@@ -26,7 +26,7 @@ public class RosterLevelFrameBenchmark
 {
     private const float Frame = 1f / 60f;
     private const int Level = 45;
-    private readonly MemoryLogSink logLines = new();
+    private readonly ErrorLines logLines = new();
     private GameWorld world = null!;
     private PlayerMovement player = null!;
 
@@ -102,12 +102,9 @@ public class RosterLevelFrameBenchmark
     /// <summary>A component that throws is logged and skipped, which would make a frame look cheap: refuse to measure that.</summary>
     private void EnsureHealthyLevel(GameManager run)
     {
-        foreach (var (level, message) in logLines.Lines)
+        if (logLines.First is { } message)
         {
-            if (level == LogLevel.Error)
-            {
-                throw new InvalidOperationException($"The level logged an error while warming up: {message}");
-            }
+            throw new InvalidOperationException($"The level logged an error while warming up: {message}");
         }
         if (run.EnemyList.Count != Enemies)
         {
@@ -121,4 +118,21 @@ public class RosterLevelFrameBenchmark
 
     [Benchmark]
     public void LevelFrame() => world.Step(Frame);
+}
+
+/// <summary>
+/// Keeps only the first error: a sink that kept every line would grow by the strikes' trace lines for
+/// as long as the level is played, and the benchmark would count that list's growth as the game's.
+/// </summary>
+internal sealed class ErrorLines : ILogSink
+{
+    public string? First { get; private set; }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+        {
+            First ??= message;
+        }
+    }
 }

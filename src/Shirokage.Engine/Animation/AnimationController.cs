@@ -12,11 +12,13 @@ public sealed class AnimationController : Component
     /// <summary>The state every layer plays until told otherwise.</summary>
     public const string DefaultState = "Base";
 
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> triggerCounts = new(StringComparer.Ordinal);
+    // Room for a figure's parameters from the start, so a crowd's first strikes do not grow the tables.
+    private const int ParameterRoom = 16;
+    private readonly Dictionary<string, float> floats = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> integers = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly HashSet<string> triggers = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> triggerCounts = new(ParameterRoom, StringComparer.Ordinal);
     private readonly List<LayerState> layers = [];
 
     /// <summary>Multiplies how fast state time runs (1 is normal).</summary>

@@ -100,7 +100,29 @@ public abstract class Component
     public Sequence StartSequence(IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var sequence = new Sequence(this, routine);
+        return Begin(new Sequence(this, routine));
+    }
+
+    /// <summary>
+    /// Starts a reusable routine from its first step, as <see cref="StartSequence(IEnumerator{Wait})"/>
+    /// does an iterator. Once it has run to its end its sequence object is taken again, so whoever kept
+    /// that sequence sees it running anew. A routine runs in one sequence at a time.
+    /// </summary>
+    public Sequence StartSequence(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.IsRunning)
+        {
+            throw new InvalidOperationException($"The routine {routine.GetType().Name} is already running.");
+        }
+        routine.Reset();
+        var sequence = routine.TakeSequence();
+        sequence.Rearm(this);
+        return Begin(sequence);
+    }
+
+    private Sequence Begin(Sequence sequence)
+    {
         if (SceneObject is null || Destroyed || !SceneObject.ActiveInHierarchy)
         {
             World.Log.Warning($"Sequence not started: '{SceneObject?.Name}' is inactive.");
@@ -122,10 +144,17 @@ public abstract class Component
         {
             return;
         }
-        foreach (var sequence in sequences.ToArray())
+        // Each stop takes its sequence out of the list, so they are stopped from a copy (rented, as a
+        // hit stops a behaviour's sequences again and again).
+        var count = sequences.Count;
+        var copy = System.Buffers.ArrayPool<Sequence>.Shared.Rent(count);
+        sequences.CopyTo(copy);
+        for (var i = 0; i < count; i++)
         {
-            sequence.Stop();
+            copy[i].Stop();
         }
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<Sequence>.Shared.Return(copy);
         sequences.Clear();
     }
 

@@ -58,6 +58,10 @@ public sealed class WeaponTrail : Renderer
         fadeLength = fadeLeft = fadeTime;
     }
 
+    // Room for a trail's samples at 60 frames a second from the start, so a crowd's first strikes do
+    // not grow the list.
+    protected internal override void OnCreate() => samples.EnsureCapacity((int)(Lifetime * 60) + 2);
+
     protected internal override void OnDisable() => Deactivate();
 
     protected internal override void OnLateFrame()

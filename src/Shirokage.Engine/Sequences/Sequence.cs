@@ -13,7 +13,34 @@ public sealed class Sequence
         this.routine = routine;
     }
 
-    public Component Owner { get; }
+    /// <summary>A routine's own sequence before its first start: ended, owned by no one yet.</summary>
+    internal Sequence(Routine routine)
+    {
+        Owner = null!;
+        this.routine = routine;
+        IsFinished = true;
+    }
+
+    public Component Owner { get; private set; }
+
+    /// <summary>In one of the scheduler's wait lists; a stopped one stays there until the next resume drops it.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Ended, and in no wait list: its routine may run in it again.</summary>
+    internal bool Reusable => !IsRunning && !Listed;
+
+    /// <summary>Makes a <see cref="Reusable"/> sequence ready to run its routine again.</summary>
+    internal void Rearm(Component owner)
+    {
+        Owner = owner;
+        IsFinished = false;
+        IsStopped = false;
+        Kind = WaitKind.None;
+        Condition = null;
+        Child = null;
+        Parent = null;
+        OwnsChild = false;
+    }
 
     /// <summary>Ran to its end.</summary>
     public bool IsFinished { get; private set; }

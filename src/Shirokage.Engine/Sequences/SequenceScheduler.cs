@@ -29,10 +29,12 @@ internal sealed class SequenceScheduler(GameClock clock, Log log)
             var sequence = waiters[i];
             if (!sequence.IsRunning || sequence.Kind == WaitKind.Nested)
             {
+                sequence.Listed = false;
                 continue;
             }
             if (endOfFrame || IsDue(sequence))
             {
+                sequence.Listed = false;
                 resumeBuffer.Add(sequence);
             }
             else
@@ -111,29 +113,29 @@ internal sealed class SequenceScheduler(GameClock clock, Log log)
             case null or NextFrameWait:
                 sequence.Kind = WaitKind.NextFrame;
                 sequence.DueFrame = nextFrame;
-                frameWaiters.Add(sequence);
+                Enlist(frameWaiters, sequence);
                 break;
             case GameSecondsWait seconds:
                 sequence.Kind = WaitKind.GameSeconds;
                 sequence.DueTime = clock.GameTime + seconds.Duration;
                 sequence.DueFrame = nextFrame;
-                frameWaiters.Add(sequence);
+                Enlist(frameWaiters, sequence);
                 break;
             case RealSecondsWait seconds:
                 sequence.Kind = WaitKind.RealSeconds;
                 sequence.DueTime = clock.RealTime + seconds.Duration;
                 sequence.DueFrame = nextFrame;
-                frameWaiters.Add(sequence);
+                Enlist(frameWaiters, sequence);
                 break;
             case EndOfFrameWait:
                 sequence.Kind = WaitKind.EndOfFrame;
-                endOfFrameWaiters.Add(sequence);
+                Enlist(endOfFrameWaiters, sequence);
                 break;
             case UntilWait until:
                 sequence.Kind = WaitKind.Until;
                 sequence.Condition = until.Condition;
                 sequence.DueFrame = nextFrame;
-                frameWaiters.Add(sequence);
+                Enlist(frameWaiters, sequence);
                 break;
             case NestedWait nested:
                 sequence.OwnsChild = true;
@@ -145,6 +147,12 @@ internal sealed class SequenceScheduler(GameClock clock, Log log)
                 WaitForChild(sequence, other.Sequence);
                 break;
         }
+    }
+
+    private static void Enlist(List<Sequence> waiters, Sequence sequence)
+    {
+        sequence.Listed = true;
+        waiters.Add(sequence);
     }
 
     private void WaitForChild(Sequence parent, Sequence child)

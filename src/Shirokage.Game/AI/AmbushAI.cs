@@ -122,35 +122,63 @@ public sealed class AmbushAI : EnemyController
             if (distance < WeaponReach)
             {
                 attackDirection = toPlayer;
-                StartSequence(WaitStartAttack());
+                StartAmbushStrike();
                 AIState = HoldMoveState;
             }
         }
     }
 
-    /// <summary>The ambusher's own strike: shorter than the shared one, led by the weapon's wind-up.</summary>
-    private new IEnumerator<Wait> WaitStartAttack()
+    /// <summary>The ambusher's own strike: shorter than the shared one, led by the weapon's wind-up, then a fixed recovery and back to the spot.</summary>
+    private void StartAmbushStrike() =>
+        StartSequence(strike.IsRunning ? strike = new StrikeRoutine(this) : strike);
+
+    private StrikeRoutine strike;
+    private RecoveryRoutine recovery;
+
+    public AmbushAI()
     {
-        if (ControlledPlayer is not null && attackDirection.LengthSquared() > 1e-12f)
-        {
-            ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
-        }
-        var lead = Math.Clamp(StrikeLeadTime - WindUpTime, 0, MaxStrikeWait);
-        if (lead > 0)
-        {
-            WindingUp = true;
-            yield return Wait.Seconds(lead);
-            WindingUp = false;
-        }
-        ControlledPlayer?.Attack(attackDirection, null);
-        StartSequence(WaitAttackFinish());
+        strike = new StrikeRoutine(this);
+        recovery = new RecoveryRoutine(this);
     }
 
-    /// <summary>A fixed recovery, then back to the spot.</summary>
-    private new IEnumerator<Wait> WaitAttackFinish()
+    private sealed class StrikeRoutine(AmbushAI ai) : Routine
     {
-        yield return Wait.Seconds(RecoveryWait);
-        AIState = HideState;
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                if (ai.ControlledPlayer is not null && ai.attackDirection.LengthSquared() > 1e-12f)
+                {
+                    ai.ControlledPlayer.Transform.Rotation = Rotations.LookRotation(ai.attackDirection, Vector3.UnitY);
+                }
+                var lead = Math.Clamp(StrikeLeadTime - ai.WindUpTime, 0, MaxStrikeWait);
+                if (lead > 0)
+                {
+                    ai.WindingUp = true;
+                    return Wait.Seconds(lead);
+                }
+            }
+            else
+            {
+                ai.WindingUp = false;
+            }
+            ai.ControlledPlayer?.Attack(ai.attackDirection, null);
+            ai.StartSequence(ai.recovery.IsRunning ? ai.recovery = new RecoveryRoutine(ai) : ai.recovery);
+            return null;
+        }
+    }
+
+    private sealed class RecoveryRoutine(AmbushAI ai) : Routine
+    {
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return Wait.Seconds(RecoveryWait);
+            }
+            ai.AIState = ai.HideState;
+            return null;
+        }
     }
 
     // After a stagger it hides again; the strike it was winding up is gone.

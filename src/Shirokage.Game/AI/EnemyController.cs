@@ -93,14 +93,23 @@ public class EnemyController : Component
     {
         WindingUp = false;
         StopSequences();
-        StartSequence(Stagger());
+        StartSequence(stagger.IsRunning ? stagger = new StaggerRoutine(this) : stagger);
     }
 
-    private IEnumerator<Wait> Stagger()
+    private StaggerRoutine stagger;
+
+    private sealed class StaggerRoutine(EnemyController ai) : Routine
     {
-        AIState = HoldMoveState;
-        yield return Wait.Seconds(StaggerTime);
-        AIState = StateAfterStagger;
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                ai.AIState = ai.HoldMoveState;
+                return Wait.Seconds(StaggerTime);
+            }
+            ai.AIState = ai.StateAfterStagger;
+            return null;
+        }
     }
 
     /// <summary>Reached through the character's death event: reports the death once.</summary>
@@ -114,29 +123,66 @@ public class EnemyController : Component
     }
 
     /// <summary>
-    /// The shared attack: aims at where the player stands now, waits the wind-up plus
+    /// Starts the shared attack: aims at where the player stands now, waits the wind-up plus
     /// <see cref="PreAttackDelay"/>, strikes along that aim and then recovers. The caller holds the
-    /// enemy still in the same frame.
+    /// enemy still in the same frame. The routines are kept on the enemy and run again on every strike.
     /// </summary>
-    protected IEnumerator<Wait> WaitStartAttack()
+    protected void StartAttackSequence() =>
+        StartSequence(attack.IsRunning ? attack = new AttackRoutine(this) : attack);
+
+    /// <summary>Starts the recovery: <see cref="PostAttackDelay"/> plus the weapon's recovery time, then <see cref="AfterRecovery"/>.</summary>
+    protected void StartRecoverySequence() =>
+        StartSequence(recovery.IsRunning ? recovery = new RecoveryRoutine(this) : recovery);
+
+    /// <summary>What the behaviour does once a recovery is over.</summary>
+    protected virtual void AfterRecovery() { }
+
+    // Made with the enemy, so not even a crowd's first strikes allocate.
+    private AttackRoutine attack;
+    private RecoveryRoutine recovery;
+
+    public EnemyController()
     {
-        var attackDirection = PlayerPosition() - OwnPosition();
-        if (ControlledPlayer is not null && attackDirection.LengthSquared() > 1e-12f)
-        {
-            ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
-        }
-        WindingUp = true;
-        yield return Wait.Seconds(WindUpTime + PreAttackDelay);
-        WindingUp = false;
-        // Not re-aimed: a player who moved during the wait is hit only if still in the blade's path.
-        ControlledPlayer?.Attack(attackDirection, null);
-        StartSequence(WaitAttackFinish());
+        stagger = new StaggerRoutine(this);
+        attack = new AttackRoutine(this);
+        recovery = new RecoveryRoutine(this);
     }
 
-    /// <summary>The recovery: <see cref="PostAttackDelay"/> plus the weapon's recovery time.</summary>
-    protected virtual IEnumerator<Wait> WaitAttackFinish()
+    private sealed class AttackRoutine(EnemyController ai) : Routine
     {
-        yield return Wait.Seconds(PostAttackDelay + RecoveryTime);
+        private Vector3 attackDirection;
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                attackDirection = ai.PlayerPosition() - ai.OwnPosition();
+                if (ai.ControlledPlayer is not null && attackDirection.LengthSquared() > 1e-12f)
+                {
+                    ai.ControlledPlayer.Transform.Rotation = Rotations.LookRotation(attackDirection, Vector3.UnitY);
+                }
+                ai.WindingUp = true;
+                return Wait.Seconds(ai.WindUpTime + ai.PreAttackDelay);
+            }
+            ai.WindingUp = false;
+            // Not re-aimed: a player who moved during the wait is hit only if still in the blade's path.
+            ai.ControlledPlayer?.Attack(attackDirection, null);
+            ai.StartRecoverySequence();
+            return null;
+        }
+    }
+
+    private sealed class RecoveryRoutine(EnemyController ai) : Routine
+    {
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return Wait.Seconds(ai.PostAttackDelay + ai.RecoveryTime);
+            }
+            ai.AfterRecovery();
+            return null;
+        }
     }
 
     /// <summary>The weapon's wind-up in seconds; 0 while unarmed.</summary>

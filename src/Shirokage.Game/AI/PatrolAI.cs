@@ -35,7 +35,7 @@ public sealed class PatrolAI : EnemyController
     protected override void OnStart()
     {
         base.OnStart();
-        StartSequence(WaitGenerateNewPoint());
+        StartPointWait();
         if (ControlledPlayer is not null)
         {
             ControlledPlayer.OnDamaged += Staggered;
@@ -70,21 +70,32 @@ public sealed class PatrolAI : EnemyController
         randomPoint = new Vector3(x, OwnPosition().Y, z);
     }
 
-    public IEnumerator<SequenceWait> WaitGenerateNewPoint()
+    /// <summary>Starts the pause at a point: <see cref="PointWaitTime"/>, then a new point to roam to.</summary>
+    public void StartPointWait() => StartSequence(pointWait.IsRunning ? pointWait = new PointWaitRoutine(this) : pointWait);
+
+    // Kept on the enemy and run again at every point, so roaming allocates nothing.
+    private PointWaitRoutine pointWait;
+
+    public PatrolAI() => pointWait = new PointWaitRoutine(this);
+
+    private sealed class PointWaitRoutine(PatrolAI ai) : Shirokage.Engine.Sequences.Routine
     {
-        yield return SequenceWait.Seconds(PointWaitTime);
-        GenerateRandomPoint();
-        AIState = RoamingState;
+        protected override SequenceWait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return SequenceWait.Seconds(PointWaitTime);
+            }
+            ai.GenerateRandomPoint();
+            ai.AIState = ai.RoamingState;
+            return null;
+        }
     }
 
     // After a stagger it searches the spot where it last saw the player.
     protected override AIStateDelegate StateAfterStagger => MoveToLastKnownLocationState;
 
-    protected override IEnumerator<SequenceWait> WaitAttackFinish()
-    {
-        yield return SequenceWait.For(base.WaitAttackFinish());
-        AIState = ChasingState;
-    }
+    protected override void AfterRecovery() => AIState = ChasingState;
 
     /// <summary>Walks to the roaming point; pauses there.</summary>
     public void Roaming()
@@ -102,7 +113,7 @@ public sealed class PatrolAI : EnemyController
         else
         {
             AIState = WaitState;
-            StartSequence(WaitGenerateNewPoint());
+            StartPointWait();
         }
     }
 
@@ -131,7 +142,7 @@ public sealed class PatrolAI : EnemyController
             if (PlayerDistance.Length() < AttackDistance)
             {
                 AIState = HoldMoveState;
-                StartSequence(WaitStartAttack());
+                StartAttackSequence();
             }
         }
         else
@@ -153,7 +164,7 @@ public sealed class PatrolAI : EnemyController
         if (toLast.Length() < AttackDistance * SearchStrikeShare)
         {
             AIState = HoldMoveState;
-            StartSequence(WaitStartAttack());
+            StartAttackSequence();
         }
     }
 

@@ -1,5 +1,3 @@
-using Shirokage.Engine.Sequences;
-
 namespace Shirokage.Game.AI;
 
 /// <summary>Runs straight at the player and strikes when close; always knows where the player is.</summary>
@@ -9,7 +7,7 @@ public sealed class StraightAI : EnemyController
     {
         base.OnStart();
         // The recovery doubles as the opening delay: a new enemy stands still a moment before it runs.
-        StartSequence(WaitAttackFinish());
+        StartRecoverySequence();
         if (ControlledPlayer is not null)
         {
             ControlledPlayer.OnDamaged += Staggered;
@@ -18,11 +16,7 @@ public sealed class StraightAI : EnemyController
 
     protected override AIStateDelegate StateAfterStagger => ChasingState;
 
-    protected override IEnumerator<Wait> WaitAttackFinish()
-    {
-        yield return Wait.For(base.WaitAttackFinish());
-        AIState = ChasingState;
-    }
+    protected override void AfterRecovery() => AIState = ChasingState;
 
     /// <summary>Runs at the player (full speed until within a unit) and attacks once within reach.</summary>
     public void Chasing()
@@ -37,7 +31,7 @@ public sealed class StraightAI : EnemyController
         if (offset.Length() < AttackDistance && PlayerAlive)
         {
             AIState = HoldMoveState;
-            StartSequence(WaitStartAttack());
+            StartAttackSequence();
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shirokage.Engine.Sequences;
 
 namespace Shirokage.Game.AI;
 
@@ -19,7 +18,7 @@ public sealed class ZigZagAI : EnemyController
     protected override void OnStart()
     {
         base.OnStart();
-        StartSequence(WaitAttackFinish());
+        StartRecoverySequence();
         if (ControlledPlayer is not null)
         {
             ControlledPlayer.OnDamaged += Staggered;
@@ -29,9 +28,8 @@ public sealed class ZigZagAI : EnemyController
     // After a stagger it goes on towards the waypoint it had.
     protected override AIStateDelegate StateAfterStagger => ZigZagChaseState;
 
-    protected override IEnumerator<Wait> WaitAttackFinish()
+    protected override void AfterRecovery()
     {
-        yield return Wait.For(base.WaitAttackFinish());
         GenerateTargetMovement();
         AIState = ZigZagChaseState;
     }
@@ -66,7 +64,7 @@ public sealed class ZigZagAI : EnemyController
         if (toPlayer.Length() < AttackDistance && PlayerAlive)
         {
             AIState = HoldMoveState;
-            StartSequence(WaitStartAttack());
+            StartAttackSequence();
         }
         else
         {

@@ -27,7 +27,9 @@ public abstract class BaseWeapon
 
     /// <summary>What the weapon is: its unlock rule, sounds and the rest; set by <see cref="GameManager.CreateWeapon"/>.</summary>
     public WeaponDefinition? Definition;
-    public List<PlayerMovement> DamagedPlayers = [];
+    // Room for a strike's victims from the start, so a crowd's first strikes do not grow the list.
+    public List<PlayerMovement> DamagedPlayers = new(VictimRoom);
+    private const int VictimRoom = 4;
     public float AttackDistance = 3;
     public float WindUpTime;
     public float RecoveryTime;
@@ -43,7 +45,7 @@ public abstract class BaseWeapon
     {
         ArgumentNullException.ThrowIfNull(thePlayer);
         OwningPlayer = thePlayer;
-        DamagedPlayers = [];
+        DamagedPlayers = new(VictimRoom);
         thePlayer.OnDamaged += CancelAttack;
     }
 
@@ -134,11 +136,60 @@ public abstract class BaseWeapon
         }
     }
 
-    /// <summary>The recovery: waits, then ends the attack.</summary>
-    protected IEnumerator<Wait> WaitAttackAnimFinish(Wait wait)
+    /// <summary>The recovery, run by the owner: waits, then ends the attack.</summary>
+    protected void StartRecovery(PlayerMovement owner, Wait wait)
     {
-        yield return wait;
-        EndAttackAnim();
+        ArgumentNullException.ThrowIfNull(owner);
+        var routine = recovery.IsRunning ? recovery = new WeaponRoutine(this, recovering: true) : recovery;
+        routine.Wait = wait;
+        owner.StartSequence(routine);
+    }
+
+    /// <summary>The wind-up, run by the owner: waits, then <see cref="WindUpDone"/> along the direction.</summary>
+    protected void StartWindUp(PlayerMovement owner, Wait wait, Vector3 direction)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var routine = windUp.IsRunning ? windUp = new WeaponRoutine(this, recovering: false) : windUp;
+        routine.Wait = wait;
+        routine.Direction = direction;
+        owner.StartSequence(routine);
+    }
+
+    /// <summary>What a wind-up leads to: the strike.</summary>
+    protected virtual void WindUpDone(Vector3 direction) => StartAttack(direction);
+
+    // Kept on the weapon and run again on every strike, so striking allocates nothing; made with the
+    // weapon, so not even a crowd's first strikes do.
+    private WeaponRoutine windUp;
+    private WeaponRoutine recovery;
+
+    protected BaseWeapon()
+    {
+        windUp = new WeaponRoutine(this, recovering: false);
+        recovery = new WeaponRoutine(this, recovering: true);
+    }
+
+    private sealed class WeaponRoutine(BaseWeapon weapon, bool recovering) : Routine
+    {
+        public Wait Wait = Wait.NextFrame;
+        public Vector3 Direction;
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return Wait;
+            }
+            if (recovering)
+            {
+                weapon.EndAttackAnim();
+            }
+            else
+            {
+                weapon.WindUpDone(Direction);
+            }
+            return null;
+        }
     }
 
     /// <summary>The end of an attack: the owner may run and attack again.</summary>
@@ -182,6 +233,9 @@ public abstract class BaseWeapon
         player.Damaged(Damage, dir, OwningPlayer);
         DamagedPlayers.Add(player);
     }
+
+    /// <summary>Room for a sweep's hits from the start, so a crowd's first strikes do not grow a weapon's hit list.</summary>
+    protected const int HitRoom = 8;
 
     /// <summary>Damages every character among the hits except the owner; colliders without a character are skipped.</summary>
     protected void DamageHits(IReadOnlyList<RaycastHit> hits, Vector3 dir)

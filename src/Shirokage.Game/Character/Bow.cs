@@ -38,7 +38,7 @@ public sealed class Bow : BaseWeapon
     public PlayerMovement.FinalMovementDelegate? savedMovementDelegate;
     public AttackingStateDelegate? AttackingState;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
     private readonly List<SceneObject> spent = [];
 
     // A draw has replaced the owner's movement step and nothing has given it back yet.
@@ -86,16 +86,13 @@ public sealed class Bow : BaseWeapon
         }
         owner.FixedUpdateMove = OverrideFixedUpdate;
         movementReplaced = true;
-        owner.StartSequence(WaitForPlayerToReleaseControl());
+        StartWindUp(owner, WindUpCo ?? Wait.Seconds(WindUpTime), direction);
         PlayAt(owner, Sounds.WindUp);
         CheckMask = owner.isPlayer ? "EnemyPlayer" : "MainPlayer";
     }
 
-    private IEnumerator<Wait> WaitForPlayerToReleaseControl()
-    {
-        yield return WindUpCo ?? Wait.Seconds(WindUpTime);
-        AttackingState += MainAttackingState;
-    }
+    /// <summary>The draw is held from here on until the finger lets go.</summary>
+    protected override void WindUpDone(Vector3 direction) => AttackingState += MainAttackingState;
 
     /// <summary>Holds the draw while a finger is down; shoots along the facing once none is.</summary>
     public void MainAttackingState()
@@ -221,7 +218,7 @@ public sealed class Bow : BaseWeapon
             anim.SetBool("Aim", false);
             anim.SetFloat("RecoveryMultiplier", DefaultRecoveryTime / RecoveryTime);
         }
-        owner.StartSequence(WaitAttackAnimFinish(RecoveryCo ?? Wait.Seconds(RecoveryTime)));
+        StartRecovery(owner, RecoveryCo ?? Wait.Seconds(RecoveryTime));
     }
 
     protected override void EndAttackAnim()

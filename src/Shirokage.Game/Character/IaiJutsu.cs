@@ -31,7 +31,7 @@ public sealed class IaiJutsu : BaseWeapon
     public AttackingStateDelegate? AttackingState;
 
     // Reused by every dash frame so the sweep does not allocate.
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {
@@ -144,7 +144,7 @@ public sealed class IaiJutsu : BaseWeapon
         RestoreBody(owner);
         redSlashRenderer[0]?.StopSmoothly(0.2f);
         owner.theAnim?.SetFloat("WindUpMultiplier", DefaultRecoveryTime / RecoveryTime);
-        owner.StartSequence(WaitAttackAnimFinish(RecoveryWaitCo ?? Wait.Seconds(RecoveryTime)));
+        StartRecovery(owner, RecoveryWaitCo ?? Wait.Seconds(RecoveryTime));
     }
 
     protected override void EndAttackAnim() => ReleaseOwner();
@@ -204,8 +204,8 @@ public sealed class IaiJutsu : BaseWeapon
         return distance <= maxDistance || distance < 1e-9f ? target : current + (offset / distance * maxDistance);
     }
 
-    private AttackingStateDelegate? mainAttackingStateStateMade;
+    /// <summary><see cref="MainAttackingState"/> as a state, made with the weapon, so no strike (not even a crowd's first) allocates a delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState { get; }
 
-    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
-    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
+    public IaiJutsu() => MainAttackingStateState = MainAttackingState;
 }

@@ -29,7 +29,7 @@ public sealed class Naginata : BaseWeapon
     public Wait? RecoveryCo;
     public AttackingStateDelegate? AttackingState;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {
@@ -62,16 +62,14 @@ public sealed class Naginata : BaseWeapon
             anim.SetFloat("WindUpMultiplier", DefaultWindUpTime / WindUpTime);
         }
         PlayAt(owner, Sounds.WindUp);
-        owner.StartSequence(WindUpAttack(new Vector3(direction.X, 0, direction.Z)));
+        owner.World.Log.Info("WindUpAttack");
+        StartWindUp(owner, WindUpCo ?? Wait.Seconds(WindUpTime), new Vector3(direction.X, 0, direction.Z));
     }
 
-    private IEnumerator<Wait> WindUpAttack(Vector3 dir)
+    protected override void WindUpDone(Vector3 direction)
     {
-        var log = OwningPlayer?.World.Log;
-        log?.Info("WindUpAttack");
-        yield return WindUpCo ?? Wait.Seconds(WindUpTime);
-        log?.Info("StartAttack");
-        StartAttack(dir);
+        OwningPlayer?.World.Log.Info("StartAttack");
+        StartAttack(direction);
     }
 
     protected override void StartAttack(Vector3 direction)
@@ -116,7 +114,7 @@ public sealed class Naginata : BaseWeapon
         AttackTime = ThrustTime;
         AttackingState = null;
         owner.theAnim?.SetFloat("WindUpMultiplier", DefaultRecoveryTime / RecoveryTime);
-        owner.StartSequence(WaitAttackAnimFinish(RecoveryCo ?? Wait.Seconds(RecoveryTime)));
+        StartRecovery(owner, RecoveryCo ?? Wait.Seconds(RecoveryTime));
     }
 
     protected override void EndAttackAnim() => ReleaseOwner();
@@ -137,8 +135,8 @@ public sealed class Naginata : BaseWeapon
     public override void PreviewWeapon() => PreviewAlongFacing();
 
 
-    private AttackingStateDelegate? mainAttackingStateStateMade;
+    /// <summary><see cref="MainAttackingState"/> as a state, made with the weapon, so no strike (not even a crowd's first) allocates a delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState { get; }
 
-    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
-    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
+    public Naginata() => MainAttackingStateState = MainAttackingState;
 }

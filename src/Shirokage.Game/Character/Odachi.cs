@@ -31,7 +31,7 @@ public sealed class Odachi : BaseWeapon
     public AttackingStateDelegate? AttackingState;
     public float CurrAttackTime;
 
-    private readonly List<RaycastHit> hitBuffer = [];
+    private readonly List<RaycastHit> hitBuffer = new(HitRoom);
 
     public override void Initialize(PlayerMovement thePlayer)
     {
@@ -73,13 +73,7 @@ public sealed class Odachi : BaseWeapon
             anim.SetTrigger("Attack");
             anim.SetFloat("WindUpMultiplier", 0.6f / WindUpTime);
         }
-        owner.StartSequence(WindUpAttack(new Vector3(direction.X, 0, direction.Z)));
-    }
-
-    private IEnumerator<Wait> WindUpAttack(Vector3 dir)
-    {
-        yield return WindUpCo ?? Wait.Seconds(WindUpTime);
-        StartAttack(dir);
+        StartWindUp(owner, WindUpCo ?? Wait.Seconds(WindUpTime), new Vector3(direction.X, 0, direction.Z));
     }
 
     protected override void StartAttack(Vector3 direction)
@@ -150,7 +144,7 @@ public sealed class Odachi : BaseWeapon
         var owner = OwningPlayer!;
         AttackingState = null;
         owner.theAnim?.SetFloat("WindUpMultiplier", 1 / RecoveryTime);
-        owner.StartSequence(WaitAttackAnimFinish(RecoveryCo ?? Wait.Seconds(RecoveryTime)));
+        StartRecovery(owner, RecoveryCo ?? Wait.Seconds(RecoveryTime));
     }
 
     protected override void EndAttackAnim() => ReleaseOwner();
@@ -173,8 +167,8 @@ public sealed class Odachi : BaseWeapon
     public override void PreviewWeapon() => PreviewAlongFacing();
 
 
-    private AttackingStateDelegate? mainAttackingStateStateMade;
+    /// <summary><see cref="MainAttackingState"/> as a state, made with the weapon, so no strike (not even a crowd's first) allocates a delegate.</summary>
+    private AttackingStateDelegate MainAttackingStateState { get; }
 
-    /// <summary><see cref="MainAttackingState"/> as a state, made once, so each strike allocates no delegate.</summary>
-    private AttackingStateDelegate MainAttackingStateState => mainAttackingStateStateMade ??= MainAttackingState;
+    public Odachi() => MainAttackingStateState = MainAttackingState;
 }
