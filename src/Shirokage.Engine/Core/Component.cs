@@ -137,6 +137,8 @@ public abstract class Component
     /// <summary>Ends one sequence of this component.</summary>
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
+    private Sequence[]? stopping;
+
     /// <summary>Ends every sequence this component started.</summary>
     public void StopSequences()
     {
@@ -144,17 +146,19 @@ public abstract class Component
         {
             return;
         }
-        // Each stop takes its sequence out of the list, so they are stopped from a copy (rented, as a
-        // hit stops a behaviour's sequences again and again).
+        // Each stop takes its sequence out of the list, so they are stopped from a copy, kept with the
+        // component as a hit stops a behaviour's sequences again and again (taken while in use, so a stop
+        // that stops this component's sequences again gets a copy of its own).
         var count = sequences.Count;
-        var copy = System.Buffers.ArrayPool<Sequence>.Shared.Rent(count);
+        var copy = stopping is { } kept && kept.Length >= count ? kept : new Sequence[Math.Max(4, count)];
+        stopping = null;
         sequences.CopyTo(copy);
         for (var i = 0; i < count; i++)
         {
             copy[i].Stop();
         }
         Array.Clear(copy, 0, count);
-        System.Buffers.ArrayPool<Sequence>.Shared.Return(copy);
+        stopping = copy;
         sequences.Clear();
     }
 

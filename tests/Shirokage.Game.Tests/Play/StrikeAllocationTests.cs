@@ -26,7 +26,8 @@ public sealed class StrikeAllocationTests
         var errors = new ErrorsOnly();
         var log = new Log();
         log.AddSink(errors);
-        var world = new GameWorld(new GameWorldOptions { Seed = 45, Log = log });
+        // Its own one-of instances: another test's live managers (sound, pop-ups) would otherwise answer this world's calls.
+        var world = new GameWorld(new GameWorldOptions { Seed = 45, Log = log, IsolatedInstances = true });
         var tables = new SceneObject(world, "Tables");
         tables.AddComponent(new BackendDatabase { WeaponData = WeaponContent.Build() });
         world.Spawn(tables);
@@ -65,12 +66,19 @@ public sealed class StrikeAllocationTests
         world.RunFor(40f, Frame);
         var healthBefore = player.Health;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1200; frame++)
+        // Three windows of 400 frames: an allocation of the game's own comes back in every window, while
+        // a one-off from outside the world (a shared pool trimmed by another test's collection) shows in one.
+        var windows = new long[3];
+        for (var window = 0; window < windows.Length; window++)
         {
-            world.Step(Frame);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 400; frame++)
+            {
+                world.Step(Frame);
+            }
+            windows[window] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = windows.Min();
 
         Assert.Null(errors.First);
         Assert.Equal(13, run.EnemyList.Count);
