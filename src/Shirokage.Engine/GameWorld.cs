@@ -51,6 +51,12 @@ public sealed class GameWorld
         Screen = new ScreenEffects(Time);
     }
 
+    /// <summary>
+    /// Moves on whenever an object gains or loses a component or changes parent, so what is worked out from
+    /// the hierarchy (a collider's body) can be kept and known to be stale.
+    /// </summary>
+    internal int HierarchyVersion;
+
     public Log Log { get; }
     public GameClock Time { get; }
     public GameRandom Random { get; }

@@ -133,6 +133,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         components.Add(component);
+        World.HierarchyVersion++;
         if (IsLive)
         {
             World.Loop.Register(component);
@@ -260,7 +261,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        World.HierarchyVersion++;
+    }
 
     public override string ToString() => Name;
 }

@@ -122,6 +122,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneObject.World.HierarchyVersion++;
         SceneObject.RefreshActiveInHierarchy();
         if (keepWorldPosition)
         {
@@ -151,6 +152,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        SceneObject.World.HierarchyVersion++;
         SceneObject.RefreshActiveInHierarchy();
     }
 

@@ -17,8 +17,24 @@ public abstract class Collider : Component
     /// <summary>Seen by queries but never pushes bodies.</summary>
     public bool IsTrigger { get; set; }
 
+    // The body found last, and the hierarchy version it was found at: the push step asks every step.
+    private Rigidbody? attachedBody;
+    private int attachedBodyVersion = -1;
+
     /// <summary>The body this collider moves with, if any.</summary>
-    public Rigidbody? AttachedBody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedBody
+    {
+        get
+        {
+            var version = World.HierarchyVersion;
+            if (attachedBodyVersion != version)
+            {
+                attachedBody = GetComponentInParent<Rigidbody>();
+                attachedBodyVersion = version;
+            }
+            return attachedBody;
+        }
+    }
 
     /// <summary>The shape's centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

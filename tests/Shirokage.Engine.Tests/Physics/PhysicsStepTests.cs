@@ -148,4 +148,26 @@ public sealed class PhysicsStepTests
         Assert.Equal(-0.4f, pillion.Transform.Position.X, 1e-3f);
         Assert.Equal(5f, pillion.Transform.Position.Z, 1e-3f);
     }
+
+    [Fact]
+    public void A_collider_moved_under_another_body_pushes_that_body_from_then_on()
+    {
+        var world = TestWorlds.Create();
+        Body(world, "Post", Vector3.Zero, Vector3.Zero, kinematic: true);
+        var first = Body(world, "First", new Vector3(0, 0, 10), Vector3.Zero);
+        var second = Body(world, "Second", new Vector3(0, 0, -10), Vector3.Zero);
+        var shield = world.CreateObject("Shield", new Vector3(0.6f, 0, 0));
+        shield.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 1, 0) });
+        shield.Transform.SetParent(first.Transform);
+
+        world.RunFor(0.1f);
+        Assert.Equal(0.4f, first.Transform.Position.X, 1e-3f);
+
+        shield.Transform.SetParent(second.Transform);
+        shield.Transform.Position = new Vector3(0.6f, 0, 0);
+        world.RunFor(0.1f);
+
+        Assert.Equal(0.4f, first.Transform.Position.X, 1e-3f);
+        Assert.Equal(0.4f, second.Transform.Position.X, 1e-3f);
+    }
 }
