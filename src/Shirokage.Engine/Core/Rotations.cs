@@ -70,7 +70,7 @@ public static class Rotations
     /// <summary>The angle in degrees between two directions (0..180); 0 when either is zero.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {
-        var denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        var denominator = MathF.Sqrt(Dot(a, a) * Dot(b, b));
         if (denominator < 1e-15f)
         {
             return 0;
