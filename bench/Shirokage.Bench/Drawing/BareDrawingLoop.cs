@@ -34,7 +34,7 @@ internal sealed class BareDrawingLoop : IDisposable
         this.height = height;
         var log = new Log();
         meshes = new MeshCache(log);
-        fonts = new FontLibrary(RaylibHost.DefaultFontPath, new GlyphSet(""), log);
+        fonts = new FontLibrary(RaylibHost.DefaultFontPath, new GlyphSet(""), log) { WaitsForAtlases = true };
         target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var look = Rotations.LookRotation(-DrawingBenchScene.CameraPosition, Vector3.UnitY);
@@ -49,7 +49,7 @@ internal sealed class BareDrawingLoop : IDisposable
             draws[i] = (gpu, Matrix4x4.Transpose(world * mirror), color);
         }
         var canvasScale = width / Canvas.ReferenceWidth;
-        font = fonts.Get((int)MathF.Round(DrawingBenchScene.LabelFontSize * canvasScale));
+        font = fonts.Get((int)MathF.Round(DrawingBenchScene.LabelFontSize * canvasScale))!.Value;
         labels = new (int[], Vector2)[DrawingBenchScene.LabelCount];
         for (var i = 0; i < labels.Length; i++)
         {

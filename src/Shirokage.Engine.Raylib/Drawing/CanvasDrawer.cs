@@ -62,7 +62,14 @@ internal sealed class CanvasDrawer(FontLibrary fonts, PictureLibrary pictures)
     private TextLayout? LayoutOf(Label label, Rectangle rect, float scale, out Font font)
     {
         var pixelSize = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
-        font = fonts.Get(pixelSize, label.Text);
+        if (fonts.Get(pixelSize, label.Text) is not { } ready)
+        {
+            // No atlas is ready yet (the first frames): the label is drawn once one is.
+            fonts.Glyphs.Add(label.Text);
+            font = default;
+            return null;
+        }
+        font = ready;
         var layout = layouts.GetOrCreateValue(label);
         if (!layout.Matches(label, pixelSize, rect.Width, rect.Height, font))
         {

@@ -25,6 +25,14 @@ public sealed class HostOptions
     /// <summary>Steps the game by this many seconds each frame instead of the measured frame time.</summary>
     public float? FixedFrameDelta { get; init; }
 
+    /// <summary>
+    /// Every frame draws its text as though all the font atlases it needs were ready: it waits for one
+    /// still being made rather than drawing its labels from a near size meanwhile (or, at the very
+    /// start, not at all). True by default with a fixed frame time (tests, the gallery, benchmarks),
+    /// whose frames must come out the same every run; a frame that saves a screenshot always waits.
+    /// </summary>
+    public bool? TextWaitsForAtlases { get; init; }
+
     /// <summary>Opens the sound device and streams the game's mix to it.</summary>
     public bool Audio { get; init; } = true;
 

@@ -238,6 +238,9 @@ internal sealed class WindowSession : IDisposable
     private void DrawFrame()
     {
         meshes.BeginFrame();
+        // A picture that is kept, and a run whose frames must repeat, show every text as it settles.
+        fonts.WaitsForAtlases = (options.TextWaitsForAtlases ?? options.FixedFrameDelta is not null)
+            || frame.ScreenshotRequested is not null || (options.ScreenshotPath is not null && frames >= options.ScreenshotFrames);
         if (fonts.BeginFrame())
         {
             heapTrimFrame = frames + HeapTrimDelayFrames;

@@ -7,104 +7,277 @@ namespace Shirokage.Engine.Raylib.Text;
 /// <summary>
 /// One atlas of the game's TrueType font per pixel size, filtered bilinearly. A small size holds every
 /// glyph of the glyph set; a large one (titles, big numbers) only the printable ASCII and the glyphs of
-/// the texts drawn at that size so far, and is built again when a text brings new ones: rasterising
+/// the texts drawn at that size so far, and is made again when a text brings new ones: rasterising
 /// every glyph of the set at a title's size took most of a frame and megabytes for letters no title
-/// shows. A missing font file falls back to raylib's built-in font with one warning.
+/// shows. Atlases are rasterised on worker threads from the font file, read once (the splash's first
+/// frame asked for four, about 11 ms on the window's thread); the window's thread only hands the
+/// finished image to the GPU. Until an atlas is there, its text is drawn from the nearest size that is
+/// (scaled), and an atlas being made again keeps drawing with the one it replaces; with
+/// <see cref="WaitsForAtlases"/> a frame waits instead. A missing font file falls back to raylib's
+/// built-in font with one warning.
 /// </summary>
-internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : IDisposable
+internal sealed class FontLibrary : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 120;
 
     /// <summary>Atlases of this many pixels and more hold only the glyphs their texts need.</summary>
     internal const int OnDemandSize = 48;
 
-    private readonly Dictionary<int, (Font Font, long LastUsed)> fonts = [];
+    private readonly string fontPath;
+    private readonly GlyphSet glyphs;
+    private readonly Log log;
+    // The font file's bytes, read by the first worker that needs them and let go of once no atlas has
+    // been made for a while (most of a run makes none).
+    private readonly Lock fontDataGate = new();
+    private byte[]? fontData;
+    private long lastMade;
+    private readonly Dictionary<int, Atlas> atlases = [];
     private readonly Dictionary<int, HashSet<int>> onDemand = [];
     private readonly List<int> stale = [];
+    // Replaced atlases, freed at the next frame's start: this frame's batched draws may still use them.
+    private readonly List<Font> retired = [];
     private bool warnedMissing;
     private long frame;
 
+    public FontLibrary(string fontPath, GlyphSet glyphs, Log log)
+    {
+        this.fontPath = fontPath;
+        this.glyphs = glyphs;
+        this.log = log;
+    }
+
+    /// <summary>One size's atlas: the one drawn with, and the one being made to replace it.</summary>
+    private sealed class Atlas
+    {
+        public Font? Font;
+        // Counts of the glyph changes this size has seen: the one its font holds, the one it should hold.
+        public int Holds;
+        public int Wanted = 1;
+        public Task<FontRaster?>? Making;
+        public int MakingHolds;
+        public long LastUsed;
+
+        public bool Current => Font is not null && Holds == Wanted;
+    }
+
     public GlyphSet Glyphs => glyphs;
 
+    /// <summary>Makes an atlas's raster from the font file's bytes, on a worker thread (tests slow it down).</summary>
+    internal Func<byte[], int, int[], FontRaster?> Rasterise { get; init; } = FontRaster.Bake;
+
     /// <summary>
-    /// Called once per frame before drawing: rebuilds atlases when new characters appeared, drops unused
-    /// sizes. True when an atlas was let go of.
+    /// While set, <see cref="Get"/> waits for an atlas still being made (or made again) and answers it,
+    /// as a frame that must come out the same every run needs.
+    /// </summary>
+    public bool WaitsForAtlases { get; set; }
+
+    /// <summary>Atlases being rasterised now.</summary>
+    public int Making
+    {
+        get
+        {
+            var count = 0;
+            foreach (var (_, atlas) in atlases)
+            {
+                count += atlas.Making is null ? 0 : 1;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Called once per frame before drawing: frees the atlases replaced last frame, hands finished ones
+    /// to the GPU, marks every atlas for making again when new characters appeared, drops unused sizes.
+    /// True when an atlas was let go of.
     /// </summary>
     public bool BeginFrame()
     {
         frame++;
-        if (glyphs.Changed)
+        var released = retired.Count > 0;
+        foreach (var font in retired)
         {
-            glyphs.Changed = false;
-            var any = fonts.Count > 0;
-            UnloadAll();
-            return any;
+            RL.UnloadFont(font);
         }
+        retired.Clear();
+        var grown = glyphs.Changed;
+        glyphs.Changed = false;
         stale.Clear();
-        foreach (var (size, entry) in fonts)
+        foreach (var (size, atlas) in atlases)
         {
-            if (frame - entry.LastUsed > UnusedFramesBeforeUnload)
+            Land(atlas, wait: false);
+            if (grown)
+            {
+                atlas.Wanted++;
+            }
+            if (frame - atlas.LastUsed > UnusedFramesBeforeUnload && atlas.Making is null)
             {
                 stale.Add(size);
             }
         }
-        var defaultId = RL.GetFontDefault().Texture.Id;
         foreach (var size in stale)
         {
-            if (fonts[size].Font.Texture.Id != defaultId)
+            if (atlases.Remove(size, out var atlas) && atlas.Font is { } font && !IsDefault(font))
             {
-                RL.UnloadFont(fonts[size].Font);
+                RL.UnloadFont(font);
+                released = true;
             }
-            fonts.Remove(size);
         }
-        return stale.Count > 0;
+        if (frame - lastMade > UnusedFramesBeforeUnload && Making == 0)
+        {
+            lock (fontDataGate)
+            {
+                fontData = null;
+            }
+        }
+        return released;
     }
 
     /// <summary>
-    /// The atlas for text drawn at <paramref name="pixelSize"/>. Large sizes share atlases a few pixels
-    /// apart (drawn scaled), so dragging the window's edge does not build an atlas per frame.
+    /// The atlas to draw text at <paramref name="pixelSize"/> with: this size's own, or while it is being
+    /// made the nearest one there is (null when there is none yet), unless <see cref="WaitsForAtlases"/>.
+    /// Large sizes share atlases a few pixels apart (drawn scaled), so dragging the window's edge does
+    /// not make an atlas per frame.
     /// </summary>
-    public Font Get(int pixelSize, string? text = null)
+    public Font? Get(int pixelSize, string? text = null)
     {
         pixelSize = AtlasSize(pixelSize);
-        if (pixelSize >= OnDemandSize && NewGlyphs(pixelSize, text) && fonts.Remove(pixelSize, out var outgrown))
+        if (!atlases.TryGetValue(pixelSize, out var atlas))
         {
-            Unload(outgrown.Font);
+            atlas = new Atlas();
+            atlases[pixelSize] = atlas;
         }
-        if (fonts.TryGetValue(pixelSize, out var entry))
+        if (pixelSize >= OnDemandSize && NewGlyphs(pixelSize, text))
         {
-            fonts[pixelSize] = (entry.Font, frame);
-            return entry.Font;
+            atlas.Wanted++;
         }
-        Font font;
-        if (File.Exists(fontPath))
+        atlas.LastUsed = frame;
+        Land(atlas, wait: false);
+        while (!atlas.Current)
         {
-            var codepoints = pixelSize >= OnDemandSize ? [.. onDemand[pixelSize]] : glyphs.ToArray();
-            font = RL.LoadFontEx(fontPath, pixelSize, codepoints, codepoints.Length);
-            if (!RL.IsFontValid(font) || font.Texture.Id == 0)
+            if (atlas.Making is null)
             {
-                log.Warning($"Font '{Path.GetFileName(fontPath)}' could not be loaded at {pixelSize} px; using the built-in font.");
-                font = RL.GetFontDefault();
-                fonts[pixelSize] = (font, frame);
-                return font;
+                Make(pixelSize, atlas);
             }
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            DropGlyphImages(font);
+            if (!WaitsForAtlases || atlas.Current)
+            {
+                break;
+            }
+            Land(atlas, wait: true);
         }
-        else
+        return atlas.Font ?? Nearest(pixelSize);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, atlas) in atlases)
+        {
+            if (atlas.Making is { } making)
+            {
+                making.GetAwaiter().GetResult()?.Dispose();
+            }
+            if (atlas.Font is { } font && !IsDefault(font))
+            {
+                RL.UnloadFont(font);
+            }
+        }
+        atlases.Clear();
+        foreach (var font in retired)
+        {
+            RL.UnloadFont(font);
+        }
+        retired.Clear();
+    }
+
+    /// <summary>Starts rasterising the size's atlas with the glyphs it should hold now.</summary>
+    private void Make(int pixelSize, Atlas atlas)
+    {
+        atlas.MakingHolds = atlas.Wanted;
+        if (!File.Exists(fontPath))
         {
             if (!warnedMissing)
             {
                 log.Warning($"Font file '{fontPath}' is missing; text is drawn with the built-in font.");
                 warnedMissing = true;
             }
-            font = RL.GetFontDefault();
+            Replace(atlas, RL.GetFontDefault());
+            return;
         }
-        fonts[pixelSize] = (font, frame);
-        return font;
+        // A copy: the sets grow on this thread while the worker reads.
+        int[] codepoints = pixelSize >= OnDemandSize ? [.. onDemand[pixelSize]] : [.. glyphs.ToArray()];
+        var rasterise = Rasterise;
+        lastMade = frame;
+        atlas.Making = Task.Run(() => FontData() is { } data ? rasterise(data, pixelSize, codepoints) : null);
     }
 
-    public void Dispose() => UnloadAll();
+    /// <summary>Puts a finished atlas (waiting for it when asked) on the GPU in place of the size's old one.</summary>
+    private void Land(Atlas atlas, bool wait)
+    {
+        if (atlas.Making is not { } making || (!wait && !making.IsCompleted))
+        {
+            return;
+        }
+        atlas.Making = null;
+        using var raster = making.GetAwaiter().GetResult();
+        var font = raster?.Upload() ?? default;
+        if (font.Texture.Id == 0)
+        {
+            log.Warning($"Font '{Path.GetFileName(fontPath)}' could not be loaded at {raster?.PixelSize.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "some"} px; using the built-in font.");
+            font = RL.GetFontDefault();
+        }
+        Replace(atlas, font);
+    }
+
+    private void Replace(Atlas atlas, Font font)
+    {
+        if (atlas.Font is { } old && !IsDefault(old))
+        {
+            retired.Add(old);
+        }
+        atlas.Font = font;
+        atlas.Holds = atlas.MakingHolds;
+    }
+
+    /// <summary>The ready atlas nearest in size, to draw with (scaled) while a size's own is being made.</summary>
+    private Font? Nearest(int pixelSize)
+    {
+        Font? nearest = null;
+        var distance = int.MaxValue;
+        foreach (var (size, atlas) in atlases)
+        {
+            if (atlas.Font is { } font && Math.Abs(size - pixelSize) < distance)
+            {
+                nearest = font;
+                distance = Math.Abs(size - pixelSize);
+            }
+        }
+        return nearest;
+    }
+
+    private byte[]? FontData()
+    {
+        lock (fontDataGate)
+        {
+            return fontData ??= ReadFont();
+        }
+    }
+
+    private byte[]? ReadFont()
+    {
+        try
+        {
+            return File.ReadAllBytes(fontPath);
+        }
+        catch (IOException ex)
+        {
+            log.Warning($"Font file '{fontPath}' could not be read: {ex.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            log.Warning($"Font file '{fontPath}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Adds the text's glyphs (those of the glyph set) to a large size's own set; true when any was new.</summary>
     private bool NewGlyphs(int pixelSize, string? text)
@@ -132,26 +305,7 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
         return added;
     }
 
-    private static void Unload(Font font)
-    {
-        if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
-        {
-            RL.UnloadFont(font);
-        }
-    }
-
-    /// <summary>
-    /// raylib keeps every glyph's bitmap beside the atlas, for drawing text into images on the CPU, which
-    /// the game never does: text is drawn from the atlas alone. Unloading the font frees nothing twice.
-    /// </summary>
-    private static unsafe void DropGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            RL.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-    }
+    private static bool IsDefault(Font font) => font.Texture.Id == RL.GetFontDefault().Texture.Id;
 
     internal static int AtlasSize(int pixelSize)
     {
@@ -162,18 +316,5 @@ internal sealed class FontLibrary(string fontPath, GlyphSet glyphs, Log log) : I
             <= 64 => (pixelSize + 1) / 2 * 2,
             _ => (pixelSize + 2) / 4 * 4,
         };
-    }
-
-    private void UnloadAll()
-    {
-        var defaultId = RL.GetFontDefault().Texture.Id;
-        foreach (var (_, entry) in fonts)
-        {
-            if (entry.Font.Texture.Id != defaultId)
-            {
-                RL.UnloadFont(entry.Font);
-            }
-        }
-        fonts.Clear();
     }
 }
