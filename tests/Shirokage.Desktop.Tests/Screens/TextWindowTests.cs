@@ -101,6 +101,45 @@ public sealed class TextWindowTests : IDisposable
         Assert.True(cannot.Overflows);
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_with_a_fixed_frame_time_draws_its_text_in_the_first_frame_and_one_without_does_not_wait_for_the_atlas(bool fixedTime)
+    {
+        var log = new Log();
+        var world = new GameWorld(new GameWorldOptions { Seed = 1, Log = log, Preferences = PreferenceStore.InMemory(log) });
+        world.Time.TargetFrameRate = 60;
+        var canvas = Canvas.Create(world, "Canvas");
+        var label = UIRect.CreateChild(canvas.SceneObject, "Text", new Vector2(540, 960), new Vector2(600, 80), Vector2.Zero).SceneObject
+            .AddComponent(new Label { Text = "FIRST FRAME", FontSize = 40, Color = Engine.Rendering.ColorRgba.White });
+        long drawnIn = 0;
+        RaylibHost.Run(world, new HostOptions
+        {
+            MaxFrames = 300,
+            FixedFrameDelta = fixedTime ? 1f / 60 : null,
+            Audio = false,
+            BeforeFrame = frame =>
+            {
+                // The label is laid out in the frame that first draws it.
+                if (drawnIn == 0 && label.DrawnFontSize > 0)
+                {
+                    drawnIn = frame.Number - 1;
+                    frame.Close();
+                }
+            },
+        });
+
+        if (fixedTime)
+        {
+            Assert.Equal(1, drawnIn);
+        }
+        else
+        {
+            // The first frame asks for the atlas and goes on without it; a later one draws the text.
+            Assert.InRange(drawnIn, 2, 299);
+        }
+    }
+
     /// <summary>Stops of the walk: a name, what brings the screen up, and when it is ready to be looked at.</summary>
     private sealed record Stop(string Name, Action Show, Func<bool>? Ready = null);
 
