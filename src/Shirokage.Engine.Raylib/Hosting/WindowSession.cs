@@ -146,9 +146,10 @@ internal sealed class WindowSession : IDisposable
         frame.Viewport = viewport;
         frame.RequestedSize = null;
         frame.ScreenshotRequested = null;
-        // Readied in the frames after the first (see DrawFrame); a frame held on screen draws nothing, so
-        // should one of them be held, a frame later the drawing counts as readied all the same.
-        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 2;
+        // Readied in the frames after the first (see DrawFrame), one of which may go to the first text; a
+        // frame held on screen draws nothing, so should one of them be held, a frame later the drawing
+        // counts as readied all the same.
+        frame.DrawingReadied |= frames > SceneDrawer.WarmUpSteps + 3;
         options.BeforeFrame?.Invoke(frame);
         if (frame.RequestedSize is { } size)
         {
@@ -241,7 +242,7 @@ internal sealed class WindowSession : IDisposable
         // A picture that is kept, and a run whose frames must repeat, show every text as it settles.
         fonts.WaitsForAtlases = (options.TextWaitsForAtlases ?? options.FixedFrameDelta is not null)
             || frame.ScreenshotRequested is not null || (options.ScreenshotPath is not null && frames >= options.ScreenshotFrames);
-        if (fonts.BeginFrame())
+        if (fonts.BeginFrame(out var textArrived))
         {
             heapTrimFrame = frames + HeapTrimDelayFrames;
         }
@@ -257,10 +258,11 @@ internal sealed class WindowSession : IDisposable
         if (!shown.Screen.IsHolding || stale)
         {
             RL.BeginTextureMode(target);
-            if (frames > 1 && warmUpStep < SceneDrawer.WarmUpSteps)
+            if (frames > 1 && warmUpStep < SceneDrawer.WarmUpSteps && !textArrived)
             {
                 // After the first frame, which must come quickly, the scene's drawing is readied a step a
-                // frame while the splash shows; the picture is cleared below.
+                // frame while the splash shows; the picture is cleared below. Not in a frame that first
+                // draws with new atlases: the driver compiles its code for text then.
                 BeginFrameBlend();
                 scene!.WarmUp(warmUpStep++);
                 RL.EndBlendMode();

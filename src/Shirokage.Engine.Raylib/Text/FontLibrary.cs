@@ -85,13 +85,17 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>As <see cref="BeginFrame(out bool)"/>, for a caller that does not ask what arrived.</summary>
+    public bool BeginFrame() => BeginFrame(out _);
+
     /// <summary>
     /// Called once per frame before drawing: frees the atlases replaced last frame, hands finished ones
-    /// to the GPU, marks every atlas for making again when new characters appeared, drops unused sizes.
-    /// True when an atlas was let go of.
+    /// to the GPU (<paramref name="arrived"/> says whether any was), marks every atlas for making again
+    /// when new characters appeared, drops unused sizes. True when an atlas was let go of.
     /// </summary>
-    public bool BeginFrame()
+    public bool BeginFrame(out bool arrived)
     {
+        arrived = false;
         frame++;
         var released = retired.Count > 0;
         foreach (var font in retired)
@@ -104,7 +108,7 @@ internal sealed class FontLibrary : IDisposable
         stale.Clear();
         foreach (var (size, atlas) in atlases)
         {
-            Land(atlas, wait: false);
+            arrived |= Land(atlas, wait: false);
             if (grown)
             {
                 atlas.Wanted++;
@@ -151,7 +155,7 @@ internal sealed class FontLibrary : IDisposable
             atlas.Wanted++;
         }
         atlas.LastUsed = frame;
-        Land(atlas, wait: false);
+        // Finished atlases arrive at a frame's start (BeginFrame), not within it.
         while (!atlas.Current)
         {
             if (atlas.Making is null)
@@ -209,12 +213,15 @@ internal sealed class FontLibrary : IDisposable
         atlas.Making = Task.Run(() => FontData() is { } data ? rasterise(data, pixelSize, codepoints) : null);
     }
 
-    /// <summary>Puts a finished atlas (waiting for it when asked) on the GPU in place of the size's old one.</summary>
-    private void Land(Atlas atlas, bool wait)
+    /// <summary>
+    /// Puts a finished atlas (waiting for it when asked) on the GPU in place of the size's old one; false
+    /// when there was none to put.
+    /// </summary>
+    private bool Land(Atlas atlas, bool wait)
     {
         if (atlas.Making is not { } making || (!wait && !making.IsCompleted))
         {
-            return;
+            return false;
         }
         atlas.Making = null;
         using var raster = making.GetAwaiter().GetResult();
@@ -225,6 +232,7 @@ internal sealed class FontLibrary : IDisposable
             font = RL.GetFontDefault();
         }
         Replace(atlas, font);
+        return true;
     }
 
     private void Replace(Atlas atlas, Font font)

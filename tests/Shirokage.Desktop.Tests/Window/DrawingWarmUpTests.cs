@@ -1,6 +1,8 @@
+using System.Numerics;
 using Shirokage.Engine;
 using Shirokage.Engine.Raylib.Hosting;
 using Shirokage.Engine.Rendering;
+using Shirokage.Engine.UI;
 
 namespace Shirokage.Desktop.Tests.Window;
 
@@ -56,5 +58,36 @@ public sealed class DrawingWarmUpTests : IDisposable
             }
             Assert.True(differing == 0, $"frame {n} differs from the settled frame in {differing} pixels");
         }
+    }
+    [WindowFact]
+    public void The_frame_that_first_draws_text_from_atlases_made_meanwhile_readies_nothing_else()
+    {
+        var world = new GameWorld();
+        world.Time.TargetFrameRate = 60;
+        var canvas = Canvas.Create(world, "Canvas");
+        var label = UIRect.CreateChild(canvas.SceneObject, "Text", new Vector2(540, 960), new Vector2(600, 80), Vector2.Zero).SceneObject
+            .AddComponent(new Label { Text = "SPLASH", FontSize = 40, Color = ColorRgba.White });
+        long textFrame = 0, readiedFrame = 0;
+
+        RaylibHost.Run(world, new HostOptions
+        {
+            Audio = false,
+            MaxFrames = 300,
+            BeforeFrame = frame =>
+            {
+                // What the frame before did: laid the label out, or readied the drawing.
+                textFrame = textFrame == 0 && label.DrawnFontSize > 0 ? frame.Number - 1 : textFrame;
+                readiedFrame = readiedFrame == 0 && frame.DrawingReadied ? frame.Number - 1 : readiedFrame;
+                if (textFrame > 0 && readiedFrame > 0)
+                {
+                    frame.Close();
+                }
+            },
+        });
+
+        // The first frame goes without text; the readying's four steps take four of the frames after it,
+        // one more when the text's first frame falls among them (the driver compiles for text then).
+        Assert.InRange(textFrame, 2, 299);
+        Assert.Equal(textFrame <= 5 ? 6 : 5, readiedFrame);
     }
 }
