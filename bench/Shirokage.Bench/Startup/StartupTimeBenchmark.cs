@@ -144,12 +144,23 @@ public static class StartupTimeBenchmark
         return (firstFrame ?? throw new InvalidOperationException($"The bare window ended (exit code {process.ExitCode}) without reporting its first frame."), longestLater);
     }
 
+    private static string DriverShaderCache =>
+        Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR")
+        ?? Path.Combine(
+            Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cacheHome
+                ? cacheHome
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache"),
+            "mesa_shader_cache");
+
     private static async Task<(double Outside, double Inside, double FirstFrame, double Longest, double Later)> StartOnceAsync(Launch program, string dataHome)
     {
         var start = program.StartInfo();
         start.ArgumentList.Add("--report-startup");
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment["XDG_CACHE_HOME"] = dataHome;
+        // The game's own cache folder is a fresh one, but the GL driver's compiled shaders stay where the
+        // bare window's are, as on a player's machine: a cold driver cache is not the game's start.
+        start.Environment["MESA_SHADER_CACHE_DIR"] = DriverShaderCache;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game's program did not start.");
         _ = process.StandardError.ReadToEndAsync();
