@@ -17,6 +17,7 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
     private readonly Action<DbParameter>? _resetParameter;
     private readonly string? _nextStatisticSeqSql;
     private readonly bool _arrayParameters;
+    private readonly bool _writingWith;
     private List<Action>? _afterCommit;
     private bool _singleStatement;
     private int _statementsRun;
@@ -24,8 +25,10 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
     /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
     /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
     /// <param name="arrayParameters">Whether the database takes an array as one parameter (= ANY), so that a lookup of many ids is one round trip.</param>
-    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false)
+    /// <param name="writingWith">Whether the database runs changes inside WITH (data-modifying common table expressions), so that a step of several changes is one round trip.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false, bool writingWith = false)
     {
+        _writingWith = writingWith;
         Connection = connection;
         _resetParameter = resetParameter;
         _nextStatisticSeqSql = nextStatisticSeqSql;

@@ -195,6 +195,15 @@ internal static class PostgresSchema
             PRIMARY KEY (player_id, statistic)
         );
         """,
+
+        // 6: room left in each page of the rows that purchases change (an order twice, a balance and
+        // a stack once each), so that the new version of a row fits beside the old one and the
+        // indexes are not touched (a heap-only update); none of the columns changed is indexed.
+        """
+        ALTER TABLE orders SET (fillfactor = 50);
+        ALTER TABLE balances SET (fillfactor = 80);
+        ALTER TABLE inventory SET (fillfactor = 80);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
