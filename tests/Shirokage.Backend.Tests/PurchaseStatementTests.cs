@@ -4,11 +4,14 @@ using Shirokage.Backend.Tests.Support;
 
 namespace Shirokage.Backend.Tests;
 
-/// <summary>What a purchase costs the shared database: each step's orders and balances are one statement.</summary>
+/// <summary>
+/// What a purchase costs the shared database: each step's orders and balances are one statement,
+/// and the writers' turn goes out in the same round trip.
+/// </summary>
 public sealed partial class PurchaseStatementTests
 {
     [ScaledFact]
-    public async Task Each_step_of_a_purchase_reads_and_changes_orders_and_balances_in_one_statement()
+    public async Task Each_step_of_a_purchase_takes_its_turn_and_reads_and_changes_orders_and_balances_in_one_round_trip()
     {
         await using var backend = await TestBackend.StartScaledAsync();
         var player = await backend.NewPlayerAsync();
@@ -26,7 +29,9 @@ public sealed partial class PurchaseStatementTests
 
         foreach (var (step, sent) in new[] { ("start", started), ("pay", paid), ("confirm", confirming) })
         {
-            Assert.True(sent.Count(statement => Economy().IsMatch(statement)) == 1, $"{step} sent:\n{string.Join("\n", sent)}");
+            var economy = sent.Where(statement => Economy().IsMatch(statement)).ToList();
+            Assert.True(economy.Count == 1 && economy[0].StartsWith("CALL writers_turn(); ", StringComparison.Ordinal), $"{step} sent:\n{string.Join("\n", sent)}");
+            Assert.DoesNotContain(sent, statement => statement.Contains("pg_advisory", StringComparison.Ordinal));
         }
         Assert.Equal(["buff.doubledamage", "buff.healthup"], confirmed.Items.Select(line => line.ItemId));
         var inventory = await backend.InventoryAsync(player);

@@ -19,6 +19,7 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
     private readonly bool _arrayParameters;
     private readonly bool _writingWith;
     private List<Action>? _afterCommit;
+    private string? _sendWithNext;
     private bool _singleStatement;
     private int _statementsRun;
 
@@ -71,6 +72,13 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
 
     public void Execute(string sql) => Command(sql).ExecuteNonQuery();
 
+    /// <summary>
+    /// Sends <paramref name="statement"/> in the same round trip as the next statement, just before
+    /// it. It must add no result set (a CALL of a procedure without results), so that the next
+    /// statement's caller reads its own answer.
+    /// </summary>
+    public void SendWithNext(string statement) => _sendWithNext = statement;
+
     public void AfterCommit(Action action) => (_afterCommit ??= []).Add(action);
 
     public void Probe(long now) =>
@@ -92,6 +100,11 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
         if (_singleStatement && ++_statementsRun > 1)
         {
             throw new InvalidOperationException("A read of one statement ran a second one; it needs a snapshot (Read, not ReadOne).");
+        }
+        if (_sendWithNext is { } first)
+        {
+            sql = first + "; " + sql;
+            _sendWithNext = null;
         }
         if (!_commands.TryGetValue(sql, out var command))
         {
