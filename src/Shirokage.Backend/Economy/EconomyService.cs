@@ -100,9 +100,6 @@ internal sealed class EconomyService(
             throw new BackendException(BackendErrorCode.InvalidParameters, "The purchase costs more than any balance can hold.");
         }
         var now = Now();
-        // Nothing moves until the confirmation, which is durable and, being later in the log, makes
-        // the order durable with it; an order lost in a crash of the database's machine costs the
-        // player a new start.
         return store.WriteAsync(writer =>
         {
             var orderId = writer.CreateOrder(caller.PlayerId, VirtualCurrencies.Souls, total, lines, now);
@@ -111,13 +108,10 @@ internal sealed class EconomyService(
                 lines.Select(line => new OrderLine(line.ItemId, line.Quantity, line.UnitPrice)).ToList(),
                 VirtualCurrencies.Souls,
                 (int)total);
-        }, WriteDurability.Relaxed);
+        });
     }
 
-    /// <summary>
-    /// Checks that the balance covers the order and marks it paid; nothing moves until the
-    /// confirmation, so, like the start, the mark need not wait for the disk (see <see cref="StartPurchaseAsync"/>).
-    /// </summary>
+    /// <summary>Checks that the balance covers the order and marks it paid; nothing moves until the confirmation.</summary>
     public Task<PayForPurchaseAnswer> PayForPurchaseAsync(Caller caller, PayForPurchaseRequest request)
     {
         var orderId = OrderId(request.OrderId);
@@ -149,7 +143,7 @@ internal sealed class EconomyService(
             }
             writer.TryChangeOrderState(caller.PlayerId, orderId, OrderState.Open, OrderState.Paid);
             return new PayForPurchaseAnswer(request.OrderId, "Paid", order.Currency, (int)order.Total);
-        }, WriteDurability.Relaxed);
+        });
     }
 
     /// <summary>Takes the price from the balance and grants the items, together, once.</summary>
