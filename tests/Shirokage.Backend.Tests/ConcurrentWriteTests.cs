@@ -132,7 +132,14 @@ public sealed class ConcurrentWriteTests : IAsyncLifetime
         });
         Assert.True(runningAlone.Wait(TimeSpan.FromSeconds(20)));
 
-        var other = _second.WriteAsync(writer => { writer.Credit(7, "SL", 1, long.MaxValue); return true; });
+        // The other unit starts with steps that have nothing to send: its turn still goes with its first statement.
+        var other = _second.WriteAsync(writer =>
+        {
+            writer.WritePlayerData(7, new Dictionary<string, string>(), 0);
+            writer.ReadPlayerData(7, []);
+            writer.Credit(7, "SL", 1, long.MaxValue);
+            return true;
+        });
         var early = await Task.WhenAny(other, Task.Delay(TimeSpan.FromSeconds(1)));
         gate.Set();
 

@@ -74,8 +74,9 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
 
     /// <summary>
     /// Sends <paramref name="statement"/> in the same round trip as the next statement, just before
-    /// it. It must add no result set (a CALL of a procedure without results), so that the next
-    /// statement's caller reads its own answer.
+    /// it (and again whenever that command is run again, so it must be harmless to repeat). It must add
+    /// no result set (a CALL of a procedure without results), so that the next statement's caller
+    /// reads its own answer. It goes with the next command made, so every command made here is run.
     /// </summary>
     public void SendWithNext(string statement) => _sendWithNext = statement;
 
