@@ -196,16 +196,7 @@ internal static class PostgresSchema
         );
         """,
 
-        // 6: room left in each page of the rows that purchases change (an order twice, a balance and
-        // a stack once each), so that the new version of a row fits beside the old one and the
-        // indexes are not touched (a heap-only update); none of the columns changed is indexed.
-        """
-        ALTER TABLE orders SET (fillfactor = 50);
-        ALTER TABLE balances SET (fillfactor = 80);
-        ALTER TABLE inventory SET (fillfactor = 80);
-        """,
-
-        // 7: the writers' turn as a procedure, so that a write unit takes it in the round trip of its
+        // 6: the writers' turn as a procedure, so that a write unit takes it in the round trip of its
         // first statement (a CALL adds no result set before that statement's).
         $"""
         CREATE PROCEDURE writers_turn() LANGUAGE plpgsql AS $$
