@@ -115,6 +115,40 @@ public sealed class ConcurrentWriteTests : IAsyncLifetime
     }
 
     [ScaledFact]
+    public async Task While_a_unit_runs_alone_no_write_of_the_other_instance_goes_through()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var runningAlone = new ManualResetEventSlim();
+        var runs = 0;
+        var alone = _first.WriteAsync(writer =>
+        {
+            if (++runs <= 3)
+            {
+                throw Conflict();
+            }
+            runningAlone.Set();
+            writer.Credit(6, "SL", 1, long.MaxValue);
+            return gate.Wait(TimeSpan.FromSeconds(20));
+        });
+        Assert.True(runningAlone.Wait(TimeSpan.FromSeconds(20)));
+
+        // The other unit starts with steps that have nothing to send: its turn still goes with its first statement.
+        var other = _second.WriteAsync(writer =>
+        {
+            writer.WritePlayerData(7, new Dictionary<string, string>(), 0);
+            writer.ReadPlayerData(7, []);
+            writer.Credit(7, "SL", 1, long.MaxValue);
+            return true;
+        });
+        var early = await Task.WhenAny(other, Task.Delay(TimeSpan.FromSeconds(1)));
+        gate.Set();
+
+        Assert.NotSame(other, early);
+        Assert.True(await alone);
+        Assert.True(await other);
+    }
+
+    [ScaledFact]
     public async Task A_unit_that_loses_even_alone_fails_as_the_store_being_busy_and_changes_nothing()
     {
         var runs = 0;

@@ -121,6 +121,24 @@ public sealed class EconomyTests(TestBackend backend) : IClassFixture<TestBacken
         Assert.Equal(1, (await backend.InventoryAsync(player)).Inventory.Single().RemainingUses);
     }
 
+    [Fact]
+    public async Task Another_player_can_neither_pay_nor_confirm_an_order_and_moves_nothing()
+    {
+        var alice = await backend.NewPlayerAsync();
+        var bob = await backend.NewPlayerAsync();
+        var order = await StartAsync(alice, ("buff.healthup", 1));
+
+        (await backend.CallAsync<PayForPurchaseRequest, PayForPurchaseAnswer>(BackendRoutes.PayForPurchase, new PayForPurchaseRequest(order.OrderId, "SL", Provider), bob))
+            .Failed(BackendErrorCode.OrderNotFound);
+        await PayAsync(alice, order.OrderId);
+        (await ConfirmAsync(bob, order.OrderId)).Failed(BackendErrorCode.OrderNotFound);
+
+        Assert.Equal(StartingSouls, await backend.SoulsAsync(bob));
+        Assert.Empty((await backend.InventoryAsync(bob)).Inventory);
+        (await ConfirmAsync(alice, order.OrderId)).Ok();
+        Assert.Equal(StartingSouls - 100, await backend.SoulsAsync(alice));
+    }
+
     public static TheoryData<string, string, int, BackendErrorCode> RefusedCarts => new()
     {
         { "an item not in the catalog", "buff.flying", 1, BackendErrorCode.ItemNotInCatalog },

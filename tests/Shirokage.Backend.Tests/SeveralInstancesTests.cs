@@ -42,6 +42,27 @@ public sealed class SeveralInstancesTests
     }
 
     [ScaledFact]
+    public async Task A_call_count_left_without_its_expiry_opens_a_new_window_instead_of_refusing_the_session_for_good()
+    {
+        await using var backend = await TestBackend.StartScaledAsync(BackendLimits.Unlimited with { CallsPerWindow = 2, CallWindow = TimeSpan.FromMinutes(5) });
+        var player = await backend.NewPlayerAsync();
+        await backend.InventoryAsync(player);
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(ScaledStores.RequireRedis());
+        var count = Assert.Single(redis.GetServers().Single().Keys(pattern: backend.RedisKeyPrefix + "calls:*"));
+        Assert.NotNull(await redis.GetDatabase().KeyTimeToLiveAsync(count));
+        // As if the expiry sent with the window's first call had been lost: the count stays and grows.
+        await redis.GetDatabase().KeyPersistAsync(count);
+        await backend.InventoryAsync(player);
+
+        await backend.InventoryAsync(player);
+        await backend.InventoryAsync(player);
+        var refused = await backend.CallAsync<EmptyRequest, InventoryAnswer>(BackendRoutes.ReadInventory, new EmptyRequest(), player);
+
+        refused.Failed(BackendErrorCode.TooManyRequests);
+        Assert.NotNull(await redis.GetDatabase().KeyTimeToLiveAsync(count));
+    }
+
+    [ScaledFact]
     public async Task Eight_consumes_of_the_last_unit_racing_across_both_instances_use_it_once()
     {
         await using var backend = await TestBackend.StartScaledAsync();

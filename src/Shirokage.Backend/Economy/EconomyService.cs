@@ -126,6 +126,11 @@ internal sealed class EconomyService(
         }
         return store.WriteAsync(writer =>
         {
+            // A payment that goes through is one conditional change; only a refusal reads on to say why.
+            if (writer.TryPayOrder(caller.PlayerId, orderId) is { } paid)
+            {
+                return new PayForPurchaseAnswer(request.OrderId, "Paid", paid.Currency, (int)paid.Total);
+            }
             var order = Order(writer, caller, orderId);
             if (order.State != OrderState.Open)
             {
@@ -148,6 +153,11 @@ internal sealed class EconomyService(
         var now = Now();
         return store.WriteAsync(writer =>
         {
+            // The debit and the change of state go together in one step; only a refusal reads on to say why.
+            if (writer.TryConfirmOrder(caller.PlayerId, orderId) is { } confirmed)
+            {
+                return GrantLines(writer, caller, request.OrderId, confirmed, now);
+            }
             var order = Order(writer, caller, orderId);
             if (order.State != OrderState.Paid)
             {
@@ -157,13 +167,18 @@ internal sealed class EconomyService(
             {
                 throw Insufficient(order.Total, writer.GetBalance(caller.PlayerId, order.Currency));
             }
-            foreach (var line in order.Lines)
-            {
-                InventoryGrants.Grant(writer, title, caller.PlayerId, Item(line.ItemId), line.Quantity, now);
-            }
             writer.TryChangeOrderState(caller.PlayerId, orderId, OrderState.Paid, OrderState.Confirmed);
-            return new ConfirmPurchaseAnswer(request.OrderId, order.Lines.Select(line => new PurchaseLine(line.ItemId, line.Quantity)).ToList());
+            return GrantLines(writer, caller, request.OrderId, order.Lines, now);
         });
+    }
+
+    private ConfirmPurchaseAnswer GrantLines(IEconomyWriter writer, Caller caller, string orderId, IReadOnlyList<StoredOrderLine> lines, long now)
+    {
+        foreach (var line in lines)
+        {
+            InventoryGrants.Grant(writer, title, caller.PlayerId, Item(line.ItemId), line.Quantity, now);
+        }
+        return new ConfirmPurchaseAnswer(orderId, lines.Select(line => new PurchaseLine(line.ItemId, line.Quantity)).ToList());
     }
 
     public Task<ValidateStoreReceiptAnswer> ValidateReceiptAsync(Caller caller, ValidateStoreReceiptRequest request)

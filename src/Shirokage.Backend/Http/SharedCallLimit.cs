@@ -7,17 +7,13 @@ namespace Shirokage.Backend.Http;
 /// <summary>
 /// The calls-per-session allowance counted in Redis, so that a session spread over several
 /// instances gets one allowance, not one per instance: a fixed window per session, made by the
-/// first call of the window and expiring with it.
+/// first call of the window and expiring with it. A call costs Redis one plain INCR (a script costs
+/// it several times as much, and every call of every session is counted); the call that makes the
+/// key gives it the window's expiry, and only a call over the allowance asks how much of the window
+/// is left.
 /// </summary>
 internal sealed class SharedCallLimit(IDatabase redis, string keyPrefix, int permits, TimeSpan window)
 {
-    // Answers the calls counted in the window and the milliseconds it has left.
-    private static readonly LuaScript CountScript = LuaScript.Prepare("""
-        local calls = redis.call('INCR', @key)
-        if calls == 1 then redis.call('PEXPIRE', @key, @window) end
-        return { calls, redis.call('PTTL', @key) }
-        """);
-
     /// <summary>Counts one call of the ticket; answers how long until the next window when the allowance is used up, null while it is not.</summary>
     public Task<TimeSpan?> CountAsync(SessionTicket ticket) => CountAsync(KeyOf(ticket));
 
@@ -37,12 +33,23 @@ internal sealed class SharedCallLimit(IDatabase redis, string keyPrefix, int per
 
     private async Task<TimeSpan?> CountAsync(RedisKey key)
     {
-        var answer = (RedisResult[])(await redis.ScriptEvaluateAsync(CountScript, new
+        var calls = await redis.StringIncrementAsync(key).ConfigureAwait(false);
+        if (calls == 1)
         {
-            key,
-            window = (long)window.TotalMilliseconds,
-        }).ConfigureAwait(false))!;
-        return (long)answer[0] > permits ? TimeSpan.FromMilliseconds(Math.Max(0, (long)answer[1])) : null;
+            // Sent without waiting: an expiry that never arrives is mended by the first call refused below.
+            redis.KeyExpire(key, window, CommandFlags.FireAndForget);
+        }
+        if (calls <= permits)
+        {
+            return null;
+        }
+        if (await redis.KeyTimeToLiveAsync(key).ConfigureAwait(false) is { } left)
+        {
+            return left;
+        }
+        // Gone since (the window ended just now), or never given its expiry: this call opens the next window.
+        await redis.StringSetAsync(key, 1, window).ConfigureAwait(false);
+        return null;
     }
 
     /// <summary>The session's count, under the ticket's secret too: only the holder of the secret spends the session's calls.</summary>

@@ -17,15 +17,19 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
     private readonly Action<DbParameter>? _resetParameter;
     private readonly string? _nextStatisticSeqSql;
     private readonly bool _arrayParameters;
+    private readonly bool _writingWith;
     private List<Action>? _afterCommit;
+    private string? _sendWithNext;
     private bool _singleStatement;
     private int _statementsRun;
 
     /// <param name="resetParameter">Clears the type a provider inferred for a reused parameter from its earlier value.</param>
     /// <param name="nextStatisticSeqSql">The query of the database's statistic sequence, when it has one.</param>
     /// <param name="arrayParameters">Whether the database takes an array as one parameter (= ANY), so that a lookup of many ids is one round trip.</param>
-    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false)
+    /// <param name="writingWith">Whether the database runs changes inside WITH (data-modifying common table expressions), so that a step of several changes is one round trip.</param>
+    public SqlStoreSession(DbConnection connection, Action<DbParameter>? resetParameter = null, string? nextStatisticSeqSql = null, bool arrayParameters = false, bool writingWith = false)
     {
+        _writingWith = writingWith;
         Connection = connection;
         _resetParameter = resetParameter;
         _nextStatisticSeqSql = nextStatisticSeqSql;
@@ -68,6 +72,14 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
 
     public void Execute(string sql) => Command(sql).ExecuteNonQuery();
 
+    /// <summary>
+    /// Sends <paramref name="statement"/> in the same round trip as the next statement, just before
+    /// it (and again whenever that command is run again, so it must be harmless to repeat). It must add
+    /// no result set (a CALL of a procedure without results), so that the next statement's caller
+    /// reads its own answer. It goes with the next command made, so every command made here is run.
+    /// </summary>
+    public void SendWithNext(string statement) => _sendWithNext = statement;
+
     public void AfterCommit(Action action) => (_afterCommit ??= []).Add(action);
 
     public void Probe(long now) =>
@@ -89,6 +101,11 @@ internal sealed partial class SqlStoreSession : IStoreWriter, IDisposable
         if (_singleStatement && ++_statementsRun > 1)
         {
             throw new InvalidOperationException("A read of one statement ran a second one; it needs a snapshot (Read, not ReadOne).");
+        }
+        if (_sendWithNext is { } first)
+        {
+            sql = first + "; " + sql;
+            _sendWithNext = null;
         }
         if (!_commands.TryGetValue(sql, out var command))
         {

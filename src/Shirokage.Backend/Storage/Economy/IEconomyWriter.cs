@@ -30,6 +30,20 @@ internal interface IEconomyWriter : IEconomyReader, IWriteUnit
 
     bool TryChangeOrderState(long playerId, long orderId, OrderState from, OrderState to);
 
+    /// <summary>
+    /// Marks the player's open order paid when the balance of its currency covers its total, and
+    /// answers that currency and total; answers null and changes nothing otherwise (no such order,
+    /// not open, or too little), for the caller to find out which.
+    /// </summary>
+    (string Currency, long Total)? TryPayOrder(long playerId, long orderId);
+
+    /// <summary>
+    /// Takes the total of the player's paid order from the balance and marks it confirmed, when the
+    /// balance covers it, and answers its lines in order; answers null and changes nothing otherwise.
+    /// The items are the caller's to grant, in the same unit.
+    /// </summary>
+    IReadOnlyList<StoredOrderLine>? TryConfirmOrder(long playerId, long orderId);
+
     /// <summary>Records a store order as redeemed; answers false when that order was redeemed before, by anyone.</summary>
     bool TryRedeemReceipt(StoredReceipt receipt);
 }

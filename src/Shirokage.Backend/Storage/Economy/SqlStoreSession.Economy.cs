@@ -114,6 +114,18 @@ internal sealed partial class SqlStoreSession : IEconomyWriter
 
     public long CreateOrder(long playerId, string currency, long total, IReadOnlyList<StoredOrderLine> lines, long createdAt)
     {
+        if (_writingWith)
+        {
+            // The order and its lines in one statement: the lines go as three arrays, numbered in order.
+            return ScalarInt64(
+                "WITH made AS (INSERT INTO orders (player_id, state, currency, total, created_at) VALUES (@p0, @p1, @p2, @p3, @p4) RETURNING id), " +
+                "lines AS (INSERT INTO order_lines (order_id, line_no, item_id, quantity, unit_price) " +
+                "SELECT made.id, line.n - 1, line.item_id, line.quantity, line.unit_price " +
+                "FROM made, unnest(@p5, @p6, @p7) WITH ORDINALITY AS line (item_id, quantity, unit_price, n)) " +
+                "SELECT id FROM made",
+                playerId, (int)OrderState.Open, currency, total, createdAt,
+                lines.Select(line => line.ItemId).ToArray(), lines.Select(line => line.Quantity).ToArray(), lines.Select(line => line.UnitPrice).ToArray())!.Value;
+        }
         var orderId = ScalarInt64(
             "INSERT INTO orders (player_id, state, currency, total, created_at) VALUES (@p0, @p1, @p2, @p3, @p4) RETURNING id",
             playerId, (int)OrderState.Open, currency, total, createdAt)!.Value;
@@ -133,6 +145,45 @@ internal sealed partial class SqlStoreSession : IEconomyWriter
 
     public bool TryChangeOrderState(long playerId, long orderId, OrderState from, OrderState to) =>
         Command("UPDATE orders SET state = @p3 WHERE id = @p0 AND player_id = @p1 AND state = @p2", orderId, playerId, (int)from, (int)to).ExecuteNonQuery() == 1;
+
+    public (string Currency, long Total)? TryPayOrder(long playerId, long orderId)
+    {
+        using var reader = Command(
+            "UPDATE orders SET state = @p2 WHERE id = @p0 AND player_id = @p1 AND state = @p3 " +
+            "AND total <= COALESCE((SELECT amount FROM balances WHERE balances.player_id = orders.player_id AND balances.currency = orders.currency), 0) " +
+            "RETURNING currency, total",
+            orderId, playerId, (int)OrderState.Paid, (int)OrderState.Open).ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : null;
+    }
+
+    public IReadOnlyList<StoredOrderLine>? TryConfirmOrder(long playerId, long orderId)
+    {
+        if (!_writingWith)
+        {
+            var order = GetOrder(playerId, orderId);
+            if (order is not { State: OrderState.Paid } || !TryDebit(playerId, order.Currency, order.Total))
+            {
+                return null;
+            }
+            TryChangeOrderState(playerId, orderId, OrderState.Paid, OrderState.Confirmed);
+            return order.Lines;
+        }
+        // The debit, the change of state and the lines in one statement. Every part sees the same
+        // snapshot, so the state changes only where the debit took place, and a row comes back only then.
+        var lines = new List<StoredOrderLine>();
+        using var reader = Command(
+            "WITH paid AS (SELECT currency, total FROM orders WHERE id = @p0 AND player_id = @p1 AND state = @p2), " +
+            "debit AS (UPDATE balances SET amount = balances.amount - paid.total FROM paid " +
+            "WHERE balances.player_id = @p1 AND balances.currency = paid.currency AND balances.amount >= paid.total RETURNING 1), " +
+            "confirmed AS (UPDATE orders SET state = @p3 WHERE id = @p0 AND player_id = @p1 AND state = @p2 AND EXISTS (SELECT 1 FROM debit) RETURNING id) " +
+            "SELECT line.item_id, line.quantity, line.unit_price FROM confirmed JOIN order_lines line ON line.order_id = confirmed.id ORDER BY line.line_no",
+            orderId, playerId, (int)OrderState.Paid, (int)OrderState.Confirmed).ExecuteReader();
+        while (reader.Read())
+        {
+            lines.Add(new StoredOrderLine(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        }
+        return lines.Count == 0 ? null : lines;
+    }
 
     public bool TryRedeemReceipt(StoredReceipt receipt) =>
         Command(

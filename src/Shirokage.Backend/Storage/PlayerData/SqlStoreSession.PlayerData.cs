@@ -8,6 +8,11 @@ internal sealed partial class SqlStoreSession : IPlayerDataWriter
     public IReadOnlyDictionary<string, string> ReadPlayerData(long playerId, IReadOnlyCollection<string> keys)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        // A command is made only to be run: what goes out with a unit's first statement must not stay behind unsent.
+        if (keys.Count == 0)
+        {
+            return data;
+        }
         var command = Command("SELECT value FROM player_data WHERE player_id = @p0 AND data_key = @p1", playerId, null);
         foreach (var key in keys)
         {
@@ -29,6 +34,10 @@ internal sealed partial class SqlStoreSession : IPlayerDataWriter
 
     public void WritePlayerData(long playerId, IReadOnlyDictionary<string, string> data, long updatedAt)
     {
+        if (data.Count == 0)
+        {
+            return;
+        }
         var command = Command(
             "INSERT INTO player_data (player_id, data_key, value, updated_at) VALUES (@p0, @p1, @p2, @p3) " +
             "ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",

@@ -265,7 +265,7 @@ internal sealed class PostgresBackendStore : IBackendStore
     }
 
     private static SqlStoreSession OpenSession(NpgsqlDataSource source) =>
-        new(OpenConnection(source), nextStatisticSeqSql: "SELECT nextval('statistic_seq')", arrayParameters: true);
+        new(OpenConnection(source), nextStatisticSeqSql: "SELECT nextval('statistic_seq')", arrayParameters: true, writingWith: true);
 
     private static NpgsqlConnection OpenConnection(NpgsqlDataSource source)
     {

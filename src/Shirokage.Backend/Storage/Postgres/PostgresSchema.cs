@@ -195,6 +195,15 @@ internal static class PostgresSchema
             PRIMARY KEY (player_id, statistic)
         );
         """,
+
+        // 6: the writers' turn as a procedure, so that a write unit takes it in the round trip of its
+        // first statement (a CALL adds no result set before that statement's).
+        $"""
+        CREATE PROCEDURE writers_turn() LANGUAGE plpgsql AS $$
+        BEGIN
+            PERFORM pg_advisory_xact_lock_shared({PostgresWriteTurns.WritersLock});
+        END $$;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

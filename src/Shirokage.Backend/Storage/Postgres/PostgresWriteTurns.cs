@@ -15,7 +15,7 @@ namespace Shirokage.Backend.Storage.Postgres;
 internal sealed class PostgresWriteTurns : IDisposable
 {
     /// <summary>The advisory lock key of the writers.</summary>
-    private const long WritersLock = 0x5348_4952_4F00_0002;
+    public const long WritersLock = 0x5348_4952_4F00_0002;
 
     private static readonly string Key = WritersLock.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -30,8 +30,13 @@ internal sealed class PostgresWriteTurns : IDisposable
         _lockSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
-    /// <summary>Inside a write transaction, as its first statement: a turn beside the other writers.</summary>
-    public static void TakeShared(SqlStoreSession session) => session.Execute("SELECT pg_advisory_xact_lock_shared(" + Key + ")");
+    /// <summary>
+    /// Inside a write transaction, before its first statement: a turn beside the other writers. It
+    /// goes out in the same round trip as the unit's first statement, as a procedure so that it adds
+    /// no result before that statement's own (a unit that runs no statement writes nothing and needs
+    /// no turn).
+    /// </summary>
+    public static void TakeShared(SqlStoreSession session) => session.SendWithNext("CALL writers_turn()");
 
     /// <summary>Waits until no other write runs on the database and holds others back until disposed.</summary>
     public IDisposable TakeAlone()
