@@ -16,6 +16,12 @@ public abstract class Component
     internal const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private bool enabled = true;
+    private bool destroyed;
+
+    // Enabled, not destroyed, on a live object active in its hierarchy: kept current by every change of
+    // those (this flag, the object's switch, a parent's, a move, creation, destruction), so the frame
+    // loop's many reads of it touch only the component and never its object.
+    private bool activeAndEnabled;
     private List<Sequence>? sequences;
 
     public SceneObject SceneObject { get; private set; } = null!;
@@ -37,7 +43,15 @@ public abstract class Component
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool IsEnabledCalled { get; set; }
-    internal bool Destroyed { get; set; }
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            destroyed = value;
+            RefreshActiveAndEnabled();
+        }
+    }
 
     public bool Enabled
     {
@@ -49,6 +63,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            RefreshActiveAndEnabled();
             if (SceneObject is null || !SceneObject.IsLive || Destroyed || !SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -65,9 +80,20 @@ public abstract class Component
     }
 
     /// <summary>Enabled, on a live object that is active in its hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !Destroyed && SceneObject is { IsLive: true } o && o.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => activeAndEnabled;
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    /// <summary>Started and active and enabled: the frame loop runs its per-frame hooks.</summary>
+    internal bool RunsHooks => Started & activeAndEnabled;
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        RefreshActiveAndEnabled();
+    }
+
+    /// <summary>Works <see cref="IsActiveAndEnabled"/> out again; called by whatever changes one of its parts.</summary>
+    internal void RefreshActiveAndEnabled() =>
+        activeAndEnabled = enabled && !destroyed && SceneObject is { IsLive: true, ActiveInHierarchy: true };
 
     /// <summary>Once, when the object is created, after its builder has set every value.</summary>
     protected internal virtual void OnCreate() { }

@@ -80,7 +80,7 @@ public sealed class FrameLoop
             RefreshSnapshots();
             foreach (var component in frameSnapshot)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (component.RunsHooks)
                 {
                     FrameTrace?.Invoke(component);
                     Call(component, static c => c.OnFrame(), "OnFrame");
@@ -90,7 +90,7 @@ public sealed class FrameLoop
             RefreshSnapshots();
             foreach (var component in lateFrameSnapshot)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (component.RunsHooks)
                 {
                     Call(component, static c => c.OnLateFrame(), "OnLateFrame");
                 }
@@ -133,7 +133,7 @@ public sealed class FrameLoop
             RefreshSnapshots();
             foreach (var component in physicsSnapshot)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (component.RunsHooks)
                 {
                     Call(component, static c => c.OnPhysicsStep(), "OnPhysicsStep");
                 }
