@@ -25,10 +25,14 @@ public abstract class Component
     private List<Sequence>? sequences;
 
     public SceneObject SceneObject { get; private set; } = null!;
-    public Transform Transform => SceneObject.Transform;
-    public GameWorld World => SceneObject.World;
-    public GameClock Time => SceneObject.World.Time;
-    public GameRandom Random => SceneObject.World.Random;
+
+    // The object's transform and world, kept with the component when it is attached (neither ever
+    // changes for an object): a behaviour reads them many times a frame, and through the object each
+    // read would first fetch the object, which in a crowd is seldom still in the cache.
+    public Transform Transform { get; private set; } = null!;
+    public GameWorld World { get; private set; } = null!;
+    public GameClock Time => World.Time;
+    public GameRandom Random => World.Random;
     public string Name => SceneObject.Name;
 
     /// <summary>
@@ -88,6 +92,8 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
+        Transform = owner.Transform;
+        World = owner.World;
         RefreshActiveAndEnabled();
     }
 

@@ -215,6 +215,7 @@ internal sealed class PushSolver
         var positions = bodyPosition.AsSpan(0, bodyCount);
         var starts = partnerStart.AsSpan(0, n + 1);
         var list = partners.AsSpan(0, starts[n]);
+        var inPlace = bodiesInPlace;
         for (var i = 0; i < n; i++)
         {
             ref var a = ref all[i];
@@ -261,7 +262,7 @@ internal sealed class PushSolver
                     continue;
                 }
                 var half = new Vector3(push.X, 0, push.Y) * 0.5f;
-                if (a.Lone && b.Lone && !bodiesInPlace)
+                if (a.Lone && b.Lone && !inPlace)
                 {
                     // Two characters, one circle each: the move of MoveBody, written out.
                     var back = -half;
@@ -327,6 +328,9 @@ internal sealed class PushSolver
     }
 
     /// <summary>Moves a body of the step and every collider of it.</summary>
+    // Out of line: a crowd's pairs take the written-out move in the pass, and this one's locals there
+    // would crowd the pass's loop out of its registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void MoveBody(int body, Vector3 offset)
     {
         if (bodiesInPlace)
