@@ -86,6 +86,29 @@ public abstract class Component
     /// <summary>Enabled, on a live object that is active in its hierarchy.</summary>
     public bool IsActiveAndEnabled => activeAndEnabled;
 
+    /// <summary>Where the component stands in the frame's and the late frame's lists (−1: in neither); set by the loop.</summary>
+    internal int FrameSlot { get; set; } = -1;
+    internal int LateFrameSlot { get; set; } = -1;
+
+    /// <summary>Said by the component itself: its frame and late-frame hooks have nothing to do for now.</summary>
+    internal bool FramesResting { get; private set; }
+
+    /// <summary>
+    /// Tells the frame loop that this component's frame and late-frame hooks have nothing to do until it
+    /// says otherwise, or that they have again. A resting component is passed over without being read,
+    /// which matters in a crowd whose characters carry several such components that mostly wait (an
+    /// effect with nothing to show); its hooks must then truly do nothing, as they are not called.
+    /// </summary>
+    protected void RestFrames(bool resting)
+    {
+        if (FramesResting == resting)
+        {
+            return;
+        }
+        FramesResting = resting;
+        World?.Loop.NoteResting(this);
+    }
+
     /// <summary>Started and active and enabled: the frame loop runs its per-frame hooks.</summary>
     internal bool RunsHooks => Started & activeAndEnabled;
 
