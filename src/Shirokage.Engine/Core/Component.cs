@@ -16,13 +16,23 @@ public abstract class Component
     internal const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private bool enabled = true;
+    private bool destroyed;
+
+    // Enabled, not destroyed, on a live object active in its hierarchy: kept current by every change of
+    // those (this flag, the object's switch, a parent's, a move, creation, destruction), so the frame
+    // loop's many reads of it touch only the component and never its object.
+    private bool activeAndEnabled;
     private List<Sequence>? sequences;
 
     public SceneObject SceneObject { get; private set; } = null!;
-    public Transform Transform => SceneObject.Transform;
-    public GameWorld World => SceneObject.World;
-    public GameClock Time => SceneObject.World.Time;
-    public GameRandom Random => SceneObject.World.Random;
+
+    // The object's transform and world, kept with the component when it is attached (neither ever
+    // changes for an object): a behaviour reads them many times a frame, and through the object each
+    // read would first fetch the object, which in a crowd is seldom still in the cache.
+    public Transform Transform { get; private set; } = null!;
+    public GameWorld World { get; private set; } = null!;
+    public GameClock Time => World.Time;
+    public GameRandom Random => World.Random;
     public string Name => SceneObject.Name;
 
     /// <summary>
@@ -37,7 +47,15 @@ public abstract class Component
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool IsEnabledCalled { get; set; }
-    internal bool Destroyed { get; set; }
+    internal bool Destroyed
+    {
+        get => destroyed;
+        set
+        {
+            destroyed = value;
+            RefreshActiveAndEnabled();
+        }
+    }
 
     public bool Enabled
     {
@@ -49,6 +67,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            RefreshActiveAndEnabled();
             if (SceneObject is null || !SceneObject.IsLive || Destroyed || !SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -65,9 +84,45 @@ public abstract class Component
     }
 
     /// <summary>Enabled, on a live object that is active in its hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !Destroyed && SceneObject is { IsLive: true } o && o.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => activeAndEnabled;
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    /// <summary>Where the component stands in the frame's and the late frame's lists (−1: in neither); set by the loop.</summary>
+    internal int FrameSlot { get; set; } = -1;
+    internal int LateFrameSlot { get; set; } = -1;
+
+    /// <summary>Said by the component itself: its frame and late-frame hooks have nothing to do for now.</summary>
+    internal bool FramesResting { get; private set; }
+
+    /// <summary>
+    /// Tells the frame loop that this component's frame and late-frame hooks have nothing to do until it
+    /// says otherwise, or that they have again. A resting component is passed over without being read,
+    /// which matters in a crowd whose characters carry several such components that mostly wait (an
+    /// effect with nothing to show); its hooks must then truly do nothing, as they are not called.
+    /// </summary>
+    protected void RestFrames(bool resting)
+    {
+        if (FramesResting == resting)
+        {
+            return;
+        }
+        FramesResting = resting;
+        World?.Loop.NoteResting(this);
+    }
+
+    /// <summary>Started and active and enabled: the frame loop runs its per-frame hooks.</summary>
+    internal bool RunsHooks => Started & activeAndEnabled;
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Transform = owner.Transform;
+        World = owner.World;
+        RefreshActiveAndEnabled();
+    }
+
+    /// <summary>Works <see cref="IsActiveAndEnabled"/> out again; called by whatever changes one of its parts.</summary>
+    internal void RefreshActiveAndEnabled() =>
+        activeAndEnabled = enabled && !destroyed && SceneObject is { IsLive: true, ActiveInHierarchy: true };
 
     /// <summary>Once, when the object is created, after its builder has set every value.</summary>
     protected internal virtual void OnCreate() { }

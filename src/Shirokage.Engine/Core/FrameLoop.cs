@@ -18,6 +18,10 @@ public sealed class FrameLoop
     private Component[] frameSnapshot = [];
     private Component[] lateFrameSnapshot = [];
     private Component[] physicsSnapshot = [];
+    // Beside the frame's and the late frame's lists, which of their components rest (see Component.RestFrames),
+    // so that the loop passes over those without fetching them.
+    private bool[] frameResting = [];
+    private bool[] lateFrameResting = [];
     private bool snapshotDirty;
     private readonly List<Component> pendingStarts = [];
     private readonly List<SceneObject> pendingObjects = [];
@@ -78,9 +82,14 @@ public sealed class FrameLoop
             }
             RunPendingStarts();
             RefreshSnapshots();
-            foreach (var component in frameSnapshot)
+            for (var i = 0; i < frameSnapshot.Length; i++)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (frameResting[i])
+                {
+                    continue;
+                }
+                var component = frameSnapshot[i];
+                if (component.RunsHooks)
                 {
                     FrameTrace?.Invoke(component);
                     Call(component, static c => c.OnFrame(), "OnFrame");
@@ -88,9 +97,14 @@ public sealed class FrameLoop
             }
             Sequences.ResumeFrameWaits();
             RefreshSnapshots();
-            foreach (var component in lateFrameSnapshot)
+            for (var i = 0; i < lateFrameSnapshot.Length; i++)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (lateFrameResting[i])
+                {
+                    continue;
+                }
+                var component = lateFrameSnapshot[i];
+                if (component.RunsHooks)
                 {
                     Call(component, static c => c.OnLateFrame(), "OnLateFrame");
                 }
@@ -133,7 +147,7 @@ public sealed class FrameLoop
             RefreshSnapshots();
             foreach (var component in physicsSnapshot)
             {
-                if (component.Started && component.IsActiveAndEnabled)
+                if (component.RunsHooks)
                 {
                     Call(component, static c => c.OnPhysicsStep(), "OnPhysicsStep");
                 }
@@ -155,10 +169,43 @@ public sealed class FrameLoop
         var all = components.ToArray();
         // Creation indices are unique, so this order is total and the same on every run.
         Array.Sort(all, static (a, b) => a.FramePlace != b.FramePlace ? a.FramePlace.CompareTo(b.FramePlace) : a.CreationIndex.CompareTo(b.CreationIndex));
+        foreach (var component in frameSnapshot)
+        {
+            component.FrameSlot = -1;
+        }
+        foreach (var component in lateFrameSnapshot)
+        {
+            component.LateFrameSlot = -1;
+        }
         frameSnapshot = Having(all, ComponentPhases.Frame);
         lateFrameSnapshot = Having(all, ComponentPhases.LateFrame);
         physicsSnapshot = Having(all, ComponentPhases.PhysicsStep);
+        frameResting = new bool[frameSnapshot.Length];
+        for (var i = 0; i < frameSnapshot.Length; i++)
+        {
+            frameSnapshot[i].FrameSlot = i;
+            frameResting[i] = frameSnapshot[i].FramesResting;
+        }
+        lateFrameResting = new bool[lateFrameSnapshot.Length];
+        for (var i = 0; i < lateFrameSnapshot.Length; i++)
+        {
+            lateFrameSnapshot[i].LateFrameSlot = i;
+            lateFrameResting[i] = lateFrameSnapshot[i].FramesResting;
+        }
         snapshotDirty = false;
+    }
+
+    /// <summary>Carries a component's rest (or its end) into the lists it stands in; the next rebuild reads it from the component.</summary>
+    internal void NoteResting(Component component)
+    {
+        if (component.FrameSlot is var slot and >= 0 && slot < frameSnapshot.Length && frameSnapshot[slot] == component)
+        {
+            frameResting[slot] = component.FramesResting;
+        }
+        if (component.LateFrameSlot is var late and >= 0 && late < lateFrameSnapshot.Length && lateFrameSnapshot[late] == component)
+        {
+            lateFrameResting[late] = component.FramesResting;
+        }
     }
 
     private static Component[] Having(Component[] ordered, ComponentPhases phase)

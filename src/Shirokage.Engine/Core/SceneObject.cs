@@ -35,7 +35,20 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Its creation hooks have run and it takes part in frames.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => isLive;
+        internal set
+        {
+            if (isLive != value)
+            {
+                isLive = value;
+                RefreshComponents();
+            }
+        }
+    }
+
+    private bool isLive;
 
     /// <summary>Destroyed: removed from its scene; every reference to it is stale.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -83,10 +96,19 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = now;
+        RefreshComponents();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    private void RefreshComponents()
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].RefreshActiveAndEnabled();
         }
     }
 

@@ -61,32 +61,6 @@ internal struct ContactHull
     }
 
     /// <summary>
-    /// <see cref="Penetration"/> of two circles, without building the hull: the push that takes the
-    /// moving circle out of the fixed one, the same numbers the hull gives.
-    /// </summary>
-    public static bool CirclePenetration(Vector2 fixedCenter, float fixedRadius, Vector2 movingCenter, float movingRadius, out Vector2 push)
-    {
-        var closest = fixedCenter - movingCenter;
-        var radius = fixedRadius + movingRadius;
-        // Most pairs in a crowd are near without touching: the square root is left for those that touch.
-        var gapSquared = closest.LengthSquared();
-        if (gapSquared >= radius * radius)
-        {
-            push = Vector2.Zero;
-            return false;
-        }
-        var gap = MathF.Sqrt(gapSquared);
-        if (gap >= radius)
-        {
-            push = Vector2.Zero;
-            return false;
-        }
-        var away = gap > 1e-6f ? -closest / gap : Vector2.UnitX;
-        push = away * (radius - gap);
-        return true;
-    }
-
-    /// <summary>
     /// Where the ray o + d t lies in the set: [enter, exit], with the outward normal where it enters.
     /// A zero d answers the whole line when o is inside and nothing otherwise.
     /// </summary>

@@ -372,28 +372,39 @@ internal sealed class PushGrid
         var toX = Math.Min(x1, denseX + denseWidth - 1) - denseX;
         var fromZ = Math.Max(z0 - 1, denseZ) - denseZ;
         var toZ = Math.Min(z1, denseZ + denseHeight - 1) - denseZ;
+        // The count and the arrays are held in locals for the walk: as fields and a reference, each step
+        // would read them back from memory, and the count's store and reload would chain the steps.
+        var count = found;
         for (var z = fromZ; z <= toZ && fromX <= toX; z++)
         {
             // The row's cells lie side by side, in the order they are walked.
             var start = cellStart[(z * denseWidth) + fromX];
             var end = cellStart[(z * denseWidth) + toX + 1];
-            if (found + (end - start) > nearby.Length)
+            if (count + (end - start) > nearby.Length)
             {
-                Array.Resize(ref nearby, Math.Max(nearby.Length * 2, found + (end - start)));
+                Array.Resize(ref nearby, Math.Max(nearby.Length * 2, count + (end - start)));
             }
+            var indices = sortedIndex.AsSpan(start, end - start);
+            var mins = sortedMin.AsSpan(start, end - start);
+            var maxs = sortedMax.AsSpan(start, end - start);
+            var movers = sortedMoving.AsSpan(start, end - start);
+            var into = nearby.AsSpan(count, end - start);
+            var kept = 0;
             // Written whether or not it is kept, and kept by the count alone: which of a crowd's
             // neighbours touch is a coin toss that a branch would guess wrong half the time.
-            for (var k = start; k < end; k++)
+            for (var k = 0; k < indices.Length; k++)
             {
-                var j = sortedIndex[k];
-                var min2 = sortedMin[k];
-                var max2 = sortedMax[k];
-                var keep = (j != self) & !((j < self) & sortedMoving[k])
+                var j = indices[k];
+                var min2 = mins[k];
+                var max2 = maxs[k];
+                var keep = (j != self) & !((j < self) & movers[k])
                     & (min.X <= max2.X) & (max.X >= min2.X) & (min.Y <= max2.Y) & (max.Y >= min2.Y);
-                nearby[found] = j;
-                found += keep ? 1 : 0;
+                into[kept] = j;
+                kept += keep ? 1 : 0;
             }
+            count += kept;
         }
+        found = count;
     }
 
     private void HashedPartners(int self, int x0, int z0, int x1, int z1, ref int found)

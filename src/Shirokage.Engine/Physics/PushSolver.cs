@@ -20,19 +20,13 @@ internal sealed class PushSolver
     private readonly PushGrid grid = new();
     private int step;
 
-    // By collider of the step: its outline (kept up to date only for outlines that are not circles), its
-    // circle and vertical range, its bounds, its body among the step's (−1 for one that is not pushed),
-    // the next collider of the same body (−1 at the end), and the pass that last moved it.
+    // By collider of the step, all that a pass reads of it side by side (see Entry); its outline apart,
+    // kept up to date only for outlines that are not circles; and its bounds as filed in the grid.
+    private Entry[] entries = [];
     private Footprint[] shapes = [];
-    private Disc[] discs = [];
-    private bool[] round = [];
-    private bool[] lone = [];
     private Vector2[] mins = [];
     private Vector2[] maxs = [];
     private bool[] moving = [];
-    private int[] entryBody = [];
-    private int[] nextOfBody = [];
-    private int[] lastMoved = [];
 
     // The step's moving bodies: each one's first and last collider, and its position while the step moves it.
     private Rigidbody?[] bodies = [];
@@ -47,13 +41,26 @@ internal sealed class PushSolver
     private int[] partners = [];
     private int currentPass;
 
-    /// <summary>A circle seen from above with its vertical range (the range alone for other outlines).</summary>
-    private struct Disc
+    /// <summary>
+    /// A collider as a pass sees it: its bounds, its circle seen from above (for other outlines only its
+    /// vertical range counts), its body among the step's (−1 for one that is not pushed), the next
+    /// collider of the same body (−1 at the end), the pass that last moved it, whether it is a circle and
+    /// whether it is its body's only collider and a circle. A pass meets a partner at any index, so
+    /// keeping it in one place reads one or two cache lines where separate arrays read one each.
+    /// </summary>
+    private struct Entry
     {
+        public Vector2 Min;
+        public Vector2 Max;
         public Vector2 Center;
         public float Radius;
         public float MinY;
         public float MaxY;
+        public int Body;
+        public int NextOfBody;
+        public int LastMoved;
+        public bool Round;
+        public bool Lone;
     }
 
     /// <summary>Pushes the dynamic bodies out of the colliders they overlap (triggers and inactive ones left out).</summary>
@@ -91,16 +98,11 @@ internal sealed class PushSolver
             return;
         }
         var size = Math.Max(count, shapes.Length * 2);
+        entries = new Entry[size];
         shapes = new Footprint[size];
-        discs = new Disc[size];
-        round = new bool[size];
-        lone = new bool[size];
         mins = new Vector2[size];
         maxs = new Vector2[size];
         moving = new bool[size];
-        entryBody = new int[size];
-        nextOfBody = new int[size];
-        lastMoved = new int[size];
         bodies = new Rigidbody[size];
         bodyHead = new int[size];
         bodyLast = new int[size];
@@ -124,19 +126,25 @@ internal sealed class PushSolver
             var body = collider.AttachedBody;
             var index = n++;
             shapes[index] = shape;
-            round[index] = shape.Count == 1;
-            discs[index] = new Disc { Center = shape.Core[0], Radius = shape.Radius, MinY = shape.MinY, MaxY = shape.MaxY };
-            mins[index] = shape.BoundsMin;
-            maxs[index] = shape.BoundsMax;
-            lastMoved[index] = -1;
-            nextOfBody[index] = -1;
+            ref var entry = ref entries[index];
+            entry.Round = shape.Count == 1;
+            entry.Center = shape.Core[0];
+            entry.Radius = shape.Radius;
+            entry.MinY = shape.MinY;
+            entry.MaxY = shape.MaxY;
+            entry.Min = shape.BoundsMin;
+            entry.Max = shape.BoundsMax;
+            mins[index] = entry.Min;
+            maxs[index] = entry.Max;
+            entry.LastMoved = -1;
+            entry.NextOfBody = -1;
             var b = -1;
             if (body is { IsDynamic: true })
             {
                 if (body.PushStep == step)
                 {
                     b = body.PushIndex;
-                    nextOfBody[bodyLast[b]] = index;
+                    entries[bodyLast[b]].NextOfBody = index;
                 }
                 else
                 {
@@ -148,7 +156,7 @@ internal sealed class PushSolver
                 }
                 bodyLast[b] = index;
             }
-            entryBody[index] = b;
+            entry.Body = b;
             moving[index] = b >= 0;
         }
         // A body at the top of the hierarchy is moved in this list and placed once at the end, which
@@ -163,8 +171,9 @@ internal sealed class PushSolver
         }
         for (var k = 0; k < n; k++)
         {
-            var b = entryBody[k];
-            lone[k] = b >= 0 && round[k] && bodyHead[b] == bodyLast[b];
+            ref var entry = ref entries[k];
+            var b = entry.Body;
+            entry.Lone = b >= 0 && entry.Round && bodyHead[b] == bodyLast[b];
         }
         return n;
     }
@@ -202,19 +211,15 @@ internal sealed class PushSolver
         var moved = false;
         currentPass = pass;
         var settled = pass - 1;
-        var body = entryBody.AsSpan(0, n);
-        var last = lastMoved.AsSpan(0, n);
-        var min = mins.AsSpan(0, n);
-        var max = maxs.AsSpan(0, n);
-        var disc = discs.AsSpan(0, n);
-        var circle = round.AsSpan(0, n);
-        var alone = lone.AsSpan(0, n);
+        var all = entries.AsSpan(0, n);
         var positions = bodyPosition.AsSpan(0, bodyCount);
         var starts = partnerStart.AsSpan(0, n + 1);
         var list = partners.AsSpan(0, starts[n]);
+        var inPlace = bodiesInPlace;
         for (var i = 0; i < n; i++)
         {
-            var mover = body[i];
+            ref var a = ref all[i];
+            var mover = a.Body;
             if (mover < 0)
             {
                 continue;
@@ -222,29 +227,31 @@ internal sealed class PushSolver
             for (var p = starts[i]; p < starts[i + 1]; p++)
             {
                 var j = list[p];
+                ref var b = ref all[j];
+                var other = b.Body;
                 // Most partners are rejected on the bounds alone. After the first pass, a pair that
-                // neither side has left since they last met cannot overlap.
-                if ((last[i] < settled && last[j] < settled) || !Overlaps(min[i], max[i], min[j], max[j]))
+                // neither side has left since they last met cannot overlap. A pair of moving bodies is
+                // settled once, from the first of the two; and the vertical ranges must meet. Two circles
+                // (characters, from above) are apart when their centres are: that square is taken for
+                // every partner, circle or not, as it costs less than a branch. Each test is cheap and
+                // reads the two entries alone, so they are taken together, in one branch rather than one
+                // each that would be guessed wrong as often as right.
+                var closest = b.Center - a.Center;
+                var radius = b.Radius + a.Radius;
+                var gapSquared = SquaredLength(closest);
+                var circles = a.Round & b.Round;
+                var apart = ((a.LastMoved < settled) & (b.LastMoved < settled))
+                    | !((a.Min.X <= b.Max.X) & (a.Max.X >= b.Min.X) & (a.Min.Y <= b.Max.Y) & (a.Max.Y >= b.Min.Y))
+                    | (other == mover) | ((other >= 0) & (j < i))
+                    | (a.MinY >= b.MaxY) | (a.MaxY <= b.MinY)
+                    | (circles & (gapSquared >= radius * radius));
+                if (apart)
                 {
                     continue;
                 }
-                var other = body[j];
-                if (other == mover || (other >= 0 && j < i))
-                {
-                    // A pair of moving bodies is settled once, from the first of the two.
-                    continue;
-                }
-                ref var a = ref disc[i];
-                ref var b = ref disc[j];
-                if (a.MinY >= b.MaxY || a.MaxY <= b.MinY)
-                {
-                    continue;
-                }
-                // Characters are circles from above: their pairs skip building the hull.
-                var touching = circle[i] && circle[j]
-                    ? ContactHull.CirclePenetration(b.Center, b.Radius, a.Center, a.Radius, out var push)
-                    : ContactHull.Build(Shape(j), Shape(i)).Penetration(out push);
-                if (!touching || push.LengthSquared() < 1e-12f)
+                // Apart, the push is zero.
+                var push = circles ? CirclePush(closest, radius, gapSquared) : HullPush(j, i);
+                if (SquaredLength(push) < 1e-12f)
                 {
                     continue;
                 }
@@ -255,7 +262,7 @@ internal sealed class PushSolver
                     continue;
                 }
                 var half = new Vector3(push.X, 0, push.Y) * 0.5f;
-                if (alone[i] && alone[j] && !bodiesInPlace)
+                if (a.Lone && b.Lone && !inPlace)
                 {
                     // Two characters, one circle each: the move of MoveBody, written out.
                     var back = -half;
@@ -269,12 +276,12 @@ internal sealed class PushSolver
                     b.Center += flatBack;
                     b.MinY += back.Y;
                     b.MaxY += back.Y;
-                    min[i] += flat;
-                    max[i] += flat;
-                    min[j] += flatBack;
-                    max[j] += flatBack;
-                    last[i] = pass;
-                    last[j] = pass;
+                    a.Min += flat;
+                    a.Max += flat;
+                    b.Min += flatBack;
+                    b.Max += flatBack;
+                    a.LastMoved = pass;
+                    b.LastMoved = pass;
                     continue;
                 }
                 MoveBody(mover, half);
@@ -284,18 +291,46 @@ internal sealed class PushSolver
         return moved;
     }
 
+    /// <summary>
+    /// How far collider <paramref name="moving"/> must move to leave collider <paramref name="still"/>
+    /// (zero when they are apart), by their hull: kept out of line, as a crowd's pairs are circles and
+    /// the hull's many locals, written into the pass, would crowd its loop's registers out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector2 HullPush(int still, int moving) =>
+        ContactHull.Build(Shape(still), Shape(moving)).Penetration(out var push) ? push : Vector2.Zero;
+
+    /// <summary>
+    /// The push that takes a moving circle out of a fixed one whose centre lies <paramref name="closest"/>
+    /// from its own, their radii adding to <paramref name="radius"/>, once the squared gap is known to be
+    /// less than the radius squared: the numbers the hull of the two gives, without building it; zero
+    /// when the square root finds them apart after all.
+    /// </summary>
+    private static Vector2 CirclePush(Vector2 closest, float radius, float gapSquared)
+    {
+        var gap = MathF.Sqrt(gapSquared);
+        if (gap >= radius)
+        {
+            return Vector2.Zero;
+        }
+        var away = gap > 1e-6f ? -closest / gap : Vector2.UnitX;
+        return away * (radius - gap);
+    }
+
+    /// <summary>x² + y², in that order: the vector type's own may take a path of its own on some processors.</summary>
+    private static float SquaredLength(Vector2 v) => (v.X * v.X) + (v.Y * v.Y);
+
     /// <summary>The outline of a collider as it stands now.</summary>
     private Footprint Shape(int k)
     {
-        if (!round[k])
-        {
-            return shapes[k];
-        }
-        var disc = discs[k];
-        return Footprint.Circle(disc.Center, disc.Radius, disc.MinY, disc.MaxY);
+        ref var entry = ref entries[k];
+        return entry.Round ? Footprint.Circle(entry.Center, entry.Radius, entry.MinY, entry.MaxY) : shapes[k];
     }
 
     /// <summary>Moves a body of the step and every collider of it.</summary>
+    // Out of line: a crowd's pairs take the written-out move in the pass, and this one's locals there
+    // would crowd the pass's loop out of its registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void MoveBody(int body, Vector3 offset)
     {
         if (bodiesInPlace)
@@ -307,27 +342,25 @@ internal sealed class PushSolver
             bodyPosition[body] += offset;
         }
         var flat = new Vector2(offset.X, offset.Z);
-        for (var k = bodyHead[body]; k >= 0; k = nextOfBody[k])
+        for (var k = bodyHead[body]; k >= 0; k = entries[k].NextOfBody)
         {
-            if (round[k])
+            ref var entry = ref entries[k];
+            if (entry.Round)
             {
-                discs[k].Center += flat;
+                entry.Center += flat;
             }
             else
             {
                 shapes[k].Translate(offset);
             }
-            discs[k].MinY += offset.Y;
-            discs[k].MaxY += offset.Y;
-            mins[k] += flat;
-            maxs[k] += flat;
-            lastMoved[k] = currentPass;
+            entry.MinY += offset.Y;
+            entry.MaxY += offset.Y;
+            entry.Min += flat;
+            entry.Max += flat;
+            entry.LastMoved = currentPass;
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void MoveInPlace(int body, Vector3 offset) => bodies[body]!.Transform.Position += offset;
-
-    private static bool Overlaps(Vector2 minA, Vector2 maxA, Vector2 minB, Vector2 maxB) =>
-        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y;
 }

@@ -68,6 +68,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Starts from the beginning of its cycle, with the burst.</summary>
     public void Play()
     {
+        RestFrames(false);
         MakeRoom();
         IsPlaying = true;
         playTime = 0;
@@ -95,6 +96,7 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Emits the particles spread evenly over the stretch of the sweep from <paramref name="sweepFrom"/> to <paramref name="sweepTo"/>; without a sweep, anywhere on the shape.</summary>
     private void Emit(int count, float? sweepFrom, float sweepTo)
     {
+        RestFrames(false);
         var random = World.EffectsRandom;
         for (var i = 0; i < count && particles.Count < MaxParticles; i++)
         {
@@ -151,6 +153,10 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void OnFrame()
     {
+        if (FramesResting)
+        {
+            return;
+        }
         var dt = Time.DeltaTime * World.Screen.MotionScale;
         if (dt <= 0)
         {
@@ -172,6 +178,10 @@ public sealed class ParticleEffect : Renderer
         }
         if (!IsPlaying)
         {
+            if (particles.Count == 0)
+            {
+                RestFrames(true);
+            }
             return;
         }
         // The frame that crosses the end of a cycle emits only for the part of it before the end, so a

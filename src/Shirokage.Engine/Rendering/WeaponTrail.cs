@@ -29,6 +29,7 @@ public sealed class WeaponTrail : Renderer
 
     public void Activate()
     {
+        RestFrames(false);
         samples.Clear();
         fadeLength = fadeLeft = 0;
         Emitting = true;
@@ -54,6 +55,7 @@ public sealed class WeaponTrail : Renderer
             Deactivate();
             return;
         }
+        RestFrames(false);
         Emitting = false;
         fadeLength = fadeLeft = fadeTime;
     }
@@ -66,6 +68,10 @@ public sealed class WeaponTrail : Renderer
 
     protected internal override void OnLateFrame()
     {
+        if (FramesResting)
+        {
+            return;
+        }
         // Oldest first, so the expired ones are a run at the front (and no closure is made every frame).
         var now = World.Time.GameTime;
         var expired = 0;
@@ -88,6 +94,10 @@ public sealed class WeaponTrail : Renderer
         if (Emitting)
         {
             Sample();
+        }
+        if (!Emitting && fadeLength <= 0 && samples.Count == 0)
+        {
+            RestFrames(true);
         }
     }
 

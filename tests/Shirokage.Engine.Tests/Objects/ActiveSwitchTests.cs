@@ -113,4 +113,85 @@ public sealed class ActiveSwitchTests
         Assert.Equal(["Parent.OnEnable", "Self.OnEnable", "Child.OnEnable"], tree.Journal);
         Assert.True(tree.Objects["Child"].ActiveInHierarchy);
     }
+
+    /// <summary>
+    /// The changes that make a component's own active-and-enabled state, each leaving one recorder in the
+    /// state named: what it reads and whether the next frame runs it. The frame loop reads the state kept
+    /// with the component, so a change that failed to reach it would show here as a frame run or missed.
+    /// </summary>
+    public static TheoryData<string, bool> ComponentChanges => new()
+    {
+        // change, the recorder's state after it
+        { "its own flag off", false },
+        { "its own flag off and on", true },
+        { "added to a switched-off object", false },
+        { "added to a switched-off object, the object then switched on", true },
+        { "added to a live object", true },
+        { "added below a switched-off parent", false },
+        { "added to an object not yet made live", false },
+        { "added to an object since made live", true },
+        { "moved with its object under a switched-off parent", false },
+        { "destroyed alone", false },
+        { "destroyed with its object", false },
+    };
+
+    private static Recorder Change(Tree tree, string change)
+    {
+        var self = tree.Objects["Self"];
+        Recorder Added(SceneObject on) => on.AddComponent(new Recorder(tree.Journal, "Subject"));
+        switch (change)
+        {
+            case "its own flag off":
+                tree.Recorders["Self"].Enabled = false;
+                return tree.Recorders["Self"];
+            case "its own flag off and on":
+                tree.Recorders["Self"].Enabled = false;
+                tree.Recorders["Self"].Enabled = true;
+                return tree.Recorders["Self"];
+            case "added to a switched-off object":
+                return Added(tree.Shelter);
+            case "added to a switched-off object, the object then switched on":
+                var sheltered = Added(tree.Shelter);
+                tree.Shelter.SetActive(true);
+                return sheltered;
+            case "added to a live object":
+                return Added(self);
+            case "added below a switched-off parent":
+                tree.Objects["Parent"].SetActive(false);
+                return Added(self);
+            case "added to an object not yet made live":
+                return Added(new SceneObject(tree.World, "Unmade"));
+            case "added to an object since made live":
+                var unmade = new SceneObject(tree.World, "Unmade");
+                var early = Added(unmade);
+                tree.World.Spawn(unmade);
+                return early;
+            case "moved with its object under a switched-off parent":
+                self.Transform.SetParent(tree.Shelter.Transform);
+                return tree.Recorders["Self"];
+            case "destroyed alone":
+                tree.Recorders["Self"].DestroySelf();
+                return tree.Recorders["Self"];
+            case "destroyed with its object":
+                tree.World.Destroy(self);
+                return tree.Recorders["Self"];
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void A_components_own_state_follows_every_change_and_the_frame_runs_it_by_that(string change, bool activeAndEnabled)
+    {
+        var tree = new Tree();
+
+        var subject = Change(tree, change);
+        Assert.Equal(activeAndEnabled, subject.IsActiveAndEnabled);
+        tree.Journal.Clear();
+        tree.World.Step(TestWorlds.Frame);
+        var ran = tree.Journal.Contains($"{subject.Label}.OnFrame");
+        Assert.Equal(activeAndEnabled, ran);
+        Assert.Equal(activeAndEnabled, subject.IsActiveAndEnabled);
+    }
 }
