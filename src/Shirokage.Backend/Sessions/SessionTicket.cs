@@ -5,17 +5,16 @@ using System.Security.Cryptography;
 namespace Shirokage.Backend.Sessions;
 
 /// <summary>
-/// A session ticket: the session's row id and a random secret, "0000000000000abc.&lt;43 base64url
+/// A session ticket: the session's row id and its secret, "0000000000000abc.&lt;43 base64url
 /// characters&gt;". The id finds the row by its primary key, which grows in order and so costs no
-/// random index insert; the secret is kept only as its SHA-256 hash, so the table alone logs nobody in.
+/// random index insert; the secret (made by <see cref="SessionSecrets"/>) is kept only as its SHA-256
+/// hash, so the table alone logs nobody in.
 /// </summary>
 internal readonly record struct SessionTicket(long SessionId, byte[] Secret)
 {
     private const int SecretBytes = 32;
     private const int IdChars = 16;
     private const int SecretChars = 43;
-
-    public static byte[] NewSecret() => RandomNumberGenerator.GetBytes(SecretBytes);
 
     public static byte[] Hash(ReadOnlySpan<byte> secret) => SHA256.HashData(secret);
 
