@@ -109,6 +109,8 @@ internal static class ScaledLoadBenchmark
                 ["Backend:Ranks"] = "redis",
                 ["Backend:Redis:ConnectionString"] = redis,
                 ["Backend:Redis:KeyPrefix"] = database + ":",
+                // Shared, so that either instance answers a device's session again, whichever opened it.
+                ["Backend:Sessions:TicketKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
             };
             (await ServiceProcess.StartAsync(sqlite, environment)).Dispose();
             var seeding = Stopwatch.StartNew();

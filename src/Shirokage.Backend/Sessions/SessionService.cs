@@ -27,7 +27,8 @@ internal sealed class SessionService(
     /// </summary>
     public (SessionTicket Ticket, DateTimeOffset ExpiresAt) Open(ISessionWriter writer, long playerId, SessionSecret secret, string? deviceId = null)
     {
-        var expiresAt = time.GetUtcNow() + lifetime;
+        // In the store's milliseconds, so that a login answering the session again names the same expiry.
+        var expiresAt = DateTimeOffset.FromUnixTimeMilliseconds((time.GetUtcNow() + lifetime).ToUnixTimeMilliseconds());
         var sessionId = writer.CreateSession(playerId, deviceId, secret.Nonce, SessionTicket.Hash(secret.Secret), expiresAt.ToUnixTimeMilliseconds());
         writer.RevokeSessionsBeyond(playerId, sessionsPerAccount);
         return (new SessionTicket(sessionId, secret.Secret), expiresAt);
