@@ -68,12 +68,12 @@ internal static partial class WrkBenchmark
                 }
             });
 
-            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections");
+            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections, the devices in turn");
             var preloaded = 0L;
             var preloadClock = Stopwatch.StartNew();
             while (preloaded < preloadLogins)
             {
-                preloaded += (await WrkAsync(service.Address, login, 16, 15)).Requests;
+                preloaded += (await WrkAsync(service.Address, PreloadScript(folder, players, preloaded), 16, 15)).Requests;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preload: {preloaded:N0} logins in {preloadClock.Elapsed.TotalSeconds:F0} s; largest WAL so far {largestWal / (1024.0 * 1024):F1} MB"));
 
@@ -169,6 +169,36 @@ internal static partial class WrkBenchmark
         return path;
     }
 
+    /// <summary>
+    /// Logins of the devices in turn from <paramref name="offset"/> on, so that a preload of as many
+    /// logins as players logs every device in once and the measured logins are repeat logins (random
+    /// devices would leave about a third of them never logged in, whose first login opens a session).
+    /// </summary>
+    private static string PreloadScript(string folder, int players, long offset)
+    {
+        var path = Path.Combine(folder, "preload.lua");
+        File.WriteAllText(path, $$"""
+            local threads = 0
+            function setup(thread)
+              thread:set("first", threads)
+              threads = threads + 1
+            end
+            function init(args)
+              n = first
+            end
+            headers = { ["Content-Type"] = "application/json" }
+            request = function()
+              local device = ({{offset}} + n) % {{players}} + 1
+              n = n + {{WrkThreads}}
+              return wrk.format("POST", "/client/login/device", headers, '{"titleId":"SHIROKAGE","deviceId":"bench-device-' .. device .. '"}')
+            end
+            """);
+        return path;
+    }
+
+    /// <summary>The threads of wrk at 16 connections.</summary>
+    private const int WrkThreads = 4;
+
     private sealed record WrkResult(long Requests, double PerSecond, double P50, double P90, double P99, long Errors);
 
     private static async Task<WrkResult> WrkAsync(Uri address, string script, int connections, int seconds)
@@ -176,7 +206,7 @@ internal static partial class WrkBenchmark
         var start = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var argument in new[]
         {
-            "-t", Math.Min(connections, 4).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
+            "-t", Math.Min(connections, WrkThreads).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
             "-d", seconds.ToString(CultureInfo.InvariantCulture) + "s", "--latency", "-s", script, address.ToString().TrimEnd('/'),
         })
         {
