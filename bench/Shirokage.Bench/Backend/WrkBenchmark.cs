@@ -69,12 +69,23 @@ internal static partial class WrkBenchmark
             });
 
             Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections, the devices in turn");
+            // The devices in turn, each login taken by the next free one of 16 connections, so that a
+            // preload of as many logins as players logs every device in exactly once and the measured
+            // logins are repeat logins (random devices would leave about a third never logged in, and
+            // wrk's threads, walking their own strides at their own speeds, left gaps whose first
+            // logins, writes, made the 16-connection tail).
             var preloaded = 0L;
             var preloadClock = Stopwatch.StartNew();
-            while (preloaded < preloadLogins)
+            await Task.WhenAll(Enumerable.Range(0, 16).Select(async _ =>
             {
-                preloaded += (await WrkAsync(service.Address, PreloadScript(folder, players, preloaded), 16, 15)).Requests;
-            }
+                using var http = new HttpClient { BaseAddress = service.Address };
+                long next;
+                while ((next = Interlocked.Increment(ref preloaded)) <= preloadLogins)
+                {
+                    await BackendLoadBenchmark.LoginAsync(http, BenchDatabase.DeviceOf((int)((next - 1) % players) + 1));
+                }
+            }));
+            preloaded = preloadLogins;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preload: {preloaded:N0} logins in {preloadClock.Elapsed.TotalSeconds:F0} s; largest WAL so far {largestWal / (1024.0 * 1024):F1} MB"));
 
             var rows = new List<(string Name, int Connections, WrkResult Result, double? OfBare)>();
@@ -164,33 +175,6 @@ internal static partial class WrkBenchmark
             end
             request = function()
               return {{request}}
-            end
-            """);
-        return path;
-    }
-
-    /// <summary>
-    /// Logins of the devices in turn from <paramref name="offset"/> on, so that a preload of as many
-    /// logins as players logs every device in once and the measured logins are repeat logins (random
-    /// devices would leave about a third of them never logged in, whose first login opens a session).
-    /// </summary>
-    private static string PreloadScript(string folder, int players, long offset)
-    {
-        var path = Path.Combine(folder, "preload.lua");
-        File.WriteAllText(path, $$"""
-            local threads = 0
-            function setup(thread)
-              thread:set("first", threads)
-              threads = threads + 1
-            end
-            function init(args)
-              n = first
-            end
-            headers = { ["Content-Type"] = "application/json" }
-            request = function()
-              local device = ({{offset}} + n) % {{players}} + 1
-              n = n + {{WrkThreads}}
-              return wrk.format("POST", "/client/login/device", headers, '{"titleId":"SHIROKAGE","deviceId":"bench-device-' .. device .. '"}')
             end
             """);
         return path;
