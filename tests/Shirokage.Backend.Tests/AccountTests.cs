@@ -18,7 +18,7 @@ public sealed class AccountTests(TestBackend backend) : IClassFixture<TestBacken
         Assert.True(first.NewlyCreated);
         Assert.False(second.NewlyCreated);
         Assert.Equal(first.PlayerId, second.PlayerId);
-        Assert.NotEqual(first.SessionTicket, second.SessionTicket);
+        Assert.Equal(first.SessionTicket, second.SessionTicket);
     }
 
     [Fact]
@@ -85,6 +85,8 @@ public sealed class AccountTests(TestBackend backend) : IClassFixture<TestBacken
         forced.Ok();
         var login = (await DeviceLoginAsync(owner.DeviceId, create: false)).Ok();
         Assert.Equal(other.PlayerId, login.PlayerId);
+        // The device's session on its former account is not answered for the new one.
+        Assert.Equal(other.PlayerId, (await InfoAsync(owner with { Ticket = login.SessionTicket })).PlayerId);
         Assert.Null((await InfoAsync(owner)).AndroidDeviceInfo);
         Assert.Equal(2, (await InfoAsync(other)).AndroidDeviceInfo!.LinkedDevices);
     }

@@ -84,9 +84,12 @@ public sealed class LimitTests
         await using var own = await TestBackend.StartAsync(limits: BackendLimits.Unlimited with { SessionsPerAccount = 3 });
         var player = await own.NewPlayerAsync();
         var tickets = new List<string> { player.Ticket };
+        // A repeat login from one device answers its session again, so each login comes from another device of the account.
         for (var i = 0; i < 3; i++)
         {
-            tickets.Add((await DeviceLoginAsync(own, player.DeviceId)).Ok().SessionTicket);
+            var device = "device-" + Guid.NewGuid().ToString("N");
+            (await own.CallAsync<LinkDeviceRequest, EmptyAnswer>(BackendRoutes.LinkDevice, new LinkDeviceRequest(device, "Tablet", "Android", false), player)).Ok();
+            tickets.Add((await DeviceLoginAsync(own, device)).Ok().SessionTicket);
         }
 
         var results = new List<CallResult<InventoryAnswer>>();

@@ -112,6 +112,16 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_ticket_key_is_read_as_base64_and_refused_otherwise()
+    {
+        var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
+        Assert.Equal(key, From(("Backend:Sessions:TicketKey", Convert.ToBase64String(key))).SessionTicketKey);
+        var error = Assert.Throws<InvalidOperationException>(() => From(("Backend:Sessions:TicketKey", "not base64!")));
+        Assert.Equal("Backend:Sessions:TicketKey must be base64.", error.Message);
+    }
+
+    [Fact]
     public void Every_wrong_setting_is_named_at_once()
     {
         var error = Assert.Throws<InvalidOperationException>(() => From(
@@ -119,6 +129,7 @@ public sealed class SettingsTests
             ("Backend:Ranks", "redis"),
             ("Backend:LogFormat", "xml"),
             ("Backend:SessionLifetimeMinutes", "0"),
+            ("Backend:Sessions:TicketKey", "c2hvcnQ="),
             ("Backend:Limits:CallsPerWindow", "0"),
             ("Backend:Limits:MaxConnectionShare", "2"),
             ("Backend:Admin:Key", "k"),
@@ -129,6 +140,7 @@ public sealed class SettingsTests
                 "Backend:Store must be sqlite or postgres, not 'mysql'.",
                 "Backend:LogFormat must be simple or json, not 'xml'.",
                 "Backend:SessionLifetimeMinutes must be above 0.",
+                "Backend:Sessions:TicketKey must hold at least 32 bytes.",
                 "Backend:Limits:CallsPerWindow must be at least 1.",
                 "Backend:Limits:MaxConnectionShare must be above 0 and at most 1.",
                 "Backend:Admin:Urls may name http://0.0.0.0:5090 only over HTTPS (an https:// address and Backend:Admin:CertificatePath): the admin key must not cross a network in the clear.",

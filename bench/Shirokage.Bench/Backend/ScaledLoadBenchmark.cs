@@ -102,6 +102,7 @@ internal static class ScaledLoadBenchmark
                 await MeasureAsync("sqlite, 1 instance", [embedded], LoadOf([embedded], servers: false), players, 1, warmUp, duration, boardsOnly: true);
             }
 
+            var ticketKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
             var environment = new Dictionary<string, string>
             {
                 ["Backend:Store"] = "postgres",
@@ -109,10 +110,12 @@ internal static class ScaledLoadBenchmark
                 ["Backend:Ranks"] = "redis",
                 ["Backend:Redis:ConnectionString"] = redis,
                 ["Backend:Redis:KeyPrefix"] = database + ":",
+                // Shared, so that either instance answers a device's session again, whichever opened it.
+                ["Backend:Sessions:TicketKey"] = Convert.ToBase64String(ticketKey),
             };
             (await ServiceProcess.StartAsync(sqlite, environment)).Dispose();
             var seeding = Stopwatch.StartNew();
-            SeedPostgres(connectionString, players);
+            SeedPostgres(connectionString, players, ticketKey);
             Console.WriteLine($"seeded {players:N0} players into PostgreSQL in {seeding.Elapsed.TotalSeconds:F1} s");
             var starting = Stopwatch.StartNew();
             using var first = await ServiceProcess.StartOnAsync(CoresOf(0), sqlite, environment, "--Backend:Limits:SessionsPerAccount=100000");
@@ -219,7 +222,7 @@ internal static class ScaledLoadBenchmark
     }
 
     /// <summary>The same players as the SQLite seeding (same seed, same order of reaching), written with binary COPY.</summary>
-    private static void SeedPostgres(string connectionString, int players)
+    private static void SeedPostgres(string connectionString, int players, byte[] ticketKey)
     {
         using var connection = new NpgsqlConnection(connectionString);
         connection.Open();
@@ -269,6 +272,19 @@ internal static class ScaledLoadBenchmark
             {
                 writer.WriteRow("CleanScore", (long)id, values[id].Clean, (2L * id) - 1);
                 writer.WriteRow("Score", (long)id, values[id].Score, 2L * id);
+            }
+            writer.Complete();
+        }
+        // Every device logged in once, as after a million logins: a session each, made as the service
+        // makes them (HMAC of the shared key and a nonce, kept as its hash), so the measured logins are repeat logins.
+        using (var writer = connection.BeginBinaryImport("COPY sessions (player_id, device_id, nonce, secret_hash, expires_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            var expiresAt = DateTimeOffset.UtcNow.AddHours(24).ToUnixTimeMilliseconds();
+            for (var id = 1; id <= players; id++)
+            {
+                var nonce = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+                var secret = System.Security.Cryptography.HMACSHA256.HashData(ticketKey, nonce);
+                writer.WriteRow((long)id, BenchDatabase.DeviceOf(id), nonce, System.Security.Cryptography.SHA256.HashData(secret), expiresAt);
             }
             writer.Complete();
         }

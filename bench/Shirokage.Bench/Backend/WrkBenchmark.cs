@@ -68,13 +68,24 @@ internal static partial class WrkBenchmark
                 }
             });
 
-            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections");
+            Console.WriteLine($"{Environment.ProcessorCount} cores, load average {LoadAverage()}; {players:N0} players; preload of {preloadLogins:N0} logins with 16 connections, the devices in turn");
+            // The devices in turn, each login taken by the next free one of 16 connections, so that a
+            // preload of as many logins as players logs every device in exactly once and the measured
+            // logins are repeat logins (random devices would leave about a third never logged in, and
+            // wrk's threads, walking their own strides at their own speeds, left gaps whose first
+            // logins, writes, made the 16-connection tail).
             var preloaded = 0L;
             var preloadClock = Stopwatch.StartNew();
-            while (preloaded < preloadLogins)
+            await Task.WhenAll(Enumerable.Range(0, 16).Select(async _ =>
             {
-                preloaded += (await WrkAsync(service.Address, login, 16, 15)).Requests;
-            }
+                using var http = new HttpClient { BaseAddress = service.Address };
+                long next;
+                while ((next = Interlocked.Increment(ref preloaded)) <= preloadLogins)
+                {
+                    await BackendLoadBenchmark.LoginAsync(http, BenchDatabase.DeviceOf((int)((next - 1) % players) + 1));
+                }
+            }));
+            preloaded = preloadLogins;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"preload: {preloaded:N0} logins in {preloadClock.Elapsed.TotalSeconds:F0} s; largest WAL so far {largestWal / (1024.0 * 1024):F1} MB"));
 
             var rows = new List<(string Name, int Connections, WrkResult Result, double? OfBare)>();
@@ -169,6 +180,9 @@ internal static partial class WrkBenchmark
         return path;
     }
 
+    /// <summary>The threads of wrk at 16 connections.</summary>
+    private const int WrkThreads = 4;
+
     private sealed record WrkResult(long Requests, double PerSecond, double P50, double P90, double P99, long Errors);
 
     private static async Task<WrkResult> WrkAsync(Uri address, string script, int connections, int seconds)
@@ -176,7 +190,7 @@ internal static partial class WrkBenchmark
         var start = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var argument in new[]
         {
-            "-t", Math.Min(connections, 4).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
+            "-t", Math.Min(connections, WrkThreads).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
             "-d", seconds.ToString(CultureInfo.InvariantCulture) + "s", "--latency", "-s", script, address.ToString().TrimEnd('/'),
         })
         {

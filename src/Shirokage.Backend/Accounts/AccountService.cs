@@ -21,16 +21,25 @@ internal sealed class AccountService(
     INewAccountAllowance newAccounts,
     BackendLimits limits)
 {
+    /// <summary>
+    /// A device login. A repeat login is one read, of the device's account and of the newest session
+    /// the device opened on it, and while that session has at least half of its lifetime left the
+    /// login answers its ticket again and writes nothing; otherwise it opens a new session.
+    /// </summary>
     public async Task<LoginAnswer> LoginWithDeviceAsync(Caller caller, LoginWithDeviceRequest request)
     {
         AccountRules.CheckTitle(request.TitleId, titleId);
         AccountRules.CheckDevice(request.DeviceId, request.DeviceModel, request.OperatingSystem);
-        var secret = SessionTicket.NewSecret();
-        if (store.Read(reader => reader.FindPlayerIdByDevice(request.DeviceId)) is not null)
+        if (store.ReadOne(reader => reader.FindDeviceLogin(request.DeviceId)) is { } known)
         {
+            if (known.Session is { } session && sessions.Reuse(session) is { } reused)
+            {
+                return new LoginAnswer(PublicIds.Format(known.PlayerId), reused.Ticket.ToString(), reused.ExpiresAt, false);
+            }
             // Links are moved but never removed, so the device still has an owner inside the unit.
-            return await OpenSessionAsync(writer => writer.FindPlayerIdByDevice(request.DeviceId)!.Value, secret).ConfigureAwait(false);
+            return await OpenSessionAsync(writer => writer.FindPlayerIdByDevice(request.DeviceId)!.Value, sessions.NewSecret(), request.DeviceId).ConfigureAwait(false);
         }
+        var secret = sessions.NewSecret();
         if (request.CreateAccount)
         {
             newAccounts.CountNewAccount(caller.Address);
@@ -50,7 +59,7 @@ internal sealed class AccountService(
                 writer.LinkDevice(request.DeviceId, playerId.Value, request.DeviceModel, request.OperatingSystem, now);
                 created = true;
             }
-            return Answer(writer, playerId.Value, secret, created);
+            return Answer(writer, playerId.Value, secret, created, request.DeviceId);
         }).ConfigureAwait(false);
     }
 
@@ -82,7 +91,7 @@ internal sealed class AccountService(
         {
             newAccounts.CountNewAccount(caller.Address);
         }
-        var secret = SessionTicket.NewSecret();
+        var secret = sessions.NewSecret();
         var now = Now();
         return await store.WriteAsync(writer =>
         {
@@ -264,6 +273,7 @@ internal sealed class AccountService(
             await CountPasswordFailureAsync(subject, address, now).ConfigureAwait(false);
             throw new BackendException(BackendErrorCode.InvalidUsernameOrPassword, "The user name, e-mail address or password is wrong.");
         }
+        var secret = sessions.NewSecret();
         return await store.WriteAsync(
             writer =>
             {
@@ -276,7 +286,7 @@ internal sealed class AccountService(
                 {
                     writer.ClearPasswordFailures(subject, address);
                 }
-                return Answer(writer, player.Id, SessionTicket.NewSecret(), created: false);
+                return Answer(writer, player.Id, secret, created: false);
             },
             WriteDurability.Relaxed).ConfigureAwait(false);
     }
@@ -319,10 +329,12 @@ internal sealed class AccountService(
 
     /// <summary>
     /// A login to an account that exists writes only its session, relaxed: if the machine fails
-    /// before the next durable write, the ticket is unknown afterwards and the player logs in again.
+    /// before the next durable write, the ticket (and any login that answered it again meanwhile) is
+    /// unknown afterwards and the player logs in again. A later session that gets the lost one's row id
+    /// has a nonce of its own, so the old ticket never matches it.
     /// </summary>
-    private Task<LoginAnswer> OpenSessionAsync(Func<IAccountReader, long> playerOf, byte[] secret) =>
-        store.WriteAsync(writer => Answer(writer, playerOf(writer), secret, created: false), WriteDurability.Relaxed);
+    private Task<LoginAnswer> OpenSessionAsync(Func<IAccountReader, long> playerOf, SessionSecret secret, string deviceId) =>
+        store.WriteAsync(writer => Answer(writer, playerOf(writer), secret, created: false, deviceId), WriteDurability.Relaxed);
 
     private async Task<string> ExchangeAsync(string serverAuthCode) =>
         await google.ExchangeAsync(serverAuthCode).ConfigureAwait(false)
@@ -338,9 +350,9 @@ internal sealed class AccountService(
         return playerId;
     }
 
-    private LoginAnswer Answer(ISessionWriter writer, long playerId, byte[] secret, bool created)
+    private LoginAnswer Answer(ISessionWriter writer, long playerId, SessionSecret secret, bool created, string? deviceId = null)
     {
-        var (ticket, expiresAt) = sessions.Open(writer, playerId, secret);
+        var (ticket, expiresAt) = sessions.Open(writer, playerId, secret, deviceId);
         return new LoginAnswer(PublicIds.Format(playerId), ticket.ToString(), expiresAt, created);
     }
 

@@ -126,7 +126,13 @@ internal sealed class BackendCore : IAsyncDisposable
         try
         {
             var time = settings.Time;
-            var sessions = new SessionService(store, time, settings.SessionLifetime, settings.Limits.SessionsPerAccount);
+            var secrets = settings.SessionTicketKey is { } key ? new SessionSecrets(key) : SessionSecrets.WithRandomKey();
+            if (settings.SessionTicketKey is null && settings.Store == BackendStoreKind.Postgres)
+            {
+                loggers.CreateLogger("Shirokage.Backend.Sessions").LogWarning(
+                    "Backend:Sessions:TicketKey is not set: this instance answers repeat device logins again only for the sessions it opened itself; give every instance the same key.");
+            }
+            var sessions = new SessionService(store, time, settings.SessionLifetime, secrets, settings.Limits.SessionsPerAccount);
             var localGoogle = settings.LocalGoogleSignIn ? new LocalGoogleSignIn(store, time, settings.GoogleAuthCodeLifetime) : null;
             var accounts = new AccountService(
                 store,

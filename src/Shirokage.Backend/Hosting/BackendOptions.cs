@@ -24,6 +24,7 @@ internal sealed class BackendOptions
     public bool? LocalGoogleSignIn { get; set; }
     public double? GoogleAuthCodeLifetimeSeconds { get; set; }
     public LimitOptions Limits { get; set; } = new();
+    public SessionOptions Sessions { get; set; } = new();
     public AdminOptions Admin { get; set; } = new();
     public VerificationOptions Verification { get; set; } = new();
     public bool? Metrics { get; set; }
@@ -49,6 +50,11 @@ internal sealed class BackendOptions
         public double? WorkerIdleSeconds { get; set; }
         public double? CpuBudgetSeconds { get; set; }
         public double? MaxKeptRecordBytes { get; set; }
+    }
+
+    internal sealed class SessionOptions
+    {
+        public string? TicketKey { get; set; }
     }
 
     internal sealed class AdminOptions

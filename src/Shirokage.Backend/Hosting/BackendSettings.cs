@@ -40,6 +40,14 @@ public sealed record BackendSettings
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>
+    /// The key session secrets are made with (Backend:Sessions:TicketKey, base64, at least 32 bytes),
+    /// which lets a repeat device login answer the device's live session again without a write.
+    /// Instances sharing a database share it; without one, each process makes a key of its own and
+    /// answers again only the sessions it opened.
+    /// </summary>
+    public byte[]? SessionTicketKey { get; init; }
+
     /// <summary>PBKDF2-SHA256 iterations for new password hashes (older hashes keep their own count).</summary>
     public int PasswordHashIterations { get; init; } = 600_000;
 
@@ -111,6 +119,7 @@ public sealed record BackendSettings
             TitleFilePath = options.TitleFile ?? defaults.TitleFilePath,
             TitleId = options.TitleId ?? defaults.TitleId,
             SessionLifetime = options.SessionLifetimeMinutes is { } minutes ? TimeSpan.FromMinutes(minutes) : defaults.SessionLifetime,
+            SessionTicketKey = TicketKey(options.Sessions.TicketKey, problems),
             PasswordHashIterations = (int)(options.PasswordHashIterations ?? defaults.PasswordHashIterations),
             StorePublicKey = options.AppStore.PublicKey,
             StorePackageName = options.AppStore.PackageName,
@@ -161,6 +170,21 @@ public sealed record BackendSettings
         return settings;
     }
 
+    private static byte[]? TicketKey(string? text, List<string> problems)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        var key = new byte[text.Length];
+        if (!Convert.TryFromBase64String(text.Trim(), key, out var length))
+        {
+            problems.Add("Backend:Sessions:TicketKey must be base64.");
+            return null;
+        }
+        return key[..length];
+    }
+
     /// <summary>A kind named in a setting (any case, spaces around ignored); its default when left out or empty.</summary>
     private static T Named<T>(string? text, string key, T fallback, List<string> problems, params (string Name, T Kind)[] kinds)
     {
@@ -196,6 +220,10 @@ public sealed record BackendSettings
         if (SessionLifetime <= TimeSpan.Zero)
         {
             yield return "Backend:SessionLifetimeMinutes must be above 0.";
+        }
+        if (SessionTicketKey is { Length: < Sessions.SessionSecrets.MinKeyBytes })
+        {
+            yield return $"Backend:Sessions:TicketKey must hold at least {Sessions.SessionSecrets.MinKeyBytes} bytes.";
         }
         if (PasswordHashIterations < 1000)
         {

@@ -22,7 +22,8 @@ public sealed class OperatedServiceTests(OperatedService service) : IClassFixtur
         { "shirokage_purchases_total", [("step", "confirm"), ("outcome", "ok")], 1 },
         { "shirokage_receipts_total", [("outcome", "granted")], 1 },
         { "shirokage_receipts_total", [("outcome", "refused"), ("reason", "ReceiptAlreadyRedeemed")], 1 },
-        { "shirokage_sessions_open", [], 7 },
+        // Three device accounts and a password login; the repeat logins of the first device answer its session again.
+        { "shirokage_sessions_open", [], 4 },
         { "http_server_request_duration_seconds_count", [("http_route", "/client/login/device"), ("http_response_status_code", "200")], 6 },
         { "http_server_request_duration_seconds_count", [("http_route", "/client/login/device"), ("http_response_status_code", "429")], 2 },
         { "http_server_request_duration_seconds_count", [("http_route", "/client/inventory/read"), ("http_response_status_code", "200")], OperatedService.CallsPerWindow + 1 },

@@ -99,6 +99,9 @@ public sealed class TestBackend : IAsyncLifetime
     /// <summary>Where the service draws its drops from; the system's unless a test pins the draws.</summary>
     public Random Random { get; init; } = Random.Shared;
 
+    /// <summary>The key session secrets are made with; none gives each start a key of its own.</summary>
+    public byte[]? SessionTicketKey { get; set; }
+
     /// <summary>The service's password hasher, when a test watches it; the service's own otherwise.</summary>
     internal Accounts.IPasswordHasher? Passwords { get; init; }
 
@@ -287,6 +290,7 @@ public sealed class TestBackend : IAsyncLifetime
             RedisKeyPrefix = RedisKeyPrefix,
             TitleFilePath = TitleFilePath,
             PasswordHashIterations = 1000,
+            SessionTicketKey = SessionTicketKey,
             StorePublicKey = Convert.ToBase64String(StoreKey.ExportSubjectPublicKeyInfo()),
             StorePackageName = StorePackage,
             LocalGoogleSignIn = true,

@@ -204,6 +204,14 @@ internal static class PostgresSchema
             PERFORM pg_advisory_xact_lock_shared({PostgresWriteTurns.WritersLock});
         END $$;
         """,
+
+        // 7: each session's device (of a device login) and the nonce its secret was made from, so that a
+        // repeat login from the device can answer the device's live session again without a write.
+        """
+        ALTER TABLE sessions ADD COLUMN device_id TEXT NULL;
+        ALTER TABLE sessions ADD COLUMN nonce BYTEA NULL;
+        CREATE INDEX sessions_by_device ON sessions (player_id, device_id, id);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

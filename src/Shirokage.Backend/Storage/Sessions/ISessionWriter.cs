@@ -3,7 +3,8 @@ namespace Shirokage.Backend.Storage.Sessions;
 /// <summary>Changes of login sessions, inside a write unit.</summary>
 internal interface ISessionWriter : ISessionReader, IWriteUnit
 {
-    long CreateSession(long playerId, byte[] secretHash, long expiresAt);
+    /// <summary>Opens a session; <paramref name="deviceId"/> names the device of a device login (null for other logins).</summary>
+    long CreateSession(long playerId, string? deviceId, byte[] nonce, byte[] secretHash, long expiresAt);
 
     int DeleteExpiredSessions(long now, int limit);
 

@@ -13,8 +13,29 @@ internal sealed partial class SqlStoreSession : ISessionWriter
             : null;
     }
 
-    public long CreateSession(long playerId, byte[] secretHash, long expiresAt) =>
-        ScalarInt64("INSERT INTO sessions (player_id, secret_hash, expires_at) VALUES (@p0, @p1, @p2) RETURNING id", playerId, secretHash, expiresAt)!.Value;
+    public StoredDeviceLogin? FindDeviceLogin(string deviceId)
+    {
+        using var reader = Command(
+            // The device's link and, through the sessions' index by player and device, the newest session it opened for that player.
+            "SELECT d.player_id, s.id, s.secret_hash, s.expires_at, s.nonce FROM device_links d "
+            + "LEFT JOIN sessions s ON s.id = (SELECT id FROM sessions WHERE player_id = d.player_id AND device_id = d.device_id ORDER BY id DESC LIMIT 1) "
+            + "WHERE d.device_id = @p0",
+            deviceId).ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+        var playerId = reader.GetInt64(0);
+        var session = reader.IsDBNull(1)
+            ? null
+            : new StoredSession(reader.GetInt64(1), playerId, (byte[])reader.GetValue(2), reader.GetInt64(3), reader.IsDBNull(4) ? null : (byte[])reader.GetValue(4));
+        return new StoredDeviceLogin(playerId, session);
+    }
+
+    public long CreateSession(long playerId, string? deviceId, byte[] nonce, byte[] secretHash, long expiresAt) =>
+        ScalarInt64(
+            "INSERT INTO sessions (player_id, device_id, nonce, secret_hash, expires_at) VALUES (@p0, @p1, @p2, @p3, @p4) RETURNING id",
+            playerId, deviceId, nonce, secretHash, expiresAt)!.Value;
 
     public int DeleteExpiredSessions(long now, int limit) =>
         Command("DELETE FROM sessions WHERE id IN (SELECT id FROM sessions WHERE expires_at <= @p0 ORDER BY id LIMIT @p1)", now, limit).ExecuteNonQuery();

@@ -94,10 +94,12 @@ internal sealed class SqliteBackendStore : IBackendStore
         return _writer.WriteFault ?? probeFault;
     }
 
-    /// <summary>A local read costs no round trip, so one statement reads the same way as many.</summary>
-    public T ReadOne<T>(Func<IStoreReader, T> read) => Read(read);
+    /// <summary>One statement outside a transaction reads one snapshot by itself, so it skips the BEGIN and COMMIT.</summary>
+    public T ReadOne<T>(Func<IStoreReader, T> read) => Read(read, transaction: false);
 
-    public T Read<T>(Func<IStoreReader, T> read)
+    public T Read<T>(Func<IStoreReader, T> read) => Read(read, transaction: true);
+
+    private T Read<T>(Func<IStoreReader, T> read, bool transaction)
     {
         if (!_readers.TryTake(out var session))
         {
@@ -105,14 +107,28 @@ internal sealed class SqliteBackendStore : IBackendStore
         }
         try
         {
-            session.Execute("BEGIN");
+            if (transaction)
+            {
+                session.Execute("BEGIN");
+            }
+            else
+            {
+                session.SingleStatement = true;
+            }
             return read(session);
         }
         finally
         {
             try
             {
-                session.Execute("COMMIT");
+                if (transaction)
+                {
+                    session.Execute("COMMIT");
+                }
+                else
+                {
+                    session.SingleStatement = false;
+                }
                 if (_readers.Count < _caches.IdleReaders)
                 {
                     _readers.Add(session);
