@@ -20,8 +20,12 @@ internal sealed class FontLibrary : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 120;
 
-    /// <summary>Atlases of this many pixels and more hold only the glyphs their texts need.</summary>
-    internal const int OnDemandSize = 48;
+    /// <summary>
+    /// Atlases of this many pixels and more hold only the glyphs their texts need: every glyph of the set
+    /// at 40 to 46 pixels (the arena's and the menus' headings) took an atlas of 1024 x 1024 (2 MB), the
+    /// printable ASCII one of 512 x 512.
+    /// </summary>
+    internal const int OnDemandSize = 32;
 
     private readonly string fontPath;
     private readonly GlyphSet glyphs;

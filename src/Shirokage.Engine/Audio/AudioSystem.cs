@@ -15,6 +15,8 @@ public sealed class AudioSystem
     private readonly List<AudioSource> playing = [];
     private readonly List<AudioListener> listeners = [];
     private readonly MasterLimiter limiter = new(SampleRate);
+    // The frames of a streamed clip that one buffer plays; grown to the largest buffer once.
+    private short[] window = [];
     private double clockSeconds;
     private long renderCursor;
 
@@ -145,11 +147,14 @@ public sealed class AudioSystem
         var startRight = source.RenderedGainRight * toUnit;
         var endLeft = targetLeft * toUnit;
         var endRight = targetRight * toUnit;
-        var samples = clip.Pcm;
         var clipFrames = clip.FrameCount;
         var stereoClip = clip.Channels == 2;
         var step = clip.SampleRate / (double)SampleRate;
         var loop = source.Loop;
+        // A clip in memory is read in place; a streamed one only over the frames this buffer plays, read
+        // into a window whose first frame is clip frame `windowFirst` (going on round a loop).
+        var windowFirst = 0;
+        var samples = clip.IsStreamed ? ReadWindow(source, clip, frames, step, out windowFirst) : clip.Pcm;
         for (var f = 0; f < frames; f++)
         {
             var offset = renderCursor + f - source.StartFrame;
@@ -173,15 +178,25 @@ public sealed class AudioSystem
             {
                 next = loop ? 0 : index;
             }
+            var at = index - windowFirst;
+            if (at < 0)
+            {
+                at += clipFrames;
+            }
+            var atNext = next - windowFirst;
+            if (atNext < 0)
+            {
+                atNext += clipFrames;
+            }
             float l, r;
             if (stereoClip)
             {
-                l = Interpolate(samples[2 * index], samples[2 * next], frac);
-                r = Interpolate(samples[(2 * index) + 1], samples[(2 * next) + 1], frac);
+                l = Interpolate(samples[2 * at], samples[2 * atNext], frac);
+                r = Interpolate(samples[(2 * at) + 1], samples[(2 * atNext) + 1], frac);
             }
             else
             {
-                l = r = Interpolate(samples[index], samples[next], frac);
+                l = r = Interpolate(samples[at], samples[atNext], frac);
             }
             // Volume changes ramp over the buffer so per-frame fades do not click.
             var t = (f + 1) / (float)frames;
@@ -193,6 +208,55 @@ public sealed class AudioSystem
     }
 
     private static float Interpolate(short from, short to, float frac) => from + ((to - from) * frac);
+
+    /// <summary>
+    /// Reads the frames of a streamed clip that the next <paramref name="frames"/> mix frames play (each
+    /// with the frame after it, which interpolation needs) into the window, and gives the clip frame the
+    /// window starts at. The frames played are those <see cref="MixSource"/> computes: clip frame
+    /// floor(offset × step), taken round the clip when it loops.
+    /// </summary>
+    private ReadOnlySpan<short> ReadWindow(AudioSource source, AudioClip clip, int frames, double step, out int windowFirst)
+    {
+        windowFirst = 0;
+        var clipFrames = clip.FrameCount;
+        var firstOffset = Math.Max(renderCursor - source.StartFrame, 0);
+        var lastOffset = renderCursor + frames - 1 - source.StartFrame;
+        if (lastOffset < firstOffset)
+        {
+            return [];
+        }
+        var firstPosition = firstOffset * step;
+        if (!source.Loop && firstPosition >= clipFrames)
+        {
+            return [];
+        }
+        // From the first frame played to the frame after the last one, unwrapped.
+        var span = (long)(lastOffset * step) - (long)firstPosition + 2;
+        int count;
+        if (!source.Loop)
+        {
+            windowFirst = (int)firstPosition;
+            count = (int)Math.Min(span, clipFrames - windowFirst);
+        }
+        else if (span < clipFrames)
+        {
+            windowFirst = (int)(firstPosition % clipFrames);
+            count = (int)span;
+        }
+        else
+        {
+            // The buffer goes round the whole loop: the window is the clip from its start.
+            count = clipFrames;
+        }
+        var length = count * clip.Channels;
+        if (window.Length < length)
+        {
+            window = new short[length];
+        }
+        var into = window.AsSpan(0, length);
+        clip.CopyFramesAround(windowFirst, count, into);
+        return into;
+    }
 
     private (float Left, float Right) TargetGains(AudioSource source, AudioListener? listener)
     {

@@ -36,8 +36,22 @@ public sealed class SoundBankCacheTests : IDisposable
             Assert.Equal(want[i].Name, got[i].Name);
             Assert.Equal(want[i].SampleRate, got[i].SampleRate);
             Assert.Equal(want[i].Channels, got[i].Channels);
-            Assert.True(want[i].Pcm.SequenceEqual(got[i].Pcm), $"{want[i].Name} differs");
+            Assert.True(Samples(want[i]).SequenceEqual(Samples(got[i])), $"{want[i].Name} differs");
         }
+    }
+
+    private static short[] Samples(Engine.Audio.AudioClip clip)
+    {
+        var samples = new short[clip.SampleCount];
+        clip.CopySamples(0, samples);
+        return samples;
+    }
+
+    /// <summary>The music loops play from the cache's file; the effects, short and many at once, are held.</summary>
+    private static void AssertStreamsTheLoops(SoundBank bank)
+    {
+        Assert.All(bank.Music.Values, static clip => Assert.True(clip.IsStreamed, $"{clip.Name} is held in memory"));
+        Assert.All(bank.Effects.Values, static clip => Assert.False(clip.IsStreamed, $"{clip.Name} is streamed"));
     }
 
     [Fact]
@@ -51,6 +65,43 @@ public sealed class SoundBankCacheTests : IDisposable
         AssertSame(TestSounds.Bank, loaded);
         Assert.Equal(TestSounds.Bank.Effects.Keys.Order(), loaded.Effects.Keys.Order());
         Assert.Equal(TestSounds.Bank.Music.Keys.Order(), loaded.Music.Keys.Order());
+        AssertStreamsTheLoops(loaded);
+        loaded.Dispose();
+    }
+
+    [Fact]
+    public void The_bank_just_made_plays_its_loops_from_the_file_it_was_stored_in()
+    {
+        using var made = Cache(BaseKey).LoadOrMake(Make);
+
+        AssertStreamsTheLoops(made);
+        AssertSame(TestSounds.Bank, made);
+    }
+
+    [Fact]
+    public void A_bank_that_cannot_be_stored_is_kept_whole_in_memory()
+    {
+        // The cache folder's place is taken by a file: nothing can be written there.
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "");
+        var made = new SoundBankCache(blocked, BaseKey, new Log()).LoadOrMake(Make);
+
+        Assert.All(made.Clips, static clip => Assert.False(clip.IsStreamed));
+        AssertSame(TestSounds.Bank, made);
+    }
+
+    [Fact]
+    public void A_playing_bank_keeps_its_samples_when_the_cache_is_replaced_under_it()
+    {
+        using var playing = Cache(BaseKey).LoadOrMake(Make);
+        var cache = Cache(BaseKey);
+
+        // As another start storing a new cache does: a whole new file moved over the old one.
+        var replacement = cache.FilePath + ".new";
+        File.WriteAllBytes(replacement, new byte[new FileInfo(cache.FilePath).Length]);
+        File.Move(replacement, cache.FilePath, overwrite: true);
+
+        AssertSame(TestSounds.Bank, playing);
     }
 
     public static TheoryData<string, SoundBankKey> ChangedKeys => new()

@@ -1,3 +1,4 @@
+using Shirokage.Game.Tests.Support;
 using Shirokage.Game.Run.Replays;
 using WeaponType = Shirokage.Game.Run.WeaponDatabase.WeaponType;
 
@@ -82,5 +83,26 @@ public sealed class ReplayTests
         Assert.Equal(ReplayFailureKind.Diverged, refused.Failure);
         Assert.Contains($"{record.Result.Kills} kills", refused.Message, StringComparison.Ordinal);
         Assert.Equal(record.Result, refused.Result);
+    }
+
+    [Fact]
+    public void A_replay_plays_with_the_sounds_the_program_loaded_rather_than_making_its_own()
+    {
+        // The run is played in a scene registered with the test's bank, as the program's own scene is.
+        var played = RandomRun.Play(seed: 7, level: 1, WeaponType.Waki, maxFrames: 60);
+
+        var session = ReplaySession.Open(played.Record!);
+
+        using (session.World.EnterScope())
+        {
+            var tables = session.Scene.Tables.SoundData;
+            Assert.NotEmpty(tables.BGMList);
+            foreach (var track in tables.BGMList)
+            {
+                Assert.Same(TestSounds.Bank.Music[track.BGMID], track.AudioObject!.Instantiate(session.World).Clip);
+            }
+            var effect = tables.SFXList[0];
+            Assert.Same(TestSounds.Bank.Effects[effect.SFXID], effect.AudioObject!.Instantiate(session.World).Clip);
+        }
     }
 }

@@ -48,10 +48,15 @@ public static class MainScene
     // Synthesising the sounds takes a moment; a reload of the scene reuses them.
     private static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Synthesize);
 
+    // The sounds the program loaded for its own scene. A scene built without sounds of its own (a replay
+    // the embedded service verifies, or one watched in the window) takes them rather than synthesising a
+    // second bank: that was tens of megabytes at its peak and twelve kept, the moment a run ended.
+    private static SoundBankLoad? programSounds;
+
     /// <summary>
     /// Registers the scene with the world's scene manager; load it with <c>world.Scenes.LoadScene(MainScene.Name)</c>.
-    /// <paramref name="built"/> hears what each load made. Without <paramref name="sounds"/> they are
-    /// synthesised on the first build.
+    /// <paramref name="built"/> hears what each load made. Without <paramref name="sounds"/> the scene takes
+    /// those a scene was registered with before, once they are made, else they are synthesised on the first build.
     /// </summary>
     public static void Register(GameWorld world, SoundBank? sounds = null, Action<MainSceneObjects>? built = null) =>
         Register(world, sounds is null ? null : SoundBankLoad.Of(sounds), built);
@@ -65,9 +70,13 @@ public static class MainScene
     public static void Register(GameWorld world, SoundBankLoad? sounds, Action<MainSceneObjects>? built = null, Func<bool>? drawingReadied = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (sounds is not null)
+        {
+            Volatile.Write(ref programSounds, sounds);
+        }
         world.Scenes.Register(Name, (w, _) =>
         {
-            var objects = Build(w, sounds?.Bank ?? SharedSounds.Value);
+            var objects = Build(w, sounds?.Bank ?? Volatile.Read(ref programSounds)?.BankIfMade ?? SharedSounds.Value);
             built?.Invoke(objects);
         }, sounds is null ? null : () => MainScenePictures.IsReady(MainScenePictures.ScenePalette) && (drawingReadied?.Invoke() ?? true) ? sounds.Progress : Math.Min(sounds.Progress, 0.99f));
     }

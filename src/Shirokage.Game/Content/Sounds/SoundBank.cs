@@ -7,15 +7,22 @@ namespace Shirokage.Game.Content.Sounds;
 /// <summary>
 /// Every clip of the game, synthesised (or read from <see cref="SoundBankCache"/>) while the splash
 /// screen shows. The clips are independent, pure CPU work, so they are made side by side on worker
-/// threads; nothing of the game is touched until all are done.
+/// threads; nothing of the game is touched until all are done. A bank read from the cache streams its
+/// long clips from the cache's file, which it keeps open until it is disposed.
 /// </summary>
-public sealed class SoundBank
+public sealed class SoundBank : IDisposable
 {
-    private SoundBank(IReadOnlyDictionary<SFX, AudioClip> effects, IReadOnlyDictionary<BGM, AudioClip> music)
+    private readonly IDisposable? streamedFrom;
+
+    private SoundBank(IReadOnlyDictionary<SFX, AudioClip> effects, IReadOnlyDictionary<BGM, AudioClip> music, IDisposable? streamedFrom = null)
     {
         Effects = effects;
         Music = music;
+        this.streamedFrom = streamedFrom;
     }
+
+    /// <summary>Closes the file the streamed clips read from; they are silent from then on.</summary>
+    public void Dispose() => streamedFrom?.Dispose();
 
     /// <summary>One mono clip per effect.</summary>
     public IReadOnlyDictionary<SFX, AudioClip> Effects { get; }
@@ -37,8 +44,11 @@ public sealed class SoundBank
 
     private static string EffectName(SFX id) => $"SFX {id}";
 
-    /// <summary>A bank of clips made before (by their names), or null when one is missing or of the wrong shape.</summary>
-    internal static SoundBank? FromClips(IReadOnlyList<AudioClip> clips)
+    /// <summary>
+    /// A bank of clips made before (by their names), or null when one is missing or of the wrong shape;
+    /// <paramref name="streamedFrom"/> is what the streamed clips read from, which the bank then closes.
+    /// </summary>
+    internal static SoundBank? FromClips(IReadOnlyList<AudioClip> clips, IDisposable? streamedFrom = null)
     {
         var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var clip in clips)
@@ -63,7 +73,7 @@ public sealed class SoundBank
             }
             music[id] = clip;
         }
-        return byName.Count == effects.Count + music.Count ? new SoundBank(effects, music) : null;
+        return byName.Count == effects.Count + music.Count ? new SoundBank(effects, music, streamedFrom) : null;
     }
 
     public static SoundBank Synthesize() => Synthesize(null);

@@ -9,11 +9,16 @@ namespace Shirokage.Game.Content.Sounds;
 /// The made sounds kept on disk, so later starts read them instead of synthesising them again. One file
 /// holds the key it was made under, every clip's name, rate, channels and samples, and a hash of all of
 /// it; a file under another key (changed recipes, rate or format), cut short or damaged is rebuilt. The
-/// file is replaced atomically, so a game that stops while writing leaves the old file or none.
+/// file is replaced atomically, so a game that stops while writing leaves the old file or none. Clips
+/// longer than <see cref="StreamedFromBytes"/> (the music loops) are not read into memory: once the
+/// whole file has been checked, they play straight from it (see <see cref="CachedSoundFile"/>).
 /// </summary>
 public sealed class SoundBankCache
 {
     public const string FileName = "sounds.bin";
+
+    /// <summary>Clips of more samples than this many bytes hold are streamed from the file: every loop, no effect.</summary>
+    public const int StreamedFromBytes = 1 << 18;
 
     private static readonly byte[] Magic = "SKSOUND1"u8.ToArray();
     private const int HashLength = 32;
@@ -58,8 +63,13 @@ public sealed class SoundBankCache
         }
         log.Info($"Making the sounds ({reason}).");
         var bank = synthesize();
-        Store(bank);
-        return bank;
+        if (!Store(bank))
+        {
+            return bank;
+        }
+        // Read back as a later start reads it, so the loops just made play from the file too and their
+        // samples are let go of; the bank as made serves should the file not read back.
+        return TryLoad(out var stored, out _) ? stored : bank;
     }
 
     /// <summary>Reads the cache; false with the reason when it is missing, stale or damaged.</summary>
@@ -69,7 +79,8 @@ public sealed class SoundBankCache
         FileStream file;
         try
         {
-            file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
+            // Shared for deleting too: the file stays open for the streamed clips while a later store replaces it.
+            file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, bufferSize: 1 << 16);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -81,23 +92,30 @@ public sealed class SoundBankCache
             reason = $"the cache could not be read: {ex.Message}";
             return false;
         }
+        var kept = false;
         try
         {
-            using (file)
-            {
-                return TryRead(file, out bank, out reason);
-            }
+            kept = TryRead(file, out bank, out reason);
+            return kept;
         }
         catch (Exception ex) when (ex is EndOfStreamException or ArgumentException or IOException or OverflowException)
         {
             reason = $"the cache is damaged: {ex.Message}";
             return false;
         }
+        finally
+        {
+            if (!kept)
+            {
+                file.Dispose();
+            }
+        }
     }
 
     /// <summary>
     /// Reads the clips straight from the file into their sample arrays while hashing what passes, so no
-    /// copy of the whole file is held; the clips are kept only if the hash at the end agrees.
+    /// copy of the whole file is held; the clips are kept only if the hash at the end agrees. A long
+    /// clip's samples are hashed as they pass and left in the file, which the bank then keeps open.
     /// </summary>
     private bool TryRead(FileStream file, out SoundBank bank, out string reason)
     {
@@ -123,6 +141,8 @@ public sealed class SoundBankCache
             return false;
         }
         var clips = new List<AudioClip>(stale ? 0 : count);
+        var streamed = new CachedSoundFile(file, log);
+        var streams = false;
         for (var i = 0; i < count && !stale; i++)
         {
             var name = reader.ReadString();
@@ -133,6 +153,13 @@ public sealed class SoundBankCache
             {
                 reason = "the cache is cut short";
                 return false;
+            }
+            if (samples > StreamedFromBytes / sizeof(short))
+            {
+                clips.Add(AudioClip.Streamed(name, streamed.Region(body.Consumed), samples, rate, channels));
+                body.Skip((long)samples * sizeof(short));
+                streams = true;
+                continue;
             }
             var pcm = new short[samples];
             body.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
@@ -162,18 +189,25 @@ public sealed class SoundBankCache
             reason = "the cache is damaged";
             return false;
         }
-        if (SoundBank.FromClips(clips) is not { } made)
+        if (SoundBank.FromClips(clips, streams ? streamed : null) is not { } made)
         {
             reason = "the cache does not hold every sound";
             return false;
+        }
+        if (!streams)
+        {
+            file.Dispose();
         }
         bank = made;
         reason = "";
         return true;
     }
 
-    /// <summary>Writes the bank under the key; a cache that cannot be written costs only the next start's synthesis.</summary>
-    public void Store(SoundBank bank)
+    /// <summary>
+    /// Writes the bank under the key; false when it could not be, which costs only the next start's
+    /// synthesis.
+    /// </summary>
+    public bool Store(SoundBank bank)
     {
         ArgumentNullException.ThrowIfNull(bank);
         var temporary = FilePath + "." + Environment.ProcessId + ".tmp";
@@ -195,31 +229,36 @@ public sealed class SoundBankCache
                         writer.Write(clip.SampleRate);
                         writer.Write(clip.Channels);
                         writer.Write(clip.SampleCount);
-                        WritePcm(writer, clip.Pcm);
+                        WritePcm(writer, clip);
                     }
                 }
                 file.Write(hashing.Hash());
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, FilePath, overwrite: true);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The sounds could not be cached in '{Folder}': {ex.Message}");
             TryDelete(temporary);
+            return false;
         }
     }
 
-    private static void WritePcm(BinaryWriter writer, ReadOnlySpan<short> pcm)
+    /// <summary>The clip's samples, little-endian, a piece at a time (a streamed clip is read from its file).</summary>
+    private static void WritePcm(BinaryWriter writer, AudioClip clip)
     {
-        if (BitConverter.IsLittleEndian)
+        Span<short> piece = stackalloc short[4096];
+        for (var at = 0; at < clip.SampleCount; at += piece.Length)
         {
-            writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm));
-            return;
-        }
-        foreach (var sample in pcm)
-        {
-            writer.Write(sample);
+            var part = piece[..Math.Min(piece.Length, clip.SampleCount - at)];
+            clip.CopySamples(at, part);
+            if (!BitConverter.IsLittleEndian)
+            {
+                System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(part, part);
+            }
+            writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(part));
         }
     }
 
@@ -242,7 +281,29 @@ public sealed class SoundBankCache
 
         public long Remaining { get; private set; } = limit;
 
+        /// <summary>How many bytes have passed: the file's position, as the stream starts at its beginning.</summary>
+        public long Consumed { get; private set; }
+
         public byte[] Hash() => hash.GetHashAndReset();
+
+        /// <summary>Hashes the next <paramref name="count"/> bytes without keeping them.</summary>
+        public void Skip(long count)
+        {
+            var scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+            try
+            {
+                while (count > 0)
+                {
+                    var piece = scratch.AsSpan(0, (int)Math.Min(scratch.Length, count));
+                    ReadExactly(piece);
+                    count -= piece.Length;
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(scratch);
+            }
+        }
 
         public override bool CanRead => true;
         public override bool CanSeek => false;
@@ -265,6 +326,7 @@ public sealed class SoundBankCache
             var read = inner.Read(buffer);
             hash.AppendData(buffer[..read]);
             Remaining -= read;
+            Consumed += read;
             return read;
         }
 

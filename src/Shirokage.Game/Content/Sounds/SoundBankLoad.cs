@@ -54,6 +54,9 @@ public sealed class SoundBankLoad
     /// <summary>From 0 to 1: the share of the clips made (a cache read counts all at once).</summary>
     public float Progress => IsReady ? 1f : Math.Min(1f, Volatile.Read(ref made) / (float)SoundBank.ClipCount);
 
+    /// <summary>The bank once it is made; null while it is on its way or when its making failed.</summary>
+    public SoundBank? BankIfMade => ready ? bank : null;
+
     /// <summary>The bank; call once <see cref="IsReady"/> holds.</summary>
     public SoundBank Bank => !ready
         ? throw new InvalidOperationException("The sounds are not ready yet.")
