@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Shirokage.Backend.Contracts;
 using Shirokage.Backend.Hosting;
 using Shirokage.Backend.Tests.Support;
@@ -130,6 +131,17 @@ public sealed class HostStartTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task The_embedded_service_reads_its_configuration_files_without_watching_them()
+    {
+        await using var backend = await TestBackend.StartAsync();
+
+        var files = ((IConfigurationRoot)backend.Running.App.Configuration).Providers.OfType<FileConfigurationProvider>().ToList();
+
+        Assert.NotEmpty(files);
+        Assert.All(files, file => Assert.False(file.Source.ReloadOnChange, file.Source.Path + " is watched"));
     }
 
     [Theory]

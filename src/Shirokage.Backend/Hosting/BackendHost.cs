@@ -60,10 +60,15 @@ public static class BackendHost
         return 0;
     }
 
+    /// <summary>The host's own switch (read before the configuration files are added) that leaves them unwatched.</summary>
+    internal const string EmbeddedConfigurationUnwatched = "--hostBuilder:reloadConfigOnChange=false";
+
     /// <summary>Starts the service in this process and answers once it accepts requests.</summary>
     public static Task<RunningBackend> StartAsync(BackendSettings settings, ILoggerProvider? logs = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Embedded, the settings come from the owner, which reads the configuration files once: watching
+        // them for changes would keep a watcher thread and its buffers for the whole process.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [EmbeddedConfigurationUnwatched], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (logs is not null)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Engine.UI;
@@ -39,11 +40,17 @@ internal sealed class PictureLibrary(string folder, PictureSet made, Log log) : 
         return texture;
     }
 
-    /// <summary>Copies the pixels to the GPU; raylib keeps nothing of the managed array.</summary>
+    /// <summary>
+    /// Unpacks the pixels into a buffer of the C heap and copies them to the GPU; the buffer goes at once,
+    /// raylib keeps nothing of it.
+    /// </summary>
     private static unsafe Texture2D? Upload(Picture picture)
     {
-        fixed (byte* pixels = picture.Rgba)
+        var length = picture.Width * picture.Height * 4;
+        var pixels = (byte*)NativeMemory.Alloc((nuint)length);
+        try
         {
+            picture.CopyRgbaTo(new Span<byte>(pixels, length));
             var image = new Raylib_cs.Image
             {
                 Data = pixels,
@@ -59,6 +66,10 @@ internal sealed class PictureLibrary(string folder, PictureSet made, Log log) : 
             }
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
         }
     }
 

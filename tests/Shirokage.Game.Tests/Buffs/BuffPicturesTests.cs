@@ -38,7 +38,7 @@ public sealed class BuffPicturesTests
             Assert.True(picture.At((int)(size * 0.12f), mid).A == 255 && picture.At((int)(size * 0.12f), mid).R < 40, $"{data.UIImage} field");
             Assert.InRange(Count(picture, static c => c.A > 200 && c.R > 200 && c.G > 200) / (float)(size * size), 0.08f, 0.45f);
             Assert.True(Count(picture, IsAccent) > size, $"{data.UIImage} accent");
-            Assert.DoesNotContain(seen, other => other.Rgba.SequenceEqual(picture.Rgba));
+            Assert.DoesNotContain(seen, other => other.ToRgba().SequenceEqual(picture.ToRgba()));
             seen.Add(picture);
         }
     }
