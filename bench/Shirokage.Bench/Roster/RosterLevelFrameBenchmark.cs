@@ -6,7 +6,7 @@ using Shirokage.Engine.Diagnostics;
 using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Characters;
-using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 
@@ -52,20 +52,10 @@ public class RosterLevelFrameBenchmark
         player.InitializeWeapon(WeaponDatabase.WeaponType.Waki, false);
 
         var managerObject = new SceneObject(world, "GameManager");
-        var run = managerObject.AddComponent(new GameManager
-        {
-            Player = steering,
-            FightArea = floor.Transform,
-            Walls = walls,
-            FirstArea = FirstArenaTemplate.Create(),
-            WhitePrefab = WhiteAreaTemplate.Create(),
-            EnemyPrefab = EnemyTemplates.Create(),
-            BlackEnemyMat = EnemyLook.BlackEnemyMat(),
-            enemyModels = EnemyModels.Build(),
-            WakizashiDelayAdjustment = EnemyModels.WakizashiDelayAdjustment,
-            NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
-            OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
-        });
+        var run = managerObject.AddComponent(RunControllerContent.Create());
+        run.Player = steering;
+        run.FightArea = floor.Transform;
+        run.Walls = walls;
         Run = run;
         run.PhaseController = new SceneObject(world, "Phases").AddComponent<GamePhaseController>();
         world.Spawn(floor);

@@ -4,7 +4,7 @@ using Shirokage.Engine.Core;
 using Shirokage.Engine.Diagnostics;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Characters;
-using Shirokage.Game.Content.Enemies;
+using Shirokage.Game.Content.Scenes;
 using Shirokage.Game.Content.Weapons;
 using Shirokage.Game.Run;
 
@@ -36,20 +36,10 @@ public sealed class StrikeAllocationTests
         var player = CharacterTemplate.Player().Instantiate(world, FirstArenaTemplate.PlayerStart, Quaternion.Identity);
         var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
         player.InitializeWeapon(WeaponDatabase.WeaponType.Waki, false);
-        var run = new SceneObject(world, "GameManager").AddComponent(new GameManager
-        {
-            Player = steering,
-            FightArea = floor.Transform,
-            Walls = walls,
-            FirstArea = FirstArenaTemplate.Create(),
-            WhitePrefab = WhiteAreaTemplate.Create(),
-            EnemyPrefab = EnemyTemplates.Create(),
-            BlackEnemyMat = EnemyLook.BlackEnemyMat(),
-            enemyModels = EnemyModels.Build(),
-            WakizashiDelayAdjustment = EnemyModels.WakizashiDelayAdjustment,
-            NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
-            OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
-        });
+        var run = new SceneObject(world, "GameManager").AddComponent(RunControllerContent.Create());
+        run.Player = steering;
+        run.FightArea = floor.Transform;
+        run.Walls = walls;
         run.PhaseController = new SceneObject(world, "Phases").AddComponent<GamePhaseController>();
         world.Spawn(floor);
         foreach (var wall in walls)

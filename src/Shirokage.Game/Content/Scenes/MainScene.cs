@@ -9,7 +9,6 @@ using Shirokage.Game.Character;
 using Shirokage.Game.Content.Arena;
 using Shirokage.Game.Content.Buffs;
 using Shirokage.Game.Content.Characters;
-using Shirokage.Game.Content.Enemies;
 using Shirokage.Game.Content.Feel;
 using Shirokage.Game.Content.GameOver;
 using Shirokage.Game.Content.Hud;
@@ -104,18 +103,7 @@ public static class MainScene
         IconPictures.Register(world, colours);
 
         // The run controller; its scene references are filled in below, before it is created.
-        var firstArenaTemplate = FirstArenaTemplate.Create();
-        var run = new SceneObject(world, "GameManager").AddComponent(new GameManager
-        {
-            FirstArea = firstArenaTemplate,
-            EnemyPrefab = EnemyTemplates.Create(),
-            WhitePrefab = WhiteAreaTemplate.Create(),
-            BlackEnemyMat = EnemyLook.BlackEnemyMat(),
-            enemyModels = EnemyModels.Build(),
-            WakizashiDelayAdjustment = EnemyModels.WakizashiDelayAdjustment,
-            NaginataDelayAdjustment = EnemyModels.NaginataDelayAdjustment,
-            OdachiDelayAdjustment = EnemyModels.OdachiDelayAdjustment,
-        });
+        var run = new SceneObject(world, "GameManager").AddComponent(RunControllerContent.Create());
 
         // Arena floor and walls.
         var floor = ArenaFloor.Create(world);
@@ -133,7 +121,7 @@ public static class MainScene
 
         // The first arena and the fighter come from templates, which create their objects at once; neither
         // reads the tables or the run controller before its first frame.
-        var firstArea = firstArenaTemplate.Instantiate(world, Vector3.Zero, Quaternion.Identity).SceneObject;
+        var firstArea = run.FirstArea!.Instantiate(world, Vector3.Zero, Quaternion.Identity).SceneObject;
         run.FirstAreaInScene = firstArea;
         var player = CharacterTemplate.Player().Instantiate(world, FirstArenaTemplate.PlayerStart, Quaternion.Identity);
         var steering = player.SceneObject.AddComponent(new PlayerController { playerControlled = player });
